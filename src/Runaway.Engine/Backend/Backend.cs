@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Runaway.Engine;
+
+/// <summary>
+/// What the engine needs from the machine. The desktop backend draws in a raylib window; the
+/// headless backend steps a fixed frame time and records what it is asked to do.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>Window events and input since the last frame go into <paramref name="input"/>
+    /// (already cleared of last frame's edges). Returns the raw frame duration in seconds.</summary>
+    float BeginFrame(InputState input);
+    /// <summary>Draws the frame's world and user-interface items; the frame is not shown yet.</summary>
+    void Render(DrawList list);
+    /// <summary>Shows the drawn frame. Called after the end-of-frame routines, so a screen copy
+    /// taken by them sees this frame.</summary>
+    void Present();
+    /// <summary>The window was closed (or the headless script ended).</summary>
+    bool ShouldClose { get; }
+    /// <summary>Drawable size in pixels.</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    ITextMeasurer Text { get; }
+    IAudioDevice Audio { get; }
+    IPlatformServices Platform { get; }
+    /// <summary>Loads a font for a language that covers every codepoint of <paramref name="text"/>
+    /// (plus printable ASCII). Language is "en", "ko" or "zh".</summary>
+    void PrepareFonts(string language, string text);
+}
+
+/// <summary>Text size in user-interface units.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height of text drawn at <paramref name="fontSize"/> units; lines split at '\n'.</summary>
+    Vector2 Measure(string text, float fontSize, float lineSpacing = 1.15f);
+}
+
+/// <summary>Sound output. Clips are loaded once; a voice is one playing instance (an audio source).</summary>
+public interface IAudioDevice
+{
+    bool IsAvailable { get; }
+    int LoadClip(AudioClip clip);
+    int CreateVoice(int clip);
+    void SetClip(int voice, int clip);
+    void Play(int voice, bool loop, float volume, float pitch);
+    void Pause(int voice);
+    void Resume(int voice);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+    /// <summary>Called once per frame (feeds streams, handles loops).</summary>
+    void Update();
+}
+
+/// <summary>Services of the operating system.</summary>
+public interface IPlatformServices
+{
+    /// <summary>Two-letter code of the system language ("en", "ko", "zh", ...).</summary>
+    string SystemLanguage { get; }
+    bool IsNetworkReachable { get; }
+    /// <summary>Opens an address in the browser. The game passes only addresses from its build settings.</summary>
+    void OpenUrl(string url);
+    void Quit();
+    bool QuitRequested { get; }
+    bool KeepScreenAwake { get; set; }
+    /// <summary>Copies a region of the drawn frame (window pixels, top-left origin). Valid in
+    /// end-of-frame routines, after drawing.</summary>
+    Picture CopyScreen(RectI region);
+}
+
+/// <summary>Text typed into a field while the keyboard is open (the desktop's stand-in for the
+/// on-screen keyboard).</summary>
+public static class OnScreenKeyboard
+{
+    public static bool active { get; private set; }
+    public static bool done { get; private set; }
+    public static bool cancelled { get; private set; }
+    public static string text { get; private set; } = "";
+    public static int maxLength = 32;
+
+    public static void Open(string initial, int maxLen = 32)
+    {
+        text = initial; maxLength = maxLen; active = true; done = false; cancelled = false;
+    }
+
+    public static void Close() { active = false; }
+
+    internal static void Feed(InputState input)
+    {
+        if (!active) return;
+        foreach (var chunk in input.TypedText.GetChunks())
+            foreach (char ch in chunk.Span)
+                if (ch >= 32 && ch < 127 && text.Length < maxLength) text += ch;
+        if (input.KeyPressed[(int)Key.Backspace] && text.Length > 0) text = text[..^1];
+        if (input.KeyPressed[(int)Key.Enter]) { done = true; active = false; }
+        else if (input.KeyPressed[(int)Key.Escape]) { cancelled = true; done = true; active = false; input.KeyPressed[(int)Key.Escape] = false; input.BackPressed = false; }
+    }
+
+    internal static void Reset() { active = done = cancelled = false; text = ""; }
+}

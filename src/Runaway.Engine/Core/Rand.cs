@@ -1,0 +1,54 @@
+namespace Runaway.Engine;
+
+/// <summary>
+/// The shared random source: xoshiro128** seeded through splitmix64, so a seed gives the
+/// same sequence on every runtime version.
+/// </summary>
+public static class Rand
+{
+    static uint s0, s1, s2, s3;
+
+    static Rand() => Seed((ulong)DateTime.UtcNow.Ticks);
+
+    public static void Seed(ulong seed)
+    {
+        ulong x = seed;
+        ulong a = SplitMix(ref x), b = SplitMix(ref x);
+        s0 = (uint)a; s1 = (uint)(a >> 32); s2 = (uint)b; s3 = (uint)(b >> 32);
+        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+    }
+
+    static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public static uint NextUInt()
+    {
+        uint result = RotL(s1 * 5, 7) * 9;
+        uint t = s1 << 9;
+        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3;
+        s2 ^= t;
+        s3 = RotL(s3, 11);
+        return result;
+    }
+
+    static uint RotL(uint x, int k) => (x << k) | (x >> (32 - k));
+
+    /// <summary>An integer in [min, max): the upper bound is excluded. Returns min when max &lt;= min.</summary>
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        ulong span = (ulong)((long)max - min);
+        return (int)(min + (long)(((ulong)NextUInt() * span) >> 32));
+    }
+
+    /// <summary>A float in [min, max]: both ends can be drawn.</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public static float Value => (NextUInt() >> 8) / (float)((1 << 24) - 1);
+}

@@ -1,0 +1,26 @@
+namespace Runaway.Engine;
+
+/// <summary>String values by string key; every set is written through before it returns.</summary>
+public interface IPreferenceStore : IDisposable
+{
+    /// <summary>The value under the key, or the empty text when there is none.</summary>
+    string GetString(string key);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    /// <summary>Erases every entry.</summary>
+    void DeleteAll();
+    int Count { get; }
+}
+
+/// <summary>A store that lives only as long as the process (tests, unwritable data folders).</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    public string GetString(string key) => _values.TryGetValue(key, out var v) ? v : "";
+    public void SetString(string key, string value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void DeleteAll() => _values.Clear();
+    public int Count => _values.Count;
+    public IReadOnlyDictionary<string, string> Entries => _values;
+    public void Dispose() { }
+}

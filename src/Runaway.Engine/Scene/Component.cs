@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Runaway.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls, in this order:
+/// <list type="bullet">
+/// <item><see cref="Awake"/> once, when the object is made (by the scene loader or
+///   <see cref="Scene.Instantiate"/>), whether or not it is active; every Awake of a loaded
+///   scene runs before any Start.</item>
+/// <item><see cref="OnEnable"/> when the component becomes active and enabled (right after Awake
+///   when it already is), <see cref="OnDisable"/> when it stops being so; both at once, inside
+///   the call that changed the state.</item>
+/// <item><see cref="Start"/> once, at step 2 of the first frame in which it is active and enabled.</item>
+/// <item><see cref="Update"/> every frame at step 4 while active and enabled and started.</item>
+/// <item><see cref="OnTriggerEnter"/> / <see cref="OnTriggerExit"/> at step 3.</item>
+/// <item><see cref="OnDestroy"/> when its object is destroyed.</item>
+/// </list>
+/// Deactivating the object stops the component's routines.
+/// </summary>
+public abstract class Component
+{
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string tag => gameObject.tag;
+    public string name => gameObject.name;
+
+    bool _enabled = true;
+    internal bool _awoken, _started, _wasActive;
+    internal int _order;
+
+    /// <summary>An enabled component on an active object is updated.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; gameObject?.RefreshComponent(this); }
+    }
+
+    public bool isActiveAndEnabled => _enabled && gameObject != null && gameObject.activeInHierarchy && !gameObject.isDestroyed;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(BoxCollider other) { }
+    public virtual void OnTriggerExit(BoxCollider other) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine under a name; its first segment runs now, up to its first wait.
+    /// Starting a name that runs already starts a second one.</summary>
+    public Routine StartCoroutine(string routineName, IEnumerator routine) => gameObject.scene.Routines.Start(this, routineName, routine);
+
+    /// <summary>Starts an unnamed routine.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => gameObject.scene.Routines.Start(this, "", routine);
+
+    /// <summary>Stops every running routine of this component with this name.</summary>
+    public void StopCoroutine(string routineName) => gameObject.scene.Routines.Stop(this, routineName);
+
+    public void StopCoroutine(Routine routine) => routine.Stop();
+
+    public void StopAllCoroutines() => gameObject.scene.Routines.StopAll(this);
+
+    public bool IsRoutineRunning(string routineName) => gameObject.scene.Routines.IsRunning(this, routineName);
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.transform.GetPath()}";
+}

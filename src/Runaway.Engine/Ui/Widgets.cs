@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Runaway.Engine;
+
+/// <summary>
+/// Base of everything drawn on the 640 x 1136 user-interface layer. The widget sits at its
+/// object's position (layer units, centre origin, y up), sized <see cref="width"/> x
+/// <see cref="height"/> times the object's scale, anchored at <see cref="pivot"/> (0..1 of the
+/// size; 0.5, 0.5 is the centre). Drawn in order of the nearest panel's depth, then its own
+/// depth, then scene order. Parking an object at (9999, 9999) takes it off the layer.
+/// </summary>
+public abstract class UIWidget : Component
+{
+    public float width = 100, height = 100;
+    public int depth;
+    public Color color = Color.White;
+    public float alpha = 1f;
+    public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>Takes pointer presses (and so blocks what lies below).</summary>
+    public bool raycastTarget;
+    internal float _pressTint = 1f;
+    internal RectF _rect;
+    internal float _finalAlpha;
+    internal RectF _clip;
+
+    /// <summary>The rectangle drawn in the last frame (layer units).</summary>
+    public RectF drawnRect => _rect;
+
+    public virtual Vector2 size => new(width, height);
+
+    internal RectF ComputeRect()
+    {
+        var m = transform.localToWorldMatrix;
+        var s = size;
+        float w = s.X * MathF.Abs(m.M11), h = s.Y * MathF.Abs(m.M22);
+        float x = m.M41 - pivot.X * w, y = m.M42 - pivot.Y * h;
+        return new RectF(x, y, w, h);
+    }
+
+    internal abstract void Emit(DrawList list);
+
+    protected Color FinalColor() => new(color.R * _pressTint, color.G * _pressTint, color.B * _pressTint, color.A * _finalAlpha);
+}
+
+/// <summary>A coloured rectangle.</summary>
+public sealed class UIRectangle : UIWidget
+{
+    internal override void Emit(DrawList list) =>
+        list.Ui.Add(new UiItem { Kind = UiItemKind.Rect, Rect = _rect, Color = FinalColor(), Clip = _clip });
+}
+
+/// <summary>A sprite chosen by name from an atlas. A width or height of 0 takes the sprite's own size.</summary>
+public sealed class UISprite : UIWidget
+{
+    public string atlas = "Main";
+    public string spriteName = "";
+    public bool flipX;
+    public float rotation;
+    SpriteAtlas? _atlas;
+    string? _resolvedName;
+    SpriteRegion _region;
+    bool _found;
+
+    public UISprite() { width = 0; height = 0; }
+
+    void Resolve()
+    {
+        if (_resolvedName == spriteName && _atlas != null && _atlas.Name == atlas) return;
+        _atlas = Resources.GetAtlas(atlas);
+        _resolvedName = spriteName;
+        _found = _atlas != null && _atlas.TryGet(spriteName, out _region);
+        if (!_found && spriteName.Length > 0) Log.Once("sprite:" + atlas + ":" + spriteName, $"{this}: no sprite '{spriteName}' in atlas '{atlas}'");
+    }
+
+    public bool hasSprite { get { Resolve(); return _found; } }
+
+    public override Vector2 size
+    {
+        get
+        {
+            Resolve();
+            float w = width, h = height;
+            if (_found)
+            {
+                if (w <= 0 && h <= 0) { w = _region.Rect.W; h = _region.Rect.H; }
+                else if (w <= 0) w = h * _region.Rect.W / _region.Rect.H;
+                else if (h <= 0) h = w * _region.Rect.H / _region.Rect.W;
+            }
+            return new Vector2(w, h);
+        }
+    }
+
+    /// <summary>Sets the size to the sprite's own size in atlas pixels.</summary>
+    public void MakePixelPerfect()
+    {
+        Resolve();
+        if (_found) { width = _region.Rect.W; height = _region.Rect.H; }
+    }
+
+    internal override void Emit(DrawList list)
+    {
+        Resolve();
+        if (!_found) return;
+        list.Ui.Add(new UiItem
+        {
+            Kind = UiItemKind.Sprite, Rect = _rect, Color = FinalColor(), Atlas = _atlas, Source = _region.Rect,
+            BorderL = _region.BorderL, BorderT = _region.BorderT, BorderR = _region.BorderR, BorderB = _region.BorderB,
+            FlipX = flipX, Clip = _clip, Rotation = rotation,
+        });
+    }
+}
+
+/// <summary>A picture made at run time (the result screen's snapshot).</summary>
+public sealed class UITexture : UIWidget
+{
+    public Picture? picture;
+
+    internal override void Emit(DrawList list)
+    {
+        if (picture is null) return;
+        list.Ui.Add(new UiItem { Kind = UiItemKind.Picture, Rect = _rect, Color = FinalColor(), Picture = picture, Clip = _clip });
+    }
+}
+
+/// <summary>A text label. Its size is the measured text; with <see cref="maxWidth"/> set, lines wrap.</summary>
+public sealed class UILabel : UIWidget
+{
+    string _text = "";
+    public float fontSize = 32;
+    public TextAlign alignment = TextAlign.Center;
+    public float lineSpacing = 1.15f;
+    public Color outlineColor = new(0, 0, 0, 0);
+    public float outlineWidth;
+    /// <summary>Wrap width in layer units; 0 = no wrapping.</summary>
+    public float maxWidth;
+    string? _measuredText;
+    float _measuredSize, _measuredMax;
+    Vector2 _measured;
+    string _wrapped = "";
+
+    public UILabel() { width = 0; height = 0; }
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text as drawn, after wrapping.</summary>
+    public string processedText { get { Measure(); return _wrapped; } }
+
+    void Measure()
+    {
+        if (ReferenceEquals(_measuredText, _text) && _measuredSize == fontSize && _measuredMax == maxWidth) return;
+        var m = Engine.Current?.Backend.Text;
+        _measuredText = _text; _measuredSize = fontSize; _measuredMax = maxWidth;
+        _wrapped = maxWidth > 0 && m != null ? Wrap(_text, m) : _text;
+        _measured = m?.Measure(_wrapped, fontSize, lineSpacing) ?? new Vector2(_text.Length * fontSize * 0.5f, fontSize);
+    }
+
+    string Wrap(string s, ITextMeasurer m)
+    {
+        var sb = new System.Text.StringBuilder(s.Length + 8);
+        foreach (var paragraph in s.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            int lineStart = sb.Length;
+            int i = 0;
+            while (i < paragraph.Length)
+            {
+                // A word is a run of non-space Latin characters; every CJK character stands alone.
+                int j = i;
+                if (IsCjk(paragraph[j])) j++;
+                else { while (j < paragraph.Length && paragraph[j] != ' ' && !IsCjk(paragraph[j])) j++; }
+                if (j == i) j = i + 1;
+                string word = paragraph[i..j];
+                string candidate = sb.ToString(lineStart, sb.Length - lineStart) + word;
+                if (sb.Length > lineStart && m.Measure(candidate.TrimEnd(), fontSize, lineSpacing).X > maxWidth && word != " ")
+                {
+                    // Trim trailing spaces of the finished line.
+                    while (sb.Length > lineStart && sb[^1] == ' ') sb.Length--;
+                    sb.Append('\n');
+                    lineStart = sb.Length;
+                    if (word == " ") { i = j; continue; }
+                }
+                sb.Append(word);
+                i = j;
+            }
+        }
+        return sb.ToString();
+    }
+
+    static bool IsCjk(char c) => c >= 0x2E80 && c <= 0xD7FF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;
+
+    public override Vector2 size
+    {
+        get
+        {
+            Measure();
+            return new Vector2(maxWidth > 0 ? maxWidth : _measured.X, _measured.Y);
+        }
+    }
+
+    public Vector2 printedSize { get { Measure(); return _measured; } }
+
+    internal override void Emit(DrawList list)
+    {
+        if (_text.Length == 0) return;
+        Measure();
+        list.Ui.Add(new UiItem
+        {
+            Kind = UiItemKind.Label, Rect = _rect, Color = FinalColor(), Text = _wrapped, FontSize = fontSize * MathF.Abs(transform.localToWorldMatrix.M22),
+            Align = alignment, LineSpacing = lineSpacing, OutlineColor = outlineColor.WithAlpha(outlineColor.A * _finalAlpha), OutlineWidth = outlineWidth, Clip = _clip,
+        });
+    }
+}
+
+/// <summary>Groups widgets: its depth orders them among other panels, its alpha fades them all,
+/// and an optional clip rectangle (layer units, relative to the panel) cuts them.</summary>
+public sealed class UIPanel : Component
+{
+    public int depth;
+    public float alpha = 1f;
+    public bool clip;
+    public RectF clipRect;
+}

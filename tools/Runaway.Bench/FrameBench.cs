@@ -1,0 +1,6 @@
+namespace Runaway.Bench;
+
+static class FrameBench
+{
+    public static void Run() { }
+}

@@ -1,0 +1,6 @@
+namespace Runaway.Bench;
+
+static class StoreBench
+{
+    public static void Run() { }
+}

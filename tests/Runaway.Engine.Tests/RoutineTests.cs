@@ -1,0 +1,125 @@
+using System.Collections;
+using Runaway.Engine;
+
+namespace Runaway.Engine.Tests;
+
+public class RoutineTests
+{
+    sealed class Host : Component { }
+
+    static (TestWorld w, Host h) Make()
+    {
+        Host? h = null;
+        var w = new TestWorld(s => h = s.CreateObject("H").AddComponent<Host>());
+        w.Step();
+        return (w, h!);
+    }
+
+    static IEnumerator Steps(List<string> log, string id, int n)
+    {
+        for (int i = 0; i < n; i++) { log.Add($"{id}{i}"); yield return null; }
+    }
+
+    [Fact]
+    public void The_first_segment_runs_at_once_and_stop_by_name_stops_every_copy()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        var log = new List<string>();
+        h.StartCoroutine("Go", Steps(log, "a", 10));
+        h.StartCoroutine("Go", Steps(log, "b", 10));
+        h.StartCoroutine("Other", Steps(log, "c", 10));
+        Assert.Equal(new[] { "a0", "b0", "c0" }, log);
+        Assert.True(h.IsRoutineRunning("Go"));
+        w.Step();
+        Assert.Equal(new[] { "a0", "b0", "c0", "a1", "b1", "c1" }, log);
+        h.StopCoroutine("Go");
+        Assert.False(h.IsRoutineRunning("Go"));
+        w.Step();
+        Assert.Equal("c2", log[^1]);
+        Assert.DoesNotContain("a2", log);
+    }
+
+    static IEnumerator WaitThenMark(List<string> log, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        log.Add($"t={Time.time:0.000}");
+    }
+
+    [Fact]
+    public void Seconds_end_in_the_first_frame_that_reaches_them_and_freeze_at_time_scale_zero()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        w.Backend.FrameTime = 0.1f;
+        var log = new List<string>();
+        double start = Time.time;
+        h.StartCoroutine("W", WaitThenMark(log, 0.25f));
+        w.Step(2);
+        Assert.Empty(log);
+        w.Step();                        // 0.3 s reached 0.25 s
+        Assert.Single(log);
+        Assert.Equal(start + 0.3, Time.time, 4);
+
+        log.Clear();
+        h.StartCoroutine("W", WaitThenMark(log, 0.2f));
+        Time.timeScale = 0;
+        w.Step(10);
+        Assert.Empty(log);               // paused game time does not elapse
+        Time.timeScale = 1;
+        w.Step(2);
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void Waits_for_conditions_and_other_routines()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        bool flag = false;
+        var log = new List<string>();
+        IEnumerator Cond() { yield return new WaitUntil(() => flag); log.Add("cond"); }
+        IEnumerator Inner() { yield return null; yield return null; log.Add("inner"); }
+        IEnumerator Outer() { yield return h.StartCoroutine(Inner()); log.Add("outer"); }
+        IEnumerator Nested() { yield return Inner(); log.Add("nested"); }
+        h.StartCoroutine("C", Cond());
+        h.StartCoroutine("O", Outer());
+        w.Step(3);
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        flag = true;
+        w.Step();
+        Assert.Equal("cond", log[^1]);
+        log.Clear();
+        h.StartCoroutine("N", Nested());
+        w.Step(3);
+        Assert.Equal(new[] { "inner", "nested" }, log);
+    }
+
+    [Fact]
+    public void A_routine_stops_with_its_object_and_cannot_start_on_an_inactive_one()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        var log = new List<string>();
+        h.StartCoroutine("S", Steps(log, "s", 100));
+        h.gameObject.SetActive(false);
+        w.Step(3);
+        Assert.Equal(new[] { "s0" }, log);
+        var r = h.StartCoroutine("S", Steps(log, "t", 5));
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "s0" }, log);
+    }
+
+    [Fact]
+    public void Waiting_for_the_next_frame_or_the_end_of_the_frame_allocates_nothing()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        IEnumerator Loop() { while (true) { yield return null; yield return Wait.EndOfFrame; } }
+        for (int i = 0; i < 100; i++) h.StartCoroutine("L", Loop());
+        w.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,54 @@
+using Runaway.Engine;
+
+namespace Runaway.Engine.Tests;
+
+public class SceneLoaderTests
+{
+    public sealed class Linked : Component
+    {
+        public GameObject? m_goTarget;
+        public UILabel? m_uiLabel;
+        public int m_nIndex;
+        public float[] m_arrValues = Array.Empty<float>();
+    }
+
+    static void Load(string json)
+    {
+        ComponentRegistry.Register<Linked>();
+        using var w = new TestWorld(s => SceneLoader.Load(s, new[] { new SceneLoader.SceneFile("test.json", json) }));
+    }
+
+    [Fact]
+    public void Objects_fields_and_links_are_built_from_data()
+    {
+        ComponentRegistry.Register<Linked>();
+        using var w = new TestWorld(s => SceneLoader.Load(s, new[] { new SceneLoader.SceneFile("test.json", """
+        { "objects": [
+          { "path": "Root", "components": [ { "type": "Linked", "fields": { "m_goTarget": "@Root/Label", "m_uiLabel": "@Root/Label", "m_nIndex": 10, "m_arrValues": [1.5, 2] } } ] },
+          { "path": "Root/Label", "tag": "UIMain", "active": false, "position": [1, 2, 3],
+            "components": [ { "type": "UILabel", "fields": { "text": "Hello", "fontSize": 40, "alignment": "Left", "color": "#ff8000" } } ] }
+        ] }
+        """) }));
+        var root = w.Scene.Find("Root")!.GetComponent<Linked>()!;
+        Assert.Equal("Label", root.m_goTarget!.name);
+        Assert.Equal("Hello", root.m_uiLabel!.text);
+        Assert.Equal(TextAlign.Left, root.m_uiLabel.alignment);
+        Assert.Equal(10, root.m_nIndex);
+        Assert.Equal(new[] { 1.5f, 2f }, root.m_arrValues);
+        Assert.False(root.m_goTarget.activeSelf);
+        Assert.Equal("UIMain", root.m_goTarget.tag);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "test.json: A: unknown component type 'NoSuchThing'")]
+    [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "Linked", "fields": { "m_nNope": 1 } } ] } ] }""", "no field 'm_nNope' on Linked")]
+    [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "Linked", "fields": { "m_goTarget": "@B" } } ] } ] }""", "test.json: A#Linked: field 'm_goTarget': no object at 'B'")]
+    [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "Linked", "fields": { "m_uiLabel": "@A" } } ] } ] }""", "'A' has no UILabel")]
+    [InlineData("""{ "objects": [ { "path": "A/B" } ] }""", "test.json: A/B: parent 'A' is not defined before it")]
+    [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "Linked", "fields": { "m_nIndex": "ten" } } ] } ] }""", "field 'm_nIndex'")]
+    public void Wrong_data_fails_naming_the_file_the_object_and_the_field(string json, string expected)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => Load(json));
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Engine.Tests;
+
+public class TriggerAndTransformTests
+{
+    sealed class Contacts : Component
+    {
+        public readonly List<string> Seen = new();
+        public override void OnTriggerEnter(BoxCollider other) => Seen.Add("enter " + other.tag + " " + other.gameObject.name);
+        public override void OnTriggerExit(BoxCollider other) => Seen.Add("exit " + other.tag);
+    }
+
+    [Fact]
+    public void Trigger_contacts_are_reported_once_per_contact_with_the_other_tag_and_object()
+    {
+        Contacts? runner = null; GameObject? car = null;
+        using var w = new TestWorld(s =>
+        {
+            var r = s.CreateObject("Runner");
+            runner = r.AddComponent<Contacts>();
+            var t = r.AddComponent<BoxCollider>(); t.isTrigger = true;
+            car = s.CreateObject("Car01", tag: "Car");
+            car.AddComponent<BoxCollider>().size = new Vector3(2, 1, 1);
+            car.transform.localPosition = new Vector3(10, 0, 0);
+        });
+        w.Step();
+        Assert.Empty(runner!.Seen);
+        car!.transform.localPosition = new Vector3(1.2f, 0, 0);   // half sizes 1 + 0.5 reach 1.5
+        w.Step(3);
+        Assert.Equal(new[] { "enter Car Car01" }, runner.Seen);
+        car.transform.localPosition = new Vector3(5, 0, 0);
+        w.Step();
+        Assert.Equal(new[] { "enter Car Car01", "exit Car" }, runner.Seen);
+        car.transform.localPosition = Vector3.Zero;
+        w.Step();
+        Assert.Equal(3, runner.Seen.Count);
+    }
+
+    [Fact]
+    public void Rotated_boxes_are_bounded_in_world_axes()
+    {
+        BoxCollider? box = null;
+        using var w = new TestWorld(s =>
+        {
+            var go = s.CreateObject("Car");
+            box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(4, 1, 2);
+            go.transform.localEulerAngles = new Vector3(0, 90, 0);
+        });
+        box!.GetWorldBounds(out var min, out var max);
+        Assert.Equal(2f, max.X - min.X, 3);
+        Assert.Equal(4f, max.Z - min.Z, 3);
+    }
+
+    [Fact]
+    public void Turning_half_round_and_moving_forward_goes_toward_minus_z()
+    {
+        GameObject? go = null;
+        using var w = new TestWorld(s => go = s.CreateObject("Car"));
+        go!.transform.localEulerAngles = new Vector3(0, 180, 0);
+        go.transform.Translate(0, 0, 3);
+        Assert.Equal(-3f, go.transform.position.Z, 4);
+        Assert.Equal(0f, go.transform.position.X, 4);
+        go.transform.localEulerAngles = new Vector3(0, 90, 0);
+        go.transform.localPosition = Vector3.Zero;
+        go.transform.Translate(0, 0, 1);
+        Assert.Equal(1f, go.transform.position.X, 4);   // y turns forward toward +x
+    }
+
+    [Fact]
+    public void Children_follow_their_parents_and_inherit_activation()
+    {
+        GameObject? parent = null, child = null;
+        using var w = new TestWorld(s =>
+        {
+            parent = s.CreateObject("P");
+            child = s.CreateObject("C", parent.transform);
+        });
+        parent!.transform.localPosition = new Vector3(1, 2, 3);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        child!.transform.localPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(3, 2, 3), child.transform.position);
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.True(child.activeSelf);
+        Assert.Same(child, w.Scene.Find("P/C"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, 1, 0, 0)]
+    [InlineData(30, 45, 60, 30, 45, 60)]
+    [InlineData(-20, 170, 5, -20, 170, 5)]
+    public void Euler_angles_survive_a_round_trip_through_a_rotation(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var e = Transform.ToEuler(Transform.FromEuler(new Vector3(x, y, z)));
+        if (x == 0 && y == 0 && z == 1) { Assert.Equal(1f, e.Z, 3); return; }
+        Assert.Equal(ex, e.X, 2); Assert.Equal(ey, e.Y, 2); Assert.Equal(ez, e.Z, 2);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Engine.Tests;
+
+public class UiTests
+{
+    [Theory]
+    // window size, window pixel → layer point
+    [InlineData(540, 960, 270, 480, 0, 0)]
+    [InlineData(640, 1136, 0, 0, -320, 568)]
+    [InlineData(1280, 1136, 320, 1136, -320, -568)]   // wide window: bars left and right
+    [InlineData(1080, 1920, 1080, 960, 320, 0)]         // 9:16 is a hair narrower than the layer: thin bars above and below
+    public void Window_pixels_map_to_the_letterboxed_layer(int ww, int wh, float px, float py, float lx, float ly)
+    {
+        var v = new UiViewport(ww, wh);
+        var p = v.WindowToLayer(px, py);
+        Assert.Equal(lx, p.X, 1);
+        Assert.Equal(ly, p.Y, 1);
+        var back = v.LayerToWindow(p.X, p.Y);
+        Assert.Equal(px, back.X, 1);
+        Assert.Equal(py, back.Y, 1);
+    }
+
+    sealed class ClickCounter : Component, IUIPointerHandler
+    {
+        public int Presses, Releases, Clicks;
+        public void OnPress(bool pressed) { if (pressed) Presses++; else Releases++; }
+        public void OnClick() => Clicks++;
+    }
+
+    static GameObject Button(Scene s, string name, Vector3 pos, int depth, out ClickCounter counter)
+    {
+        var go = s.CreateObject(name);
+        go.transform.localPosition = pos;
+        var r = go.AddComponent<UIRectangle>(); r.width = 200; r.height = 100; r.depth = depth;
+        go.AddComponent<UIButton>();
+        counter = go.AddComponent<ClickCounter>();
+        return go;
+    }
+
+    [Fact]
+    public void The_topmost_button_takes_the_press_and_a_click_is_a_release_over_it()
+    {
+        ClickCounter? low = null, high = null;
+        GameObject? highGo = null;
+        using var w = new TestWorld(s =>
+        {
+            Button(s, "Low", Vector3.Zero, 1, out low);
+            highGo = Button(s, "High", new Vector3(50, 0, 0), 2, out high);
+        });
+        w.Step();                               // drawn once, so hit testing knows the order
+        w.Backend.Tap(new Vector2(60, 0));      // both cover this point: High is on top
+        w.Step();
+        Assert.Equal((1, 1, 1), (high!.Presses, high.Releases, high.Clicks));
+        Assert.Equal(0, low!.Presses);
+
+        w.Backend.PointerDown(new Vector2(-80, 0)); // only Low
+        w.Step();
+        w.Backend.PointerUp(new Vector2(300, 300)); // released elsewhere: no click
+        w.Step();
+        Assert.Equal((1, 1, 0), (low.Presses, low.Releases, low.Clicks));
+
+        highGo!.transform.localPosition = new Vector3(9999, 9999, 0); // parked: gone from the layer
+        w.Step();
+        w.Backend.Tap(new Vector2(60, 0));
+        w.Step();
+        Assert.Equal(1, low.Clicks);
+    }
+
+    [Fact]
+    public void Panels_order_and_fade_their_widgets()
+    {
+        using var w = new TestWorld(s =>
+        {
+            var top = s.CreateObject("Popup"); top.AddComponent<UIPanel>().depth = 10; top.GetComponent<UIPanel>()!.alpha = 0.5f;
+            var a = s.CreateObject("A", top.transform); a.AddComponent<UIRectangle>().depth = 0;
+            var under = s.CreateObject("Screen"); under.AddComponent<UIPanel>().depth = 1;
+            var b = s.CreateObject("B", under.transform); b.AddComponent<UIRectangle>().depth = 50;
+        });
+        w.Step();
+        var items = w.Backend.LastUi;
+        Assert.Equal(2, items.Count);
+        Assert.Equal(1f, items[0].Color.A);     // B first: its panel is lower
+        Assert.Equal(0.5f, items[1].Color.A, 3);
+    }
+
+    [Fact]
+    public void A_tween_moves_the_object_and_reports_its_end_once()
+    {
+        GameObject? go = null;
+        using var w = new TestWorld(s => go = s.CreateObject("Panel"));
+        int ends = 0;
+        var tw = TweenPosition.Begin(go!, 0.5f, new Vector3(0, 100, 0));
+        tw.method = TweenMethod.Linear;
+        tw.onFinished = () => ends++;
+        w.Backend.FrameTime = 0.125f;
+        w.Engine.MaxFrameTime = 1;
+        w.Step(3);   // the tween joins at the first frame, then moves 0.125 a frame
+        Assert.InRange(go!.transform.localPosition.Y, 20, 80);
+        w.Step(5);
+        Assert.Equal(100f, go.transform.localPosition.Y, 3);
+        Assert.Equal(1, ends);
+    }
+}

@@ -6,12 +6,12 @@ namespace Runaway.Engine.Tests;
 sealed class TestWorld : IDisposable
 {
     public readonly HeadlessBackend Backend = new();
-    public readonly Engine Engine;
+    public readonly EngineHost Engine;
     public Scene Scene => Engine.Scene!;
 
     public TestWorld(Action<Scene> build)
     {
-        Engine = new Engine(Backend) { RethrowExceptions = true };
+        Engine = new EngineHost(Backend) { RethrowExceptions = true };
         Engine.RegisterScene("Test", build);
         Engine.LoadScene("Test");
     }

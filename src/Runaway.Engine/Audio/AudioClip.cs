@@ -7,6 +7,8 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int Channels { get; }
     public short[] Samples { get; }
+    // Loaded once per device; tests make many devices in one process.
+    internal IAudioDevice? BackendDevice;
     internal int BackendHandle = -1;
 
     public AudioClip(string name, int sampleRate, int channels, short[] samples)

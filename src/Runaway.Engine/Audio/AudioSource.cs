@@ -12,7 +12,7 @@ public sealed class AudioSource : Component
     int _voiceClip = -1;
     bool _paused;
 
-    static IAudioDevice Device => Engine.Current!.Backend.Audio;
+    static IAudioDevice Device => EngineHost.Current!.Backend.Audio;
 
     public override void Awake() { if (playOnAwake) Play(); }
 
@@ -20,7 +20,7 @@ public sealed class AudioSource : Component
     {
         if (clip is null) return -1;
         var dev = Device;
-        if (clip.BackendHandle < 0) clip.BackendHandle = dev.LoadClip(clip);
+        if (clip.BackendDevice != dev) { clip.BackendHandle = dev.LoadClip(clip); clip.BackendDevice = dev; _voice = -1; }
         if (_voice < 0) { _voice = dev.CreateVoice(clip.BackendHandle); _voiceClip = clip.BackendHandle; }
         else if (_voiceClip != clip.BackendHandle) { dev.SetClip(_voice, clip.BackendHandle); _voiceClip = clip.BackendHandle; }
         return _voice;

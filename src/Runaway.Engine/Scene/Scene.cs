@@ -18,7 +18,7 @@ public interface IWorldDrawable
 public sealed class Scene
 {
     public string name { get; }
-    public Engine engine { get; }
+    public EngineHost engine { get; }
     public RoutineScheduler Routines { get; } = new();
 
     readonly List<GameObject> _objects = new(4096);
@@ -41,7 +41,7 @@ public sealed class Scene
 
     static readonly Dictionary<Type, bool> s_hasUpdate = new();
 
-    internal Scene(Engine engine, string name) { this.engine = engine; this.name = name; }
+    internal Scene(EngineHost engine, string name) { this.engine = engine; this.name = name; }
 
     public IReadOnlyList<GameObject> objects => _objects;
     internal List<UIWidget> Widgets => _widgets;

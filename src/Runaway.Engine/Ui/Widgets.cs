@@ -152,7 +152,7 @@ public sealed class UILabel : UIWidget
     void Measure()
     {
         if (ReferenceEquals(_measuredText, _text) && _measuredSize == fontSize && _measuredMax == maxWidth) return;
-        var m = Engine.Current?.Backend.Text;
+        var m = EngineHost.Current?.Backend.Text;
         _measuredText = _text; _measuredSize = fontSize; _measuredMax = maxWidth;
         _wrapped = maxWidth > 0 && m != null ? Wrap(_text, m) : _text;
         _measured = m?.Measure(_wrapped, fontSize, lineSpacing) ?? new Vector2(_text.Length * fontSize * 0.5f, fontSize);

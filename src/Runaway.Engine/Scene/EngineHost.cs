@@ -6,9 +6,9 @@ namespace Runaway.Engine;
 /// 4 per-frame updates; 5 routines whose wait ended; 6 drawing; 7 end-of-frame routines;
 /// then the frame is shown, destroyed objects are dropped and a requested scene change happens.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class EngineHost : IDisposable
 {
-    public static Engine? Current { get; private set; }
+    public static EngineHost? Current { get; private set; }
 
     public IBackend Backend { get; }
     public Scene? Scene { get; private set; }
@@ -23,7 +23,7 @@ public sealed class Engine : IDisposable
     readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     string? _pendingScene;
 
-    public Engine(IBackend backend)
+    public EngineHost(IBackend backend)
     {
         Backend = backend;
         Current = this;

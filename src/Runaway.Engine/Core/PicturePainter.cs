@@ -1,0 +1,128 @@
+namespace Runaway.Engine;
+
+/// <summary>
+/// Paints anti-aliased flat shapes into a picture (atlas sprites, title art). Coverage is
+/// estimated from the signed distance to the shape's edge, one pixel wide.
+/// </summary>
+public sealed class PicturePainter
+{
+    readonly Picture _p;
+    public PicturePainter(Picture picture) { _p = picture; }
+    public Picture Picture => _p;
+
+    /// <summary>Blends a colour over a pixel with the given coverage.</summary>
+    public void Blend(int x, int y, Color c, float coverage)
+    {
+        if ((uint)x >= (uint)_p.Width || (uint)y >= (uint)_p.Height) return;
+        float a = c.A * Math.Clamp(coverage, 0, 1);
+        if (a <= 0) return;
+        int i = (y * _p.Width + x) * 4;
+        var px = _p.Rgba;
+        float da = px[i + 3] / 255f;
+        float oa = a + da * (1 - a);
+        if (oa <= 0) return;
+        float Mix(float s, byte d) => (s * a + d / 255f * da * (1 - a)) / oa;
+        px[i] = (byte)(Math.Clamp(Mix(c.R, px[i]), 0, 1) * 255 + 0.5f);
+        px[i + 1] = (byte)(Math.Clamp(Mix(c.G, px[i + 1]), 0, 1) * 255 + 0.5f);
+        px[i + 2] = (byte)(Math.Clamp(Mix(c.B, px[i + 2]), 0, 1) * 255 + 0.5f);
+        px[i + 3] = (byte)(oa * 255 + 0.5f);
+    }
+
+    public void Clear(Color c)
+    {
+        for (int y = 0; y < _p.Height; y++) for (int x = 0; x < _p.Width; x++) _p.SetPixel(x, y, c);
+    }
+
+    public void ClearRect(RectI r, Color c)
+    {
+        for (int y = r.Y; y < r.Y + r.H; y++) for (int x = r.X; x < r.X + r.W; x++) _p.SetPixel(x, y, c);
+    }
+
+    /// <summary>Fills where the distance function is negative (pixels inside), anti-aliased.</summary>
+    public void FillSdf(float x0, float y0, float x1, float y1, Func<float, float, float> sdf, Func<float, float, Color> color)
+    {
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
+        int ix1 = Math.Min(_p.Width - 1, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(_p.Height - 1, (int)MathF.Ceiling(y1) + 1);
+        for (int y = iy0; y <= iy1; y++)
+            for (int x = ix0; x <= ix1; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float d = sdf(px, py);
+                if (d >= 0.5f) continue;
+                Blend(x, y, color(px, py), 0.5f - d);
+            }
+    }
+
+    public void FillRect(float x, float y, float w, float h, Color c) =>
+        FillRoundRect(x, y, w, h, 0, c);
+
+    public void FillRoundRect(float x, float y, float w, float h, float radius, Color c) =>
+        FillRoundRect(x, y, w, h, radius, (_, _) => c);
+
+    public void FillRoundRect(float x, float y, float w, float h, float radius, Func<float, float, Color> color)
+    {
+        float cx = x + w / 2, cy = y + h / 2, hx = w / 2, hy = h / 2;
+        float r = MathF.Min(radius, MathF.Min(hx, hy));
+        FillSdf(x, y, x + w, y + h, (px, py) =>
+        {
+            float qx = MathF.Abs(px - cx) - hx + r, qy = MathF.Abs(py - cy) - hy + r;
+            float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
+            return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
+        }, color);
+    }
+
+    /// <summary>Fills a vertical gradient from top colour to bottom colour.</summary>
+    public void FillRoundRectGradient(float x, float y, float w, float h, float radius, Color top, Color bottom) =>
+        FillRoundRect(x, y, w, h, radius, (_, py) => Color.Lerp(top, bottom, Math.Clamp((py - y) / h, 0, 1)));
+
+    public void FillEllipse(float cx, float cy, float rx, float ry, Color c) => FillEllipse(cx, cy, rx, ry, (_, _) => c);
+
+    public void FillEllipse(float cx, float cy, float rx, float ry, Func<float, float, Color> color)
+    {
+        float k = MathF.Min(rx, ry);
+        FillSdf(cx - rx, cy - ry, cx + rx, cy + ry, (px, py) =>
+        {
+            float nx = (px - cx) / rx, ny = (py - cy) / ry;
+            return (MathF.Sqrt(nx * nx + ny * ny) - 1) * k;
+        }, color);
+    }
+
+    public void FillCircle(float cx, float cy, float r, Color c) => FillEllipse(cx, cy, r, r, c);
+
+    /// <summary>A thick line with round ends.</summary>
+    public void Line(float ax, float ay, float bx, float by, float thickness, Color c)
+    {
+        float r = thickness / 2;
+        FillSdf(MathF.Min(ax, bx) - r, MathF.Min(ay, by) - r, MathF.Max(ax, bx) + r, MathF.Max(ay, by) + r, (px, py) =>
+        {
+            float pax = px - ax, pay = py - ay, bax = bx - ax, bay = by - ay;
+            float h = Math.Clamp((pax * bax + pay * bay) / MathF.Max(1e-6f, bax * bax + bay * bay), 0, 1);
+            float dx = pax - bax * h, dy = pay - bay * h;
+            return MathF.Sqrt(dx * dx + dy * dy) - r;
+        }, (_, _) => c);
+    }
+
+    /// <summary>A convex or concave polygon (even-odd), edges anti-aliased.</summary>
+    public void FillPolygon(ReadOnlySpan<float> xy, Color c)
+    {
+        var pts = xy.ToArray();
+        int n = pts.Length / 2;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++) { minX = MathF.Min(minX, pts[2 * i]); maxX = MathF.Max(maxX, pts[2 * i]); minY = MathF.Min(minY, pts[2 * i + 1]); maxY = MathF.Max(maxY, pts[2 * i + 1]); }
+        FillSdf(minX, minY, maxX, maxY, (px, py) =>
+        {
+            float d = float.MaxValue; bool inside = false;
+            for (int i = 0, j = n - 1; i < n; j = i++)
+            {
+                float xi = pts[2 * i], yi = pts[2 * i + 1], xj = pts[2 * j], yj = pts[2 * j + 1];
+                float ex = xj - xi, ey = yj - yi, wx = px - xi, wy = py - yi;
+                float h = Math.Clamp((wx * ex + wy * ey) / MathF.Max(1e-6f, ex * ex + ey * ey), 0, 1);
+                float dx = wx - ex * h, dy = wy - ey * h;
+                d = MathF.Min(d, dx * dx + dy * dy);
+                if ((yi > py) != (yj > py) && px < (xj - xi) * (py - yi) / (yj - yi) + xi) inside = !inside;
+            }
+            float dist = MathF.Sqrt(d);
+            return inside ? -dist : dist;
+        }, (_, _) => c);
+    }
+}

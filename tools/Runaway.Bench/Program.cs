@@ -12,6 +12,7 @@ public static class Program
     {
         ("store", StoreBench.Run),
         ("frame", FrameBench.Run),
+        ("startup", StartupBench.Run),
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Runaway.Engine;
+using Runaway.Engine.Raylib;
+using Runaway.Game;
+
+namespace Runaway.Desktop;
+
+public static class Program
+{
+    public static int Main()
+    {
+        var folder = new DataFolder();
+        StartLog(folder);
+        if (!folder.TryAcquireLock())
+        {
+            string msg = $"Runaway is already running with the data folder {folder.Path}; this copy exits.";
+            Console.Error.WriteLine(msg);
+            Log.Warn(msg);
+            return 2;
+        }
+
+        var store = folder.OpenStore();
+        var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            PlacementFile = Path.Combine(folder.Path, "window.json"),
+            ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
+        });
+        var engine = GameHost.Build(backend, store);
+        Log.Info($"data folder: {folder.Path}");
+
+        // A polite end from the session (logout, kill -TERM) closes like the window's close button.
+        bool terminate = false;
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; terminate = true; });
+
+        bool titleReported = false, inGameSeen = false, firstReported = false;
+        while (!engine.ShouldQuit && !terminate)
+        {
+            engine.Step();
+            if (!firstReported)
+            {
+                firstReported = true;
+                Log.Info($"startup: first frame drawn after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
+            }
+            if (!titleReported && engine.Scene?.name == GameScenes.InGame)
+            {
+                // The frame after the switch is the first one that shows the title.
+                if (inGameSeen)
+                {
+                    titleReported = true;
+                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info($"startup: title drawn after {since.TotalMilliseconds:0} ms");
+                }
+                inGameSeen = true;
+            }
+        }
+
+        engine.Dispose();
+        store.Dispose();
+        folder.Dispose();
+        Log.Info("closed");
+        return 0;
+    }
+
+    static void StartLog(DataFolder folder)
+    {
+        Log.AddSink(line => Console.Error.WriteLine(line));
+        try
+        {
+            Directory.CreateDirectory(folder.LogsPath);
+            var path = Path.Combine(folder.LogsPath, $"runaway-{DateTime.Now:yyyyMMdd}.log");
+            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            Log.AddSink(writer.WriteLine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"no log file in {folder.LogsPath}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>Every component type the scene files may name.</summary>
+public static class GameComponents
+{
+    public static void RegisterAll()
+    {
+        ComponentRegistry.Register<CUILogoManager>();
+        ComponentRegistry.Register<CLogoManager>();
+        ComponentRegistry.Register<CCommonLoadManager>();
+        ComponentRegistry.Register<CGameSetting>();
+        ComponentRegistry.Register<CScenesManager>();
+        ComponentRegistry.Register<CCommonBtnManager>();
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Globalization;
+using Runaway.Engine;
+
+namespace Runaway.Visual.Tests;
+
+/// <summary>
+/// The real game in a window on the virtual display, driven from outside: X events from
+/// xdotool, screenshots from ImageMagick's import.
+/// </summary>
+sealed class GameWindow : IDisposable
+{
+    public static string RepoRoot { get; } = FindRoot();
+    public static string ShotsDir { get; } = Path.Combine(RepoRoot, "artifacts", "screenshots");
+
+    public readonly string DataDir;
+    public readonly Process Process;
+    public string WindowId { get; private set; } = "";
+    readonly bool _ownDataDir;
+    public readonly System.Text.StringBuilder Output = new();
+
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
+        _ownDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("runaway-visual-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopDll());
+        psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        Process = Process.Start(psi)!;
+        Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
+        Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
+        Process.BeginErrorReadLine();
+        Process.BeginOutputReadLine();
+    }
+
+    static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Runaway.slnx"))) return d.FullName;
+        throw new InvalidOperationException("cannot find the repository root");
+    }
+
+    static string DesktopDll()
+    {
+        // The test's own configuration first (Debug or Release), then any build.
+        string config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        foreach (var c in new[] { config, "Debug", "Release" })
+        {
+            var p = Path.Combine(RepoRoot, "src", "Runaway.Desktop", "bin", c, "net10.0", "Runaway.dll");
+            if (File.Exists(p)) return p;
+        }
+        throw new InvalidOperationException("build src/Runaway.Desktop first");
+    }
+
+    public static string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string o = p.StandardOutput.ReadToEnd();
+        string e = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}): {e}");
+        return o;
+    }
+
+    /// <summary>Waits for the game's window to be mapped.</summary>
+    public void WaitForWindow(double seconds = 20)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (Process.HasExited) throw new InvalidOperationException("the game exited early:\n" + Output);
+            try
+            {
+                var ids = Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                if (ids.Length > 0) { WindowId = ids[0]; return; }
+            }
+            catch (InvalidOperationException) { }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException("no game window appeared:\n" + Output);
+    }
+
+    public (int w, int h) WindowSize()
+    {
+        var o = Run("xdotool", "getwindowgeometry", "--shell", WindowId);
+        int w = 0, h = 0;
+        foreach (var line in o.Split('\n'))
+        {
+            if (line.StartsWith("WIDTH=")) w = int.Parse(line[6..], CultureInfo.InvariantCulture);
+            if (line.StartsWith("HEIGHT=")) h = int.Parse(line[7..], CultureInfo.InvariantCulture);
+        }
+        return (w, h);
+    }
+
+    /// <summary>The window's pixels now.</summary>
+    public Shot Capture()
+    {
+        var tmp = Path.Combine(Path.GetTempPath(), $"runaway-shot-{Guid.NewGuid():N}.png");
+        Run("import", "-window", WindowId, tmp);
+        return Shot.Load(tmp);
+    }
+
+    /// <summary>Captures until the picture satisfies a check, or fails after the time limit.</summary>
+    public Shot CaptureWhen(Func<Shot, bool> check, double seconds, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        Shot? last = null;
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            last = Capture();
+            if (check(last)) return last;
+            Thread.Sleep(40);
+        }
+        if (last != null) last.Save(Path.Combine(ShotsDir, "failed-" + what + ".png"));
+        throw new TimeoutException($"the window never showed {what}:\n{Output}");
+    }
+
+    /// <summary>Clicks a point of the 640 x 1136 layer (centre origin, y up).</summary>
+    public void ClickLayer(float lx, float ly)
+    {
+        var (w, h) = WindowSize();
+        var p = new UiViewport(w, h).LayerToWindow(lx, ly);
+        string x = ((int)p.X).ToString(CultureInfo.InvariantCulture), y = ((int)p.Y).ToString(CultureInfo.InvariantCulture);
+        Run("xdotool", "mousemove", "--window", WindowId, x, y);
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(60);
+        Run("xdotool", "mouseup", "1");
+    }
+
+    public void Key(string key) => Run("xdotool", "key", "--window", WindowId, key);
+
+    /// <summary>Asks the game to end (SIGTERM) and returns its exit code.</summary>
+    public int Terminate(double seconds = 10)
+    {
+        if (!Process.HasExited) Run("kill", "-TERM", Process.Id.ToString(CultureInfo.InvariantCulture));
+        if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(); throw new TimeoutException("the game did not end:\n" + Output); }
+        return Process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        Process.Dispose();
+        if (_ownDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A captured picture with simple checks a person would make.</summary>
+sealed class Shot
+{
+    public readonly int Width, Height;
+    public readonly byte[] Rgb;
+    readonly string _png;
+
+    Shot(int w, int h, byte[] rgb, string png) { Width = w; Height = h; Rgb = rgb; _png = png; }
+
+    public static Shot Load(string png)
+    {
+        var size = GameWindow.Run("identify", "-format", "%w %h", png).Split(' ');
+        int w = int.Parse(size[0], CultureInfo.InvariantCulture), h = int.Parse(size[1], CultureInfo.InvariantCulture);
+        var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(png); psi.ArgumentList.Add("-depth"); psi.ArgumentList.Add("8"); psi.ArgumentList.Add("rgb:-");
+        using var p = Process.Start(psi)!;
+        using var ms = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(ms);
+        p.WaitForExit();
+        return new Shot(w, h, ms.ToArray(), png);
+    }
+
+    public (byte r, byte g, byte b) Pixel(int x, int y)
+    {
+        int i = (y * Width + x) * 3;
+        return (Rgb[i], Rgb[i + 1], Rgb[i + 2]);
+    }
+
+    /// <summary>Share of pixels (sampled on a grid) that the predicate accepts.</summary>
+    public double Share(Func<byte, byte, byte, bool> pred, int x0 = 0, int y0 = 0, int x1 = -1, int y1 = -1)
+    {
+        if (x1 < 0) x1 = Width; if (y1 < 0) y1 = Height;
+        int n = 0, hit = 0;
+        for (int y = y0; y < y1; y += 4)
+            for (int x = x0; x < x1; x += 4) { var (r, g, b) = Pixel(x, y); n++; if (pred(r, g, b)) hit++; }
+        return n == 0 ? 0 : hit / (double)n;
+    }
+
+    /// <summary>Number of distinct colours (coarsely binned) — a blank screen has one or two.</summary>
+    public int ColourCount()
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < Rgb.Length; i += 3 * 7) set.Add((Rgb[i] >> 4) << 8 | (Rgb[i + 1] >> 4) << 4 | (Rgb[i + 2] >> 4));
+        return set.Count;
+    }
+
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.Copy(_png, path, true);
+    }
+}

@@ -1,0 +1,77 @@
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Game.Tests;
+
+public sealed class SmallHelpersTests
+{
+    [Fact]
+    public void Tick_conversions_give_the_parts_within_the_hour_and_minute()
+    {
+        long ticks = QXLib.Convert.Second2Ticks(1 * 3600 + 2 * 60 + 5);
+        Assert.Equal(TimeSpan.FromSeconds(3725).Ticks, ticks);
+        Assert.Equal(2, QXLib.Convert.Ticks2Minute(ticks));
+        Assert.Equal(5, QXLib.Convert.Ticks2Second(ticks));
+        Assert.Equal(59, QXLib.Convert.Ticks2Second(ticks + QXLib.Convert.Second2Ticks(54) + 9_999_999));
+        // Computed in 64 bits: no wrap for large second counts.
+        Assert.Equal(21_474_836_470_000_000L, QXLib.Convert.Second2Ticks(int.MaxValue));
+    }
+
+    [Fact]
+    public void Colour_components_are_out_of_255_and_opaque()
+    {
+        Assert.Equal(new Color(1f, 0f, 51 / 255f, 1f), QXLib.Convert.ConvertRGB2Color(255, 0, 51));
+    }
+
+    [Fact]
+    public void Masked_numbers_differ_from_the_plain_ones_and_come_back_exactly()
+    {
+        foreach (int v in new[] { 0, 1, -1, int.MinValue, int.MaxValue, 100 })
+        {
+            Assert.NotEqual(v, CQXAntiMemoryHack.EncryptionInt(v));
+            Assert.Equal(v, CQXAntiMemoryHack.DecryptionInt(CQXAntiMemoryHack.EncryptionInt(v)));
+        }
+        foreach (float f in new[] { 0f, -0f, 1.5f, float.MaxValue, float.Epsilon, float.NegativeInfinity, float.NaN })
+        {
+            int masked = CQXAntiMemoryHack.EncryptionFloat(f);
+            Assert.NotEqual(BitConverter.SingleToInt32Bits(f), masked);
+            Assert.Equal(BitConverter.SingleToInt32Bits(f), BitConverter.SingleToInt32Bits(CQXAntiMemoryHack.DecryptionFloat(masked)));
+        }
+
+        var setting = new CGameSetting();
+        setting.Start();
+        Assert.Equal(100, setting.GetFBCoin());
+    }
+
+    [Theory]
+    [InlineData("passPhraseA", "\"1C4D81C0BE1172C903E8D4386884F592\"")]
+    [InlineData("passPhraseB", "\"d0c52f0ac8b59a99195735229201\"")]
+    [InlineData("salt", "\"fbce57582ef0874\"")]
+    [InlineData("salt", "\"fbce57582ef0874z\"")]
+    public void Build_settings_in_the_wrong_form_fail_naming_the_field(string field, string badValue)
+    {
+        var good = new Dictionary<string, string>
+        {
+            ["passPhraseA"] = "\"1c4d81c0be1172c903e8d4386884f592\"",
+            ["passPhraseB"] = "\"d0c52f0ac8b59a991957352292013e07\"",
+            ["salt"] = "\"fbce57582ef08742\"",
+        };
+        Assert.Equal(new byte[] { 0xfb, 0xce, 0x57, 0x58, 0x2e, 0xf0, 0x87, 0x42 }, BuildSettings.Parse(Json(good)).SaltBytes);
+
+        good[field] = badValue;
+        var e = Assert.Throws<InvalidOperationException>(() => BuildSettings.Parse(Json(good)));
+        Assert.Contains(field, e.Message);
+        Assert.Contains("buildsettings.json", e.Message);
+
+        static string Json(Dictionary<string, string> d) => "{" + string.Join(",", d.Select(p => $"\"{p.Key}\":{p.Value}")) + "}";
+    }
+
+    [Fact]
+    public void Build_settings_with_a_missing_or_misspelt_field_fail()
+    {
+        Assert.Contains("passPhraseB", Assert.Throws<InvalidOperationException>(() =>
+            BuildSettings.Parse("""{"passPhraseA":"1c4d81c0be1172c903e8d4386884f592","salt":"fbce57582ef08742"}""")).Message);
+        Assert.Contains("passphraseB", Assert.Throws<InvalidOperationException>(() =>
+            BuildSettings.Parse("""{"passPhraseA":"1c4d81c0be1172c903e8d4386884f592","passPhraseB":"d0c52f0ac8b59a991957352292013e07","passphraseB":"x","salt":"fbce57582ef08742"}""")).Message);
+    }
+}

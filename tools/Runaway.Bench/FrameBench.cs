@@ -70,7 +70,7 @@ static class FrameBench
     static (double median, double p99, double allocPerFrame) Measure(Action<Scene> build)
     {
         var backend = new HeadlessBackend { KeepDrawCopies = false };
-        using var engine = new Engine(backend);
+        using var engine = new EngineHost(backend);
         engine.RegisterScene("Bench", build);
         engine.LoadScene("Bench");
         for (int i = 0; i < 300; i++) engine.Step();

@@ -36,6 +36,7 @@ public static class GameHost
     {
         CSystemConfig.Reset();
         CAchievementsInfo.Reset();
+        CLanguageManager.Reset();
     }
 
     static string AllSceneText()

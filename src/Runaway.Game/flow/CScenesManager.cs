@@ -15,7 +15,7 @@ public sealed class CScenesManager : Component
 
     public override void Start()
     {
-        if (m_uiLabelFreeBtn != null) m_uiLabelFreeBtn.text = GameTexts.Get("FreeBtnLabel");
+        if (m_uiLabelFreeBtn != null) m_uiLabelFreeBtn.text = CLanguageManager.GetLanguage("FreeBtnLabel");
         Hide(m_goInGame);
         Hide(m_goGameOver);
         Hide(m_goCommonInGame);

@@ -1,11 +1,10 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Runaway.Game;
 
 /// <summary>
 /// Settings fixed at build time, read once from the embedded "buildsettings.json".
-/// To add one: a property on <see cref="Values"/> named as in the file, a check in
+/// To add one: a property on <see cref="Values"/>, its name in <see cref="Parse"/>, a check in
 /// <see cref="Values.Check"/>, and a static accessor below.
 /// </summary>
 public static class BuildSettings
@@ -15,20 +14,20 @@ public static class BuildSettings
     public sealed class Values
     {
         /// <summary>Feeds the salt of the stored key names: 32 lowercase hex characters.</summary>
-        [JsonPropertyName("passPhraseA")] public string PassPhraseA { get; init; } = "";
+        public string? PassPhraseA { get; internal set; }
         /// <summary>Feeds the cipher key and IV of the stored values: 32 lowercase hex characters.</summary>
-        [JsonPropertyName("passPhraseB")] public string PassPhraseB { get; init; } = "";
+        public string? PassPhraseB { get; internal set; }
         /// <summary>8 bytes written as 16 hex digits, shared by both derivations.</summary>
-        [JsonPropertyName("salt")] public string Salt { get; init; } = "";
+        public string? Salt { get; internal set; }
 
-        [JsonIgnore] public byte[] SaltBytes { get; private set; } = [];
+        public byte[] SaltBytes { get; private set; } = [];
 
         internal void Check(List<string> errors)
         {
             RequireLowerHex(errors, "passPhraseA", PassPhraseA, 32);
             RequireLowerHex(errors, "passPhraseB", PassPhraseB, 32);
-            if (Salt.Length != 16 || !Salt.All(Uri.IsHexDigit))
-                errors.Add($"salt must be 16 hex digits (8 bytes), got \"{Salt}\"");
+            if (Salt is not { Length: 16 } || !Salt.All(Uri.IsHexDigit))
+                errors.Add(Salt == null ? "salt is missing" : $"salt must be 16 hex digits (8 bytes), got \"{Salt}\"");
             else
                 SaltBytes = Convert.FromHexString(Salt);
         }
@@ -36,8 +35,9 @@ public static class BuildSettings
 
     static readonly Values s_values = Load();
 
-    public static string PassPhraseA => s_values.PassPhraseA;
-    public static string PassPhraseB => s_values.PassPhraseB;
+    // Checked on load, so never null here.
+    public static string PassPhraseA => s_values.PassPhraseA!;
+    public static string PassPhraseB => s_values.PassPhraseB!;
     public static ReadOnlySpan<byte> Salt => s_values.SaltBytes;
 
     static Values Load()
@@ -48,36 +48,52 @@ public static class BuildSettings
         return Parse(reader.ReadToEnd());
     }
 
-    static readonly JsonSerializerOptions s_json = new()
-    {
-        // A misspelt name in the file should fail the build's first run, not leave a setting empty.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     /// <summary>Reads and checks the settings; throws <see cref="InvalidOperationException"/> listing every problem.</summary>
     public static Values Parse(string json)
     {
-        Values? v;
+        // Read by hand from a JsonDocument: the serializer's first use costs tens of milliseconds
+        // of the first frame, for three strings.
+        var v = new Values();
+        var errors = new List<string>();
         try
         {
-            v = JsonSerializer.Deserialize<Values>(json, s_json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidOperationException($"{ResourceName}: not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "passPhraseA": v.PassPhraseA = Text(p, errors); break;
+                    case "passPhraseB": v.PassPhraseB = Text(p, errors); break;
+                    case "salt": v.Salt = Text(p, errors); break;
+                    // A misspelt name should fail the first run, not leave a setting empty.
+                    default: errors.Add($"unknown setting \"{p.Name}\""); break;
+                }
+            }
         }
         catch (JsonException e)
         {
             throw new InvalidOperationException($"{ResourceName}: {e.Message}", e);
         }
-        if (v == null) throw new InvalidOperationException($"{ResourceName}: empty");
-        var errors = new List<string>();
         v.Check(errors);
         if (errors.Count > 0)
             throw new InvalidOperationException($"{ResourceName}: " + string.Join("; ", errors));
         return v;
     }
 
-    static void RequireLowerHex(List<string> errors, string name, string value, int length)
+    static string? Text(JsonProperty p, List<string> errors)
     {
-        if (value.Length != length || !value.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'))
+        if (p.Value.ValueKind == JsonValueKind.String) return p.Value.GetString();
+        errors.Add($"{p.Name} must be a text");
+        return "";
+    }
+
+    static void RequireLowerHex(List<string> errors, string name, string? value, int length)
+    {
+        if (value == null)
+            errors.Add($"{name} is missing");
+        else if (value.Length != length || !value.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'))
             errors.Add($"{name} must be {length} lowercase hex characters, got \"{value}\" ({value.Length})");
     }
 }

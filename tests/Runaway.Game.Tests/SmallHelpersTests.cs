@@ -67,8 +67,11 @@ public sealed class SmallHelpersTests
     }
 
     [Fact]
-    public void Build_settings_with_a_missing_or_misspelt_field_fail()
+    public void Build_settings_with_a_missing_misspelt_or_mistyped_field_fail()
     {
+        Assert.Contains("salt must be a text", Assert.Throws<InvalidOperationException>(() =>
+            BuildSettings.Parse("""{"passPhraseA":"1c4d81c0be1172c903e8d4386884f592","passPhraseB":"d0c52f0ac8b59a991957352292013e07","salt":42}""")).Message);
+        Assert.Contains("buildsettings.json", Assert.Throws<InvalidOperationException>(() => BuildSettings.Parse("{ not json")).Message);
         Assert.Contains("passPhraseB", Assert.Throws<InvalidOperationException>(() =>
             BuildSettings.Parse("""{"passPhraseA":"1c4d81c0be1172c903e8d4386884f592","salt":"fbce57582ef08742"}""")).Message);
         Assert.Contains("passphraseB", Assert.Throws<InvalidOperationException>(() =>

@@ -25,6 +25,16 @@ public static class SecurityPlayerPrefs
     static readonly byte[] _iv;
     static readonly Aes s_aes;
 
+    // The hot path reuses one encryptor, one decryptor and one MD5: creating them per entry
+    // costs more than the work itself. Both transforms run unpadded and the padding is done by
+    // hand, so they work in place on reused buffers and a bad entry costs no exception.
+    static readonly ICryptoTransform s_encryptor;
+    static readonly ICryptoTransform s_decryptor;
+    static readonly IncrementalHash s_md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+
+    // Stored keys by name. The catalogue is a few hundred fixed names, so this stays small.
+    static readonly Dictionary<string, string> s_storedKeys = new(StringComparer.Ordinal);
+
     static IPreferenceStore s_store = new MemoryPreferenceStore();
 
     static SecurityPlayerPrefs()
@@ -38,6 +48,9 @@ public static class SecurityPlayerPrefs
         s_aes = Aes.Create();
         s_aes.KeySize = keySize;
         s_aes.Key = _keys;
+        s_aes.Padding = PaddingMode.None; // padding of the hot path is done by hand
+        s_encryptor = s_aes.CreateEncryptor(_keys, _iv);
+        s_decryptor = s_aes.CreateDecryptor(_keys, _iv);
     }
 
     /// <summary>The host hands over the store before the game loads anything. Until then values live in memory.</summary>
@@ -93,38 +106,33 @@ public static class SecurityPlayerPrefs
     /// <summary>The preference-store key of a catalogue name.</summary>
     public static string StoredKey(string name)
     {
+        if (s_storedKeys.TryGetValue(name, out var key)) return key;
         Span<byte> digest = stackalloc byte[16];
         HashUtf8(name, _saltForKeyBytes, digest);
-        return Convert.ToHexStringLower(digest);
+        key = Convert.ToHexStringLower(digest);
+        s_storedKeys[name] = key;
+        return key;
     }
 
     public static void SetSecurityValue(string name, string value)
     {
         string key = StoredKey(name);
 
-        // plain = UTF-8 of value, then the 32 hex digits of its MD5; built in place.
+        // plain = UTF-8 of value, the 32 hex digits of its MD5, then PKCS#7 padding; built in place.
         int valueBytes = Encoding.UTF8.GetByteCount(value);
         int plainLen = valueBytes + _hashLen;
-        int cipherLen = (plainLen / 16 + 1) * 16;
-        byte[]? rented = null;
-        Span<byte> work = plainLen + cipherLen <= 1024
-            ? stackalloc byte[1024]
-            : (rented = ArrayPool<byte>.Shared.Rent(plainLen + cipherLen));
-        try
-        {
-            Span<byte> plain = work[..plainLen];
-            Span<byte> cipher = work.Slice(plainLen, cipherLen);
-            Encoding.UTF8.GetBytes(value, plain);
-            Span<byte> digest = stackalloc byte[16];
-            MD5.HashData(plain[..valueBytes], digest);
-            WriteHexLower(digest, plain[valueBytes..]);
-            s_aes.TryEncryptCbc(plain, _iv, cipher, out int written, PaddingMode.PKCS7);
-            s_store.SetString(key, Convert.ToBase64String(cipher[..written]));
-        }
-        finally
-        {
-            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
-        }
+        int padded = (plainLen / 16 + 1) * 16;
+        byte[] plain = Scratch(ref s_plainBuf, padded);
+        byte[] cipher = Scratch(ref s_cipherBuf, padded);
+        Encoding.UTF8.GetBytes(value, plain);
+        Span<byte> digest = stackalloc byte[16];
+        Md5(plain.AsSpan(0, valueBytes), digest);
+        WriteHexLower(digest, plain.AsSpan(valueBytes));
+        plain.AsSpan(plainLen, padded - plainLen).Fill((byte)(padded - plainLen));
+
+        s_encryptor.TransformBlock(plain, 0, padded, cipher, 0);
+        s_encryptor.TransformFinalBlock(cipher, 0, 0); // back to the IV for the next entry
+        s_store.SetString(key, Convert.ToBase64String(cipher, 0, padded));
     }
 
     /// <summary>The saved value text, or the empty text for an entry that is absent or fails any check.</summary>
@@ -133,40 +141,43 @@ public static class SecurityPlayerPrefs
         string stored = s_store.GetString(StoredKey(name));
         if (stored.Length == 0) return "";
 
-        int maxBytes = stored.Length / 4 * 3 + 3;
-        byte[]? rented = null;
-        Span<byte> work = 2 * maxBytes <= 1024
-            ? stackalloc byte[1024]
-            : (rented = ArrayPool<byte>.Shared.Rent(2 * maxBytes));
-        try
-        {
-            Span<byte> cipher = work[..maxBytes];
-            Span<byte> plain = work.Slice(maxBytes, maxBytes);
-            if (!Convert.TryFromBase64String(stored, cipher, out int cipherLen)) return "";
-            if (cipherLen == 0 || cipherLen % 16 != 0) return "";
-            int plainLen;
-            try
-            {
-                if (!s_aes.TryDecryptCbc(cipher[..cipherLen], _iv, plain, out plainLen, PaddingMode.PKCS7)) return "";
-            }
-            catch (CryptographicException)
-            {
-                return ""; // bad padding: the text was edited or written under other pass phrases
-            }
+        byte[] cipher = Scratch(ref s_cipherBuf, stored.Length / 4 * 3 + 3);
+        if (!Convert.TryFromBase64String(stored, cipher, out int len)) return "";
+        if (len == 0 || len % 16 != 0) return "";
+        byte[] plain = Scratch(ref s_plainBuf, len);
+        s_decryptor.TransformBlock(cipher, 0, len, plain, 0);
+        s_decryptor.TransformFinalBlock(plain, 0, 0);
 
-            string text = Encoding.UTF8.GetString(plain[..plainLen]);
-            if (text.Length < _hashLen) return "";
-            string value = text[..^_hashLen];
-            Span<byte> digest = stackalloc byte[16];
-            HashUtf8(value, [], digest);
-            Span<char> hex = stackalloc char[_hashLen];
-            Convert.TryToHexStringLower(digest, hex, out _);
-            return text.AsSpan(text.Length - _hashLen).SequenceEqual(hex) ? value : "";
-        }
-        finally
-        {
-            if (rented != null) ArrayPool<byte>.Shared.Return(rented);
-        }
+        // A wrong key or an edited text shows as bad padding.
+        int pad = plain[len - 1];
+        if (pad is < 1 or > 16) return "";
+        for (int i = len - pad; i < len; i++)
+            if (plain[i] != pad) return "";
+
+        string text = Encoding.UTF8.GetString(plain, 0, len - pad);
+        if (text.Length < _hashLen) return "";
+        string value = text[..^_hashLen];
+        Span<byte> digest = stackalloc byte[16];
+        HashUtf8(value, [], digest);
+        Span<char> hex = stackalloc char[_hashLen];
+        Convert.TryToHexStringLower(digest, hex, out _);
+        return text.AsSpan(text.Length - _hashLen).SequenceEqual(hex) ? value : "";
+    }
+
+    // Work buffers of the main thread, grown to the longest entry seen.
+    static byte[] s_plainBuf = new byte[256];
+    static byte[] s_cipherBuf = new byte[256];
+
+    static byte[] Scratch(ref byte[] buf, int length)
+    {
+        if (buf.Length < length) buf = new byte[Math.Max(length, buf.Length * 2)];
+        return buf;
+    }
+
+    static void Md5(ReadOnlySpan<byte> data, Span<byte> digest)
+    {
+        s_md5.AppendData(data);
+        s_md5.GetHashAndReset(digest);
     }
 
     /// <summary>MD5 of the UTF-8 of <paramref name="text"/> followed by <paramref name="suffix"/>.</summary>
@@ -179,7 +190,7 @@ public static class SecurityPlayerPrefs
         {
             int n = Encoding.UTF8.GetBytes(text, buf);
             suffix.CopyTo(buf[n..]);
-            MD5.HashData(buf[..len], digest);
+            Md5(buf[..len], digest);
         }
         finally
         {

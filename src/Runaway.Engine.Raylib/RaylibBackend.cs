@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Runaway.Engine.Raylib;
+
+/// <summary>
+/// The desktop host: a raylib window that draws the engine's frames, reads the mouse and keys,
+/// plays sound and serves the platform. raylib reads window events inside EndDrawing, so the input
+/// a frame sees is what arrived while the previous frame was shown: read once, before the update.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+
+    readonly RaylibBackendOptions _options;
+    readonly RaylibText _text = new();
+    readonly RaylibAudio _audio;
+    readonly RaylibPlatform _platform = new();
+    readonly TextureCache _textures = new();
+    readonly WorldRenderer _world;
+    readonly UiRenderer _ui;
+    bool _focused = true, _minimised;
+    bool _closed, _disposed;
+    WindowPlacement? _lastWindowed;
+    bool _frameOpen;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        _options = options ?? new RaylibBackendOptions();
+        var o = _options;
+        var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+
+        var saved = WindowPlacement.Load(o.PlacementFile);
+        int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height;
+        OpenWindow(o, w, h);
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
+        if (o.MinWidth > 0 && o.MinHeight > 0) Raylib_cs.Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
+        Place(saved, w, h);
+
+        _audio = new RaylibAudio(o.Audio);
+        _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(_textures, _text);
+    }
+
+    static void OpenWindow(RaylibBackendOptions o, int w, int h)
+    {
+        // raylib's built-in F12 screenshot goes to the folder that is current when the window opens.
+        string? previous = null;
+        if (!string.IsNullOrEmpty(o.ScreenshotFolder))
+        {
+            try
+            {
+                Directory.CreateDirectory(o.ScreenshotFolder);
+                previous = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(o.ScreenshotFolder);
+            }
+            catch (IOException e) { Log.Warn($"screenshot folder '{o.ScreenshotFolder}' unusable: {e.Message}"); previous = null; }
+        }
+        try { Raylib_cs.Raylib.InitWindow(w, h, o.Title); }
+        finally { if (previous != null) Directory.SetCurrentDirectory(previous); }
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+    }
+
+    /// <summary>Keeps the window on a monitor and no taller than the share of it that is allowed.</summary>
+    void Place(WindowPlacement? saved, int w, int h)
+    {
+        int mon = Raylib_cs.Raylib.GetCurrentMonitor();
+        int mw = Raylib_cs.Raylib.GetMonitorWidth(mon), mh = Raylib_cs.Raylib.GetMonitorHeight(mon);
+        var (fw, fh) = WindowPlacement.FitToMonitor(w, h, mw, mh, _options.MaxMonitorFraction, _options.MinWidth, _options.MinHeight);
+        if (fw != w || fh != h) Raylib_cs.Raylib.SetWindowSize(fw, fh);
+        bool placed = false;
+        if (saved != null)
+        {
+            for (int m = 0; m < Raylib_cs.Raylib.GetMonitorCount() && !placed; m++)
+            {
+                var mp = Raylib_cs.Raylib.GetMonitorPosition(m);
+                if (WindowPlacement.TitleVisible(saved.X, saved.Y, fw, (int)mp.X, (int)mp.Y, Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m)))
+                {
+                    Raylib_cs.Raylib.SetWindowPosition(saved.X, saved.Y);
+                    placed = true;
+                }
+            }
+        }
+        if (!placed && mw > 0 && mh > 0)
+        {
+            var mp = Raylib_cs.Raylib.GetMonitorPosition(mon);
+            Raylib_cs.Raylib.SetWindowPosition((int)mp.X + (mw - fw) / 2, (int)mp.Y + Math.Max(0, (mh - fh) / 2));
+        }
+    }
+
+    public bool ShouldClose => _closed;
+    public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
+    public ITextMeasurer Text => _text;
+    public IAudioDevice Audio => _audio;
+    public IPlatformServices Platform => _platform;
+    public string? FontDescription => _text.FontDescription;
+    public int UploadedMeshes => _world.UploadedMeshes;
+
+    public void PrepareFonts(string language, string text) => _text.Prepare(language, text);
+
+    public float BeginFrame(InputState input)
+    {
+        if (Raylib_cs.Raylib.WindowShouldClose()) { _closed = true; input.QuitRequested = true; }
+
+        bool focused = Raylib_cs.Raylib.IsWindowFocused(), minimised = Raylib_cs.Raylib.IsWindowMinimized();
+        if (_focused && !focused || !_minimised && minimised) input.FocusLost = true;
+        _focused = focused; _minimised = minimised;
+        bool live = focused && !minimised;
+
+        ReadPointer(input, live);
+        ReadKeys(input, live);
+        input.BackPressed |= input.KeyPressed[(int)Key.Escape];
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+            if (c >= 32 && c < 127) input.TypedText.Append((char)c);
+
+        if (input.KeyPressed[(int)Key.F11]) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        RememberPlacement();
+        _platform.Tick();
+        return Raylib_cs.Raylib.GetFrameTime();
+    }
+
+    void ReadPointer(InputState input, bool live)
+    {
+        var vp = new UiViewport(ScreenWidth, ScreenHeight);
+        var pos = Raylib_cs.Raylib.GetTouchPointCount() > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
+        input.PointerPosition = vp.WindowToLayer(pos.X, pos.Y);
+        bool down = live && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // A press and release that both came in since the last frame leave the button state as it
+        // was; the gesture detector still saw the tap.
+        if (!pressed && !down && !released && Raylib_cs.Raylib.IsGestureDetected(Gesture.Tap)) pressed = released = true;
+        if (!live && input.PointerHeld) released = true; // focus lost: the finger is lifted
+        input.PointerPressed = pressed;
+        input.PointerReleased = released;
+        input.PointerHeld = down;
+        input.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+    }
+
+    void ReadKeys(InputState input, bool live)
+    {
+        foreach (var (key, rl) in s_keys)
+        {
+            int k = (int)key;
+            bool down = live && Raylib_cs.Raylib.IsKeyDown(rl);
+            input.KeyPressed[k] = Raylib_cs.Raylib.IsKeyPressed(rl);
+            input.KeyReleased[k] = Raylib_cs.Raylib.IsKeyReleased(rl) || input.KeyHeld[k] && !down;
+            input.KeyHeld[k] = down;
+        }
+        // Keys pressed and let go between two frames show only in raylib's queue of pressed keys.
+        for (int q = Raylib_cs.Raylib.GetKeyPressed(); q != 0; q = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            foreach (var (key, rl) in s_keys)
+            {
+                if ((int)rl != q) continue;
+                int k = (int)key;
+                if (!input.KeyPressed[k]) { input.KeyPressed[k] = true; if (!input.KeyHeld[k]) input.KeyReleased[k] = true; }
+            }
+        }
+    }
+
+    void RememberPlacement()
+    {
+        if (Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib_cs.Raylib.IsWindowFullscreen()
+            || Raylib_cs.Raylib.IsWindowMinimized() || Raylib_cs.Raylib.IsWindowMaximized()) return;
+        var p = Raylib_cs.Raylib.GetWindowPosition();
+        int w = ScreenWidth, h = ScreenHeight;
+        if (_lastWindowed is { } l && l.X == (int)p.X && l.Y == (int)p.Y && l.Width == w && l.Height == h) return;
+        _lastWindowed = new WindowPlacement((int)p.X, (int)p.Y, w, h);
+    }
+
+    /// <summary>The letterboxed area of the game in window pixels.</summary>
+    Rectangle GameArea(out UiViewport vp)
+    {
+        vp = new UiViewport(ScreenWidth, ScreenHeight);
+        float x = MathF.Round(vp.OffsetX), y = MathF.Round(vp.OffsetY);
+        return new Rectangle(x, y, MathF.Round(UiViewport.LayerWidth * vp.Scale), MathF.Round(UiViewport.LayerHeight * vp.Scale));
+    }
+
+    public void Render(DrawList list)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        _frameOpen = true;
+        Raylib_cs.Raylib.ClearBackground(Bars);
+        var area = GameArea(out var vp);
+        if (list.HasCamera) _world.Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
+        _ui.Draw(list.Ui, vp);
+        DrawBars(area);
+        _textures.EndFrame();
+    }
+
+    static readonly Raylib_cs.Color Bars = new(12, 12, 16, 255);
+
+    void DrawBars(Rectangle a)
+    {
+        int w = ScreenWidth, h = ScreenHeight;
+        if (a.X > 0) { Raylib_cs.Raylib.DrawRectangle(0, 0, (int)a.X, h, Bars); Raylib_cs.Raylib.DrawRectangle((int)(a.X + a.Width), 0, w, h, Bars); }
+        if (a.Y > 0) { Raylib_cs.Raylib.DrawRectangle(0, 0, w, (int)a.Y, Bars); Raylib_cs.Raylib.DrawRectangle(0, (int)(a.Y + a.Height), w, h, Bars); }
+    }
+
+    public void Present()
+    {
+        if (!_frameOpen) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Bars); }
+        Raylib_cs.Raylib.EndDrawing(); // also reads the window events for the next frame
+        _frameOpen = false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        (_lastWindowed ?? null)?.Save(_options.PlacementFile);
+        _text.Dispose();
+        _world.Dispose();
+        _textures.Dispose();
+        _audio.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left),
+            (Key.Right, KeyboardKey.Right), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.F11, KeyboardKey.F11),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        };
+        for (var k = Key.A; k <= Key.Z; k++) if (Enum.TryParse<KeyboardKey>(k.ToString(), out var rl)) map.Add((k, rl));
+        map.Add((Key.B, KeyboardKey.B)); map.Add((Key.P, KeyboardKey.P));
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        for (int d = 0; d <= 9; d++) map.Add((Key.D0 + d, Enum.Parse<KeyboardKey>(digits[d])));
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,26 @@
+using Raylib_cs;
+
+namespace Runaway.Engine.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class RaylibBackendOptions
+{
+    public string Title = "Runaway";
+    /// <summary>Window size in pixels when nothing is remembered (portrait, 9:16).</summary>
+    public int Width = 540, Height = 960;
+    public int MinWidth = 270, MinHeight = 480;
+    /// <summary>The window never starts taller than this share of the monitor's height.</summary>
+    public float MaxMonitorFraction = 0.9f;
+    /// <summary>A small JSON file where the window's size and position are kept between runs (null: not kept).</summary>
+    public string? PlacementFile;
+    /// <summary>Where raylib's built-in F12 screenshots land (null: the working folder).</summary>
+    public string? ScreenshotFolder;
+    public bool VSync = true;
+    public bool Msaa = true;
+    public bool Resizable = true;
+    public int TargetFps = 60;
+    /// <summary>Opens the audio device (off for tests that need no sound).</summary>
+    public bool Audio = true;
+    /// <summary>Further raylib window flags, added to the ones above.</summary>
+    public ConfigFlags ExtraFlags;
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Runaway.Engine.Raylib;
+
+/// <summary>
+/// Text in the window. A font is rasterised lazily at a few pixel sizes, and each label is drawn
+/// from the smallest one at least as big as it shows on screen, so text is crisp at every size
+/// without a distance-field shader. Glyph quads go through raylib's batch.
+/// </summary>
+internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
+{
+    static readonly int[] s_sizes = [16, 20, 24, 30, 36, 44, 54, 64, 80, 96, 120, 150];
+    const int MeasureSize = 64;
+    // Keeps every size's atlas within about 4096 x 4096 when the text set is large (CJK).
+    const float AtlasBudget = 4096f * 4096f;
+
+    sealed class Face
+    {
+        public Font Font;
+        public Dictionary<int, int> Index = new();
+        public int Fallback;
+    }
+
+    byte[]? _data;
+    string _fileType = ".ttf";
+    int[] _codepoints = [];
+    readonly Face?[] _faces = new Face?[s_sizes.Length];
+    Face? _default;
+    int _maxSizeSlot = s_sizes.Length - 1;
+    bool _prepared;
+
+    public string? FontDescription { get; private set; }
+
+    public void Prepare(string language, string text)
+    {
+        Unload();
+        _prepared = true;
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        foreach (var rune in text.EnumerateRunes()) if (rune.Value >= 32) set.Add(rune.Value);
+        _codepoints = set.ToArray();
+
+        var choice = FontLocator.Find(language);
+        bool needsCjk = language is "ko" or "zh";
+        if (choice is null && needsCjk)
+        {
+            Log.Warn($"no installed font covers language '{language}'; install one (on Debian: apt-get install fonts-noto-cjk). Latin text still shows.");
+            choice = FontLocator.Find("en");
+        }
+        if (choice is null)
+        {
+            Log.Warn("no system font found; using raylib's built-in font (on Debian: apt-get install fonts-dejavu-core)");
+            FontDescription = "raylib default";
+            return;
+        }
+        try
+        {
+            var bytes = File.ReadAllBytes(choice.Value.Path);
+            _data = FontFile.SingleFace(bytes, choice.Value.Index);
+            _fileType = choice.Value.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warn($"font '{choice.Value.Path}' unusable ({e.Message}); using raylib's built-in font");
+            _data = null;
+            FontDescription = "raylib default";
+            return;
+        }
+        int slot = s_sizes.Length - 1;
+        while (slot > 0 && _codepoints.Length * s_sizes[slot] * s_sizes[slot] * 1.4f > AtlasBudget) slot--;
+        _maxSizeSlot = slot;
+        FontDescription = $"{choice.Value.Family} ({Path.GetFileName(choice.Value.Path)} #{choice.Value.Index}), {_codepoints.Length} glyphs";
+        Log.Info($"font for '{language}': {FontDescription}");
+    }
+
+    Face FaceFor(float pixelSize)
+    {
+        if (!_prepared) Prepare("en", "");
+        if (_data is null) return _default ??= MakeFace(Raylib_cs.Raylib.GetFontDefault());
+        int slot = 0;
+        while (slot < _maxSizeSlot && s_sizes[slot] < pixelSize - 0.5f) slot++;
+        return _faces[slot] ??= Load(s_sizes[slot]);
+    }
+
+    Face Load(int size)
+    {
+        Font font;
+        fixed (byte* data = _data)
+        fixed (int* cps = _codepoints)
+        {
+            using var type = new Utf8Buffer(_fileType);
+            font = Raylib_cs.Raylib.LoadFontFromMemory(type.AsPointer(), data, _data!.Length, size, cps, _codepoints.Length);
+        }
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            Log.Warn($"font failed to load at {size} px; using raylib's built-in font");
+            _data = null;
+            return _default ??= MakeFace(Raylib_cs.Raylib.GetFontDefault());
+        }
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return MakeFace(font);
+    }
+
+    static Face MakeFace(Font font)
+    {
+        var f = new Face { Font = font };
+        for (int i = 0; i < font.GlyphCount; i++) f.Index.TryAdd(font.Glyphs[i].Value, i);
+        f.Fallback = f.Index.TryGetValue('?', out int q) ? q : 0;
+        return f;
+    }
+
+    static int GlyphOf(Face f, string s, ref int i)
+    {
+        int cp = s[i];
+        if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+        if (cp == '\t') cp = ' ';
+        return f.Index.TryGetValue(cp, out int g) ? g : f.Fallback;
+    }
+
+    static float Advance(Face f, int g)
+    {
+        var gi = f.Font.Glyphs[g];
+        return gi.AdvanceX != 0 ? gi.AdvanceX : f.Font.Recs[g].Width;
+    }
+
+    /// <summary>Width of one line [start, end) in the face's own pixels.</summary>
+    static float LineWidth(Face f, string s, int start, int end)
+    {
+        float w = 0;
+        for (int i = start; i < end; i++) w += Advance(f, GlyphOf(f, s, ref i));
+        return w;
+    }
+
+    public Vector2 Measure(string text, float fontSize, float lineSpacing = 1.15f)
+    {
+        var f = FaceFor(MeasureSize);
+        float k = fontSize / f.Font.BaseSize;
+        float maxW = 0; int lines = 1, start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            maxW = MathF.Max(maxW, LineWidth(f, text, start, i));
+            if (i < text.Length) lines++;
+            start = i + 1;
+        }
+        return new Vector2(maxW * k, fontSize * (1 + (lines - 1) * lineSpacing));
+    }
+
+    /// <summary>Draws a label item in window pixels.</summary>
+    public void Draw(in UiItem item, in UiViewport vp)
+    {
+        string text = item.Text!;
+        float px = item.FontSize * vp.Scale;
+        if (px < 1) return;
+        var m = FaceFor(MeasureSize);
+        var f = FaceFor(px);
+        float km = px / m.Font.BaseSize;          // layout uses the measuring size, like Measure
+        float kd = px / f.Font.BaseSize;          // glyph images come from the drawing size
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        float spacing = item.LineSpacing > 0 ? item.LineSpacing : 1.15f;
+        float blockH = px * (1 + (lines - 1) * spacing);
+        var topLeft = vp.LayerToWindow(item.Rect.X, item.Rect.Y + item.Rect.H);
+        float rectW = item.Rect.W * vp.Scale, rectH = item.Rect.H * vp.Scale;
+        float y = topLeft.Y + (rectH - blockH) * 0.5f;
+
+        var fill = Colors.ToRaylib(item.Color);
+        bool outline = item.OutlineWidth > 0 && item.OutlineColor.A > 0.001f;
+        var edge = Colors.ToRaylib(item.OutlineColor);
+        float ow = item.OutlineWidth * vp.Scale;
+        int rings = outline ? Math.Clamp((int)MathF.Ceiling(MathF.Tau * ow / 1.5f), 8, 24) : 0;
+
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            float lw = LineWidth(m, text, start, i) * km;
+            float x = item.Align switch
+            {
+                TextAlign.Left => topLeft.X,
+                TextAlign.Right => topLeft.X + rectW - lw,
+                _ => topLeft.X + (rectW - lw) * 0.5f,
+            };
+            float ly = MathF.Round(y);
+            if (outline)
+                for (int r = 0; r < rings; r++)
+                {
+                    float a = r * MathF.Tau / rings;
+                    DrawLine(m, f, text, start, i, x + MathF.Cos(a) * ow, ly + MathF.Sin(a) * ow, km, kd, edge, snap: false);
+                }
+            DrawLine(m, f, text, start, i, x, ly, km, kd, fill, snap: true);
+            y += px * spacing;
+            start = i + 1;
+        }
+    }
+
+    static void DrawLine(Face m, Face f, string s, int start, int end, float x, float y, float km, float kd, Raylib_cs.Color color, bool snap)
+    {
+        var font = f.Font;
+        float pad = font.GlyphPadding;
+        for (int i = start; i < end; i++)
+        {
+            bool blank = s[i] == ' ' || s[i] == '\t';
+            int j = i;
+            int g = GlyphOf(f, s, ref i);
+            int gm = GlyphOf(m, s, ref j);
+            var rec = font.Recs[g];
+            var info = font.Glyphs[g];
+            if (rec.Width > 0 && !blank)
+            {
+                float gx = x + (info.OffsetX - pad) * kd, gy = y + (info.OffsetY - pad) * kd;
+                // Whole pixels keep small text sharp when the atlas is drawn at its own size.
+                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(gx, gy, src.Width * kd, src.Height * kd);
+                Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
+            }
+            x += Advance(m, gm) * km;
+        }
+    }
+
+    void Unload()
+    {
+        for (int i = 0; i < _faces.Length; i++)
+        {
+            if (_faces[i] is { } f) Raylib_cs.Raylib.UnloadFont(f.Font);
+            _faces[i] = null;
+        }
+        _data = null;
+    }
+
+    public void Dispose() => Unload();
+}
+
+internal static class Colors
+{
+    public static Raylib_cs.Color ToRaylib(in Color c) => new(c.Rb, c.Gb, c.Bb, c.Ab);
+}

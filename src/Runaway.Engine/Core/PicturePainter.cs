@@ -7,13 +7,26 @@ namespace Runaway.Engine;
 public sealed class PicturePainter
 {
     readonly Picture _p;
-    public PicturePainter(Picture picture) { _p = picture; }
+    RectI _clip;
+    public PicturePainter(Picture picture) { _p = picture; _clip = new RectI(0, 0, picture.Width, picture.Height); }
     public Picture Picture => _p;
+
+    /// <summary>Nothing is painted outside this rectangle (a sprite's own cell of an atlas).</summary>
+    public RectI Clip
+    {
+        get => _clip;
+        set
+        {
+            int x0 = Math.Max(0, value.X), y0 = Math.Max(0, value.Y);
+            int x1 = Math.Min(_p.Width, value.X + value.W), y1 = Math.Min(_p.Height, value.Y + value.H);
+            _clip = new RectI(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
 
     /// <summary>Blends a colour over a pixel with the given coverage.</summary>
     public void Blend(int x, int y, Color c, float coverage)
     {
-        if ((uint)x >= (uint)_p.Width || (uint)y >= (uint)_p.Height) return;
+        if (x < _clip.X || y < _clip.Y || x >= _clip.X + _clip.W || y >= _clip.Y + _clip.H) return;
         float a = c.A * Math.Clamp(coverage, 0, 1);
         if (a <= 0) return;
         int i = (y * _p.Width + x) * 4;
@@ -41,8 +54,8 @@ public sealed class PicturePainter
     /// <summary>Fills where the distance function is negative (pixels inside), anti-aliased.</summary>
     public void FillSdf(float x0, float y0, float x1, float y1, Func<float, float, float> sdf, Func<float, float, Color> color)
     {
-        int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
-        int ix1 = Math.Min(_p.Width - 1, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(_p.Height - 1, (int)MathF.Ceiling(y1) + 1);
+        int ix0 = Math.Max(_clip.X, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(_clip.Y, (int)MathF.Floor(y0) - 1);
+        int ix1 = Math.Min(_clip.X + _clip.W - 1, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(_clip.Y + _clip.H - 1, (int)MathF.Ceiling(y1) + 1);
         for (int y = iy0; y <= iy1; y++)
             for (int x = ix0; x <= ix1; x++)
             {
@@ -61,6 +74,15 @@ public sealed class PicturePainter
 
     public void FillRoundRect(float x, float y, float w, float h, float radius, Func<float, float, Color> color)
     {
+        if (radius <= 0 && x == MathF.Floor(x) && y == MathF.Floor(y) && w == MathF.Floor(w) && h == MathF.Floor(h))
+        {
+            // Whole-pixel rectangles need no edge coverage.
+            int rx0 = Math.Max(_clip.X, (int)x), ry0 = Math.Max(_clip.Y, (int)y);
+            int rx1 = Math.Min(_clip.X + _clip.W, (int)(x + w)), ry1 = Math.Min(_clip.Y + _clip.H, (int)(y + h));
+            for (int py = ry0; py < ry1; py++)
+                for (int px = rx0; px < rx1; px++) Blend(px, py, color(px + 0.5f, py + 0.5f), 1f);
+            return;
+        }
         float cx = x + w / 2, cy = y + h / 2, hx = w / 2, hy = h / 2;
         float r = MathF.Min(radius, MathF.Min(hx, hy));
         FillSdf(x, y, x + w, y + h, (px, py) =>

@@ -23,18 +23,20 @@ public sealed class AtlasBuilder
     {
         var pic = new Picture(_size, _size);
         var atlas = new SpriteAtlas(_name, pic);
-        var painter = new PicturePainter(pic);
         int x = 1, y = 1, shelf = 0;
+        var cells = new List<(RectI r, Action<PicturePainter, RectI> paint)>();
         foreach (var it in _items.OrderByDescending(i => i.h).ThenBy(i => i.name, StringComparer.Ordinal))
         {
             if (x + it.w + 1 > _size) { x = 1; y += shelf + 2; shelf = 0; }
             if (y + it.h + 1 > _size) throw new InvalidOperationException($"atlas '{_name}' is full at sprite '{it.name}'");
             var r = new RectI(x, y, it.w, it.h);
-            it.paint(painter, r);
+            cells.Add((r, it.paint));
             atlas.Add(it.name, new SpriteRegion(r, it.bl, it.bt, it.br, it.bb));
             x += it.w + 2;
             shelf = Math.Max(shelf, it.h);
         }
+        // Cells do not overlap and each painter is clipped to its cell, so they paint in parallel.
+        Parallel.ForEach(cells, c => c.paint(new PicturePainter(pic) { Clip = c.r }, c.r));
         pic.Touch();
         return atlas;
     }

@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IBackend
     readonly TextureCache _textures = new();
     readonly WorldRenderer _world;
     readonly UiRenderer _ui;
+    readonly X11ClickCounter? _clicks;
+    long _rawPresses, _seenPresses;
+    int _lagFrames;
     bool _focused = true, _minimised;
     bool _closed, _disposed;
     WindowPlacement? _lastWindowed;
@@ -46,6 +49,7 @@ public sealed class RaylibBackend : IBackend
         _audio = new RaylibAudio(o.Audio);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
+        _clicks = X11ClickCounter.Open();
     }
 
     static void OpenWindow(RaylibBackendOptions o, int w, int h)
@@ -134,9 +138,21 @@ public sealed class RaylibBackend : IBackend
         bool down = live && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib_cs.Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // A press and release that both came in since the last frame leave the button state as it
-        // was; the gesture detector still saw the tap.
-        if (!pressed && !down && !released && Raylib_cs.Raylib.IsGestureDetected(Gesture.Tap)) pressed = released = true;
+        // A press and release that both came in since the last frame leave raylib's button state as
+        // it was; the X server's raw events still counted them. Raw events can also arrive a little
+        // before raylib reads them, so a press counts as lost only when the raw count stays ahead
+        // for a whole frame while the button is up.
+        if (_clicks != null)
+        {
+            _rawPresses += _clicks.Drain().Presses;
+            if (pressed) _seenPresses++;
+            if (!live || !Raylib_cs.Raylib.IsCursorOnScreen() || _seenPresses > _rawPresses) _rawPresses = _seenPresses; // clicks elsewhere are not ours
+            if (_rawPresses > _seenPresses && !pressed && !down && !released)
+            {
+                if (_lagFrames++ >= 1) { pressed = released = true; _seenPresses++; _lagFrames = 0; }
+            }
+            else _lagFrames = 0;
+        }
         if (!live && input.PointerHeld) released = true; // focus lost: the finger is lifted
         input.PointerPressed = pressed;
         input.PointerReleased = released;
@@ -221,6 +237,7 @@ public sealed class RaylibBackend : IBackend
         _world.Dispose();
         _textures.Dispose();
         _audio.Dispose();
+        _clicks?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }
 

@@ -121,7 +121,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
         Raylib_cs.Raylib.EndTextureMode();
         _accumValid = true;
+        // Blending leaves the image's alpha below one; it is an opaque picture, so copy it as it is.
+        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndBlendMode();
     }
 
     void ResizeTargets(int w, int h)

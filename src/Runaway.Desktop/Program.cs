@@ -7,8 +7,15 @@ namespace Runaway.Desktop;
 
 public static class Program
 {
+    static volatile bool s_terminate;
+
     public static int Main()
     {
+        // A polite end from the session (logout, kill -TERM) closes like the window's close button,
+        // also while the window is still opening.
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; s_terminate = true; });
+
         var folder = new DataFolder();
         StartLog(folder);
         if (!folder.TryAcquireLock())
@@ -28,13 +35,8 @@ public static class Program
         var engine = GameHost.Build(backend, store);
         Log.Info($"data folder: {folder.Path}");
 
-        // A polite end from the session (logout, kill -TERM) closes like the window's close button.
-        bool terminate = false;
-        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; terminate = true; });
-
         bool titleReported = false, inGameSeen = false, firstReported = false;
-        while (!engine.ShouldQuit && !terminate)
+        while (!engine.ShouldQuit && !s_terminate)
         {
             engine.Step();
             if (!firstReported)

@@ -76,6 +76,7 @@ public struct UiItem
     public float LineSpacing;
     public Color OutlineColor;
     public float OutlineWidth;
+    public UIFont? Font;
     // Picture
     public Picture? Picture;
     // Clip rectangle (panels that clip); W == 0 means none

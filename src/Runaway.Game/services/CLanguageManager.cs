@@ -90,6 +90,8 @@ public static class CLanguageManager
         foreach (var text in TextSet.Load(tag).Values) sb.Append(text).Append('\n');
         foreach (var text in TextSet.LoadIndiaEdition(tag).Values) sb.Append(text).Append('\n');
         foreach (var text in Shared().Values) sb.Append(text).Append('\n');
+        foreach (var url in new[] { BuildSettings.ReviewUrl, BuildSettings.MoreGamesUrl, BuildSettings.TwitterAppUrl, BuildSettings.FacebookAppUrl })
+            sb.Append(url).Append('\n');
         return sb.ToString();
     }
 

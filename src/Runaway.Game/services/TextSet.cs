@@ -10,6 +10,7 @@ namespace Runaway.Game;
 internal static class TextSet
 {
     public const string Prefix = "content/text/";
+    const string IndiaEdition = "edition-india";
 
     // The files never change in a process; start-up reads a set twice (fonts, then the table).
     static readonly Dictionary<string, IReadOnlyDictionary<string, string>> s_cache = new(StringComparer.Ordinal);
@@ -20,47 +21,59 @@ internal static class TextSet
         lock (s_cache)
         {
             if (s_cache.TryGetValue(name, out var set)) return set;
-            using var doc = Open(name);
-            return s_cache[name] = Flat(doc.RootElement, name);
+            string file = Prefix + name + ".json";
+            using var doc = Open(file);
+            return s_cache[name] = Flat(doc.RootElement, file);
         }
     }
 
     /// <summary>The texts the Indian edition puts in place of a language's own.</summary>
     public static IReadOnlyDictionary<string, string> LoadIndiaEdition(string language)
     {
-        const string name = "edition-india";
+        string cacheKey = IndiaEdition + "/" + language;
         lock (s_cache)
         {
-            if (s_cache.TryGetValue(name + "." + language, out var set)) return set;
-            using var doc = Open(name);
-            if (!doc.RootElement.TryGetProperty(language, out var texts))
-                throw new InvalidOperationException($"{Prefix}{name}.json: no texts for '{language}'");
-            return s_cache[name + "." + language] = Flat(texts, name + "." + language);
+            if (s_cache.TryGetValue(cacheKey, out var set)) return set;
+            string file = Prefix + IndiaEdition + ".json";
+            using var doc = Open(file);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(language, out var texts))
+                throw new InvalidOperationException($"{file}: no texts for '{language}'");
+            return s_cache[cacheKey] = Flat(texts, $"{file} ({language})");
         }
     }
 
-    static JsonDocument Open(string name)
+    /// <summary>Reads one flat set from JSON text; <paramref name="file"/> names it in errors.</summary>
+    internal static Dictionary<string, string> Parse(string json, string file)
     {
-        string resource = Prefix + name + ".json";
-        using var stream = typeof(TextSet).Assembly.GetManifestResourceStream(resource)
-            ?? throw new InvalidOperationException($"{resource} is not embedded in {typeof(TextSet).Assembly.GetName().Name}");
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return Flat(doc.RootElement, file);
+        }
+        catch (JsonException e) { throw new InvalidOperationException($"{file}: {e.Message}", e); }
+    }
+
+    static JsonDocument Open(string file)
+    {
+        using var stream = typeof(TextSet).Assembly.GetManifestResourceStream(file)
+            ?? throw new InvalidOperationException($"{file} is not embedded in {typeof(TextSet).Assembly.GetName().Name}");
         try { return JsonDocument.Parse(stream); }
-        catch (JsonException e) { throw new InvalidOperationException($"{resource}: {e.Message}", e); }
+        catch (JsonException e) { throw new InvalidOperationException($"{file}: {e.Message}", e); }
     }
 
     // A broken text file is a build fault: fail at start-up naming the file and the key.
-    static Dictionary<string, string> Flat(JsonElement root, string name)
+    static Dictionary<string, string> Flat(JsonElement root, string file)
     {
         if (root.ValueKind != JsonValueKind.Object)
-            throw new InvalidOperationException($"{Prefix}{name}: not a JSON object");
+            throw new InvalidOperationException($"{file}: not a JSON object");
         var set = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in root.EnumerateObject())
         {
             if (p.Value.ValueKind != JsonValueKind.String)
-                throw new InvalidOperationException($"{Prefix}{name}: \"{p.Name}\" must be a text");
+                throw new InvalidOperationException($"{file}: \"{p.Name}\" must be a text");
             // JSON allows a repeated name and keeps the last; a set holds every key once.
             if (!set.TryAdd(p.Name, p.Value.GetString()!))
-                throw new InvalidOperationException($"{Prefix}{name}: \"{p.Name}\" appears twice");
+                throw new InvalidOperationException($"{file}: \"{p.Name}\" appears twice");
         }
         return set;
     }

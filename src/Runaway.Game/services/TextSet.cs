@@ -7,7 +7,7 @@ namespace Runaway.Game;
 /// ("en", "ko", "zh"), the entries shared by every language ("shared"), and the texts that the
 /// Indian edition changes ("edition-india", one object per language).
 /// </summary>
-internal static class TextSet
+public static class TextSet
 {
     public const string Prefix = "content/text/";
     const string IndiaEdition = "edition-india";

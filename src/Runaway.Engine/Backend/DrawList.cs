@@ -76,6 +76,7 @@ public struct UiItem
     public float LineSpacing;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>The label's font role; a backend whose one face covers the run's text may ignore it.</summary>
     public UIFont? Font;
     // Picture
     public Picture? Picture;

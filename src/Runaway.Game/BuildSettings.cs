@@ -22,6 +22,14 @@ public static class BuildSettings
 
         public byte[] SaltBytes { get; private set; } = [];
 
+        /// <summary>This game's store page, where reviews are written.</summary>
+        public string? ReviewUrl { get; internal set; }
+        /// <summary>The studio's developer page in the store.</summary>
+        public string? MoreGamesUrl { get; internal set; }
+        /// <summary>Store pages of the Twitter and Facebook apps, offered when sharing fails.</summary>
+        public string? TwitterAppUrl { get; internal set; }
+        public string? FacebookAppUrl { get; internal set; }
+
         internal void Check(List<string> errors)
         {
             RequireLowerHex(errors, "passPhraseA", PassPhraseA, 32);
@@ -30,6 +38,10 @@ public static class BuildSettings
                 errors.Add(Salt == null ? "salt is missing" : $"salt must be 16 hex digits (8 bytes), got \"{Salt}\"");
             else
                 SaltBytes = Convert.FromHexString(Salt);
+            RequireHttps(errors, "reviewUrl", ReviewUrl);
+            RequireHttps(errors, "moreGamesUrl", MoreGamesUrl);
+            RequireHttps(errors, "twitterAppUrl", TwitterAppUrl);
+            RequireHttps(errors, "facebookAppUrl", FacebookAppUrl);
         }
     }
 
@@ -39,6 +51,10 @@ public static class BuildSettings
     public static string PassPhraseA => s_values.PassPhraseA!;
     public static string PassPhraseB => s_values.PassPhraseB!;
     public static ReadOnlySpan<byte> Salt => s_values.SaltBytes;
+    public static string ReviewUrl => Address(s_values.ReviewUrl, "reviewUrl");
+    public static string MoreGamesUrl => Address(s_values.MoreGamesUrl, "moreGamesUrl");
+    public static string TwitterAppUrl => Address(s_values.TwitterAppUrl, "twitterAppUrl");
+    public static string FacebookAppUrl => Address(s_values.FacebookAppUrl, "facebookAppUrl");
 
     static Values Load()
     {
@@ -67,6 +83,10 @@ public static class BuildSettings
                     case "passPhraseA": v.PassPhraseA = Text(p, errors); break;
                     case "passPhraseB": v.PassPhraseB = Text(p, errors); break;
                     case "salt": v.Salt = Text(p, errors); break;
+                    case "reviewUrl": v.ReviewUrl = Text(p, errors); break;
+                    case "moreGamesUrl": v.MoreGamesUrl = Text(p, errors); break;
+                    case "twitterAppUrl": v.TwitterAppUrl = Text(p, errors); break;
+                    case "facebookAppUrl": v.FacebookAppUrl = Text(p, errors); break;
                     // A misspelt name should fail the first run, not leave a setting empty.
                     default: errors.Add($"unknown setting \"{p.Name}\""); break;
                 }
@@ -96,4 +116,15 @@ public static class BuildSettings
         else if (value.Length != length || !value.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'))
             errors.Add($"{name} must be {length} lowercase hex characters, got \"{value}\" ({value.Length})");
     }
+
+    // The game opens only these addresses, so a typo must fail the first run rather than a button.
+    static void RequireHttps(List<string> errors, string name, string? value)
+    {
+        if (value != null && (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps))
+            errors.Add($"{name} must be an https address, got \"{value}\"");
+    }
+
+    // The string table reads every address at start-up, so a missing one still fails the first run.
+    static string Address(string? value, string name) =>
+        value ?? throw new InvalidOperationException($"{ResourceName}: {name} is missing");
 }

@@ -76,6 +76,8 @@ public struct UiItem
     public float LineSpacing;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>The label's font role; a backend whose one face covers the run's text may ignore it.</summary>
+    public UIFont? Font;
     // Picture
     public Picture? Picture;
     // Clip rectangle (panels that clip); W == 0 means none

@@ -133,6 +133,8 @@ public sealed class UILabel : UIWidget
     public float outlineWidth;
     /// <summary>Wrap width in layer units; 0 = no wrapping.</summary>
     public float maxWidth;
+    /// <summary>None: the backend's face for the run.</summary>
+    public UIFont? font;
     string? _measuredText;
     float _measuredSize, _measuredMax;
     Vector2 _measured;
@@ -211,6 +213,7 @@ public sealed class UILabel : UIWidget
         {
             Kind = UiItemKind.Label, Rect = _rect, Color = FinalColor(), Text = _wrapped, FontSize = fontSize * MathF.Abs(transform.localToWorldMatrix.M22),
             Align = alignment, LineSpacing = lineSpacing, OutlineColor = outlineColor.WithAlpha(outlineColor.A * _finalAlpha), OutlineWidth = outlineWidth, Clip = _clip,
+            Font = font,
         });
     }
 }

@@ -1,26 +1,117 @@
+using System.Text;
 using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>The string table of this run, in the language chosen at start-up.</summary>
+/// <summary>
+/// The string table of this run, in the language chosen at start-up. The language is fixed for
+/// the whole run: choosing another one only saves it for the next launch.
+/// </summary>
 public static class CLanguageManager
 {
+    /// <summary>Saved only: follow the system language.</summary>
+    public const int LANGUAGE_AUTO = 0;
+    public const int LANGUAGE_ENGLISH = 1;
+    public const int LANGUAGE_KOREAN = 2;
+    public const int LANGUAGE_CHINESE = 4;
+
+    const string MissingText = "Error : NULL String - ";
+
     public static Dictionary<string, string> m_dicStringTable = new(StringComparer.Ordinal);
     public static int m_nGameLanguage;
     public static int m_nTipMainCnt;
 
-    /// <summary>Fills the table for this run. The text sets arrive with the localisation work.</summary>
+    static bool s_bInit;
+    
+    /// <summary>Fills the table for this run. Called once by the profile loader.</summary>
     public static void Init()
     {
-        int saved = SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0);
-        m_nGameLanguage = saved != 0 ? saved : 1;
+        if (s_bInit)
+        {
+            // A second fill would add every key again.
+            Log.Once("language-init-twice", "CLanguageManager.Init called again in this run; the table stays as it is");
+            return;
+        }
+        s_bInit = true;
+
+        var shared = Shared();
+        Add("Credit", shared["Credit"]);
+        Add("ReviewURL", BuildSettings.ReviewUrl);
+        Add("MoreGames", BuildSettings.MoreGamesUrl);
+        Add("twitterurl", BuildSettings.TwitterAppUrl);
+        Add("facebookurl", BuildSettings.FacebookAppUrl);
+
+        m_nGameLanguage = ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, LANGUAGE_AUTO), SystemLanguage());
+
+        Add("Event00001", shared["Event00001"]);
+
+        foreach (var (key, text) in TextSet.Load(LanguageTag(m_nGameLanguage))) Add(key, text);
+        m_nTipMainCnt = 3;
+        m_dicStringTable["FreeShop01_01"] = FreeShopSocialLabel(Config.IsIndia());
+    }
+
+    public static bool IsInit() => s_bInit;
+
+    /// <summary>
+    /// The run's language code: a saved choice other than 0 stands as it is (an unknown code
+    /// reads the English set but stays the code); 0 follows the system language.
+    /// </summary>
+    public static int ChooseLanguage(int nSaved, string strSystemLanguage) =>
+        nSaved != LANGUAGE_AUTO ? nSaved : FromSystemLanguage(strSystemLanguage);
+
+    /// <summary>Korean gives 2, any Chinese ("zh", "zh-Hant", "zh_TW") 4, anything else 1.</summary>
+    public static int FromSystemLanguage(string? strSystemLanguage)
+    {
+        string code = (strSystemLanguage ?? "").Split('-', '_')[0].Trim().ToLowerInvariant();
+        return code switch
+        {
+            "ko" => LANGUAGE_KOREAN,
+            "zh" => LANGUAGE_CHINESE,
+            _ => LANGUAGE_ENGLISH,
+        };
+    }
+
+    /// <summary>The text set, and the font's language, of a code: "ko", "zh", else "en".</summary>
+    public static string LanguageTag(int nLanguage) => nLanguage switch
+    {
+        LANGUAGE_KOREAN => "ko",
+        LANGUAGE_CHINESE => "zh",
+        _ => "en",
+    };
+
+    /// <summary>
+    /// Every text that a run in this language can show: its set, both editions' labels and the
+    /// shared entries. The backend's font must cover all of them.
+    /// </summary>
+    public static string AllTextOf(int nLanguage)
+    {
+        string tag = LanguageTag(nLanguage);
+        var sb = new StringBuilder(16 * 1024);
+        foreach (var text in TextSet.Load(tag).Values) sb.Append(text).Append('\n');
+        foreach (var text in TextSet.LoadIndiaEdition(tag).Values) sb.Append(text).Append('\n');
+        foreach (var text in Shared().Values) sb.Append(text).Append('\n');
+        foreach (var url in new[] { BuildSettings.ReviewUrl, BuildSettings.MoreGamesUrl, BuildSettings.TwitterAppUrl, BuildSettings.FacebookAppUrl })
+            sb.Append(url).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The label of the second page-visit offer of the free-reward screen: the studio's social
+    /// page, or in the Indian edition the publisher's, in this run's language.
+    /// </summary>
+    public static string FreeShopSocialLabel(bool bIndia)
+    {
+        string tag = LanguageTag(m_nGameLanguage);
+        return bIndia ? TextSet.LoadIndiaEdition(tag)["FreeShop01_01"] : TextSet.Load(tag)["FreeShop01_01"];
     }
 
     public static string GetLanguage(string strKey) =>
-        m_dicStringTable.TryGetValue(strKey, out var s) ? s : "Error : NULL String - " + strKey;
+        m_dicStringTable.TryGetValue(strKey, out var s) ? s : MissingText + strKey;
 
+    /// <summary>The code of this run: 1, 2 or 4 (or a stray saved code, which reads English).</summary>
     public static int GetGameLanguage() => m_nGameLanguage;
 
+    /// <summary>Saves the choice for the next launch; this run keeps its language.</summary>
     public static void SetGameLanguage(int nIndex) => SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, nIndex);
 
     public static void Reset()
@@ -28,5 +119,12 @@ public static class CLanguageManager
         m_dicStringTable = new Dictionary<string, string>(StringComparer.Ordinal);
         m_nGameLanguage = 0;
         m_nTipMainCnt = 0;
+        s_bInit = false;
     }
+
+    static void Add(string strKey, string strText) => m_dicStringTable.Add(strKey, strText);
+
+    static IReadOnlyDictionary<string, string> Shared() => TextSet.Load("shared");
+
+    static string SystemLanguage() => EngineHost.Current?.Backend.Platform.SystemLanguage ?? "en";
 }

@@ -10,6 +10,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUILogoManager>();
         ComponentRegistry.Register<CLogoManager>();
         ComponentRegistry.Register<CCommonLoadManager>();
+        ComponentRegistry.Register<CLoadManager>();
         ComponentRegistry.Register<CGameSetting>();
         ComponentRegistry.Register<CScenesManager>();
         ComponentRegistry.Register<CCommonBtnManager>();

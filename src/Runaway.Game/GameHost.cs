@@ -39,6 +39,10 @@ public static class GameHost
     {
         CSystemConfig.Reset();
         CAchievementsInfo.Reset();
+        Config.Reset();
+        CUserInfo.Reset();
+        CCharactersInfo.Reset();
+        CBlockBonusInfo.Reset();
         CLanguageManager.Reset();
     }
 

@@ -11,8 +11,7 @@ public abstract class FreshGame : IDisposable
     protected FreshGame()
     {
         SecurityPlayerPrefs.Init(Store);
-        CSystemConfig.Reset();
-        CAchievementsInfo.Reset();
+        GameHost.ResetStatics();
         Clock.SetUtcTicks(null);
     }
 

@@ -1,0 +1,123 @@
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Game.Tests;
+
+public sealed class UserInfoTests : FreshGame
+{
+    public UserInfoTests() => Config.Init();
+
+    [Fact]
+    public void Boost_gauge_floors_at_zero_and_starting_a_boost_empties_it()
+    {
+        CUserInfo.SetBoostGage(3);
+        Assert.Equal(0f, CUserInfo.AddBoostGage(-5));
+        Assert.Equal(0f, CUserInfo.GetBoostGage());
+        Assert.Equal(150f, CUserInfo.AddBoostGage(150)); // no upper limit here
+        CUserInfo.SetIsBoost(false);
+        Assert.Equal(150f, CUserInfo.GetBoostGage());
+        CUserInfo.SetIsBoost(true);
+        Assert.True(CUserInfo.IsBoost());
+        Assert.Equal(0f, CUserInfo.GetBoostGage());
+        Assert.Equal(9.0f, CUserInfo.GetBoostSpeed());
+        Assert.Equal(0, Store.Count);
+    }
+
+    [Theory]
+    [InlineData(24, 24)]
+    [InlineData(25, 0)]
+    [InlineData(30, 0)]
+    [InlineData(-1, 0)]
+    public void A_stored_character_outside_the_roster_reads_as_character_zero(int stored, int read)
+    {
+        CUserInfo.SetUsingCharacter(stored);
+        Assert.Equal(read, CUserInfo.GetUsingCharacter());
+        Assert.Equal(stored, SecurityPlayerPrefs.GetInt("UsingCharacter", 999)); // the stored value is kept
+    }
+
+    [Fact]
+    public void Mom_distance_upgrades_to_ten_then_refuses_without_writing()
+    {
+        for (int i = 1; i <= 10; i++) Assert.True(CUserInfo.UpgradeMomDistanceLv());
+        Assert.Equal(10, SecurityPlayerPrefs.GetInt("MomDistanceLv", -1));
+        string before = Raw("MomDistanceLv");
+        Store.DeleteAll();
+        Assert.False(CUserInfo.UpgradeMomDistanceLv());
+        Assert.Equal(10, CUserInfo.GetMomDistanceLv());
+        Assert.Equal(0, Store.Count);
+        Assert.NotEqual("", before);
+
+        CUserInfo.SetMomDistanceLv(12); // a damaged level only refuses
+        Assert.False(CUserInfo.UpgradeMomDistanceLv());
+    }
+
+    [Fact]
+    public void Reward_post_knows_two_channels_only()
+    {
+        CUserInfo.SetRewardPost(1, true);
+        Assert.Equal(1, SecurityPlayerPrefs.GetInt("RewardPostTW", -1));
+        Assert.False(CUserInfo.IsRewardPost(0));
+        Assert.True(CUserInfo.IsRewardPost(1));
+        int count = Store.Count;
+        CUserInfo.SetRewardPost(2, true);
+        CUserInfo.SetRewardPost(-1, true);
+        Assert.Equal(count, Store.Count);
+        Assert.False(CUserInfo.IsRewardPost(2));
+        Assert.False(CUserInfo.IsRewardPost(0));
+    }
+
+    [Fact]
+    public void Result_video_cooldown_is_written_but_not_read_back_into_the_profile()
+    {
+        var now = new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc).Ticks;
+        Clock.SetUtcTicks(now);
+        Assert.Equal(now + 3_000_000_000L, CUserInfo.AddNextAdsTime());
+        Assert.Equal(now + 3_000_000_000L, SecurityPlayerPrefs.GetLong("NextAdsTime", 0));
+
+        GameHost.ResetStatics();
+        new CCommonLoadManager().Awake();
+        CLoadManager.Load();
+        Assert.Equal(0, CUserInfo.GetNextAdsTime());
+        Assert.Equal(now + 3_000_000_000L, CSystemConfig.GetNextAdsTime());
+        Assert.Equal(300, CSystemConfig.GetRemainAdsTime());
+    }
+
+    [Fact]
+    public void Day_point_stays_within_300_to_500()
+    {
+        Rand.Seed(7);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 20000; i++) seen.Add(CUserInfo.SetDayPoint());
+        Assert.Equal(300, seen.Min());
+        Assert.Equal(500, seen.Max());
+        int p = CUserInfo.SetDayPoint();
+        Assert.Equal(p, CUserInfo.GetDayPoint());
+    }
+
+    [Fact]
+    public void Trial_flags_and_counters()
+    {
+        CUserInfo.SetExperience(9);
+        Assert.True(CUserInfo.IsExperience());
+        Assert.Equal(9, CUserInfo.UseExperience());
+        Assert.False(CUserInfo.IsExperience());
+
+        Assert.Equal(1, CUserInfo.AddResultAdsCnt());
+        Assert.Equal(1, CUserInfo.AddPlayAppCnt());
+        Assert.Equal(2, CUserInfo.AddPlayAppCnt());
+        Assert.Equal(1, CUserInfo.AddGameOverTipStep());
+        Assert.Equal((1, 2, 1), (SecurityPlayerPrefs.GetInt("ResultAdsCnt", -1), SecurityPlayerPrefs.GetInt("PlayAppCnt", -1), SecurityPlayerPrefs.GetInt("GameOverTipStep", -1)));
+
+        CUserInfo.SetGetGameItemCoupon(2);
+        Assert.False(CUserInfo.IsGetGameItemCoupon());
+        CUserInfo.SetGetGameItemCoupon(1);
+        Assert.True(CUserInfo.IsGetGameItemCoupon());
+
+        CUserInfo.SetEventCoin(2f);
+        Assert.Equal(2f, CUserInfo.GetEvnetCoin());
+        Assert.Equal(3, CUserInfo.GetStartItemCount());
+        CUserInfo.SetStartItem(2, true);
+        Assert.True(CUserInfo.IsStartItem(2));
+        Assert.False(CUserInfo.IsStartItem(0));
+    }
+}

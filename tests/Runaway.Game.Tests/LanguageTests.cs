@@ -217,9 +217,12 @@ public class LanguageTests
         bool india = Config.m_bIsIndia;
         try
         {
-            Config.m_bIsIndia = true;
             using (var game = new Launch(system, StoreWith(null)))
             {
+                // The edition is a build switch: the host's reset puts it back, so set it after the build and load the table again.
+                Config.m_bIsIndia = true;
+                CLanguageManager.Reset();
+                CLanguageManager.Init();
                 Assert.Equal(CLanguageManager.FreeShopSocialLabel(true), CLanguageManager.GetLanguage("FreeShop01_01"));
                 Assert.NotEqual(CLanguageManager.FreeShopSocialLabel(false), CLanguageManager.FreeShopSocialLabel(true));
             }

@@ -10,8 +10,6 @@ public sealed class CCommonLoadManager : Component
 {
     public override void Awake()
     {
-        // The profile loader fills the string table once it exists; until then the title needs it here.
-        if (!CLanguageManager.IsInit()) CLanguageManager.Init();
         CSystemConfig.SetCoin(SecurityPlayerPrefs.GetInt(SaveKeys.Coin, 0));
         CSystemConfig.SetSound(SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1) != 0);
         CSystemConfig.SetVoice(SecurityPlayerPrefs.GetInt(SaveKeys.Voice, 1) != 0);

@@ -13,6 +13,16 @@ public sealed class GameHostOptions
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
 public static class GameHost
 {
+    /// <summary>
+    /// Starts the slow one-per-process work (painting the atlas, deriving the store's keys) on
+    /// worker threads, so it overlaps the window opening. Build waits for whatever is unfinished.
+    /// </summary>
+    public static void Prewarm()
+    {
+        Task.Run(() => GameAtlas.Get());
+        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
+    }
+
     public static EngineHost Build(IBackend backend, IPreferenceStore store, GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();

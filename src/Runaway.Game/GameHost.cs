@@ -21,12 +21,13 @@ public static class GameHost
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         Resources.RegisterAtlas(GameAtlas.Get());
+        GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
         backend.PrepareFonts("en", AllSceneText());
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
-        engine.RegisterScene(GameScenes.InGame, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")));
+        engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });
         engine.LoadScene(GameScenes.Logo);
         return engine;
     }

@@ -13,6 +13,7 @@ public static class Program
         ("store", StoreBench.Run),
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
+        ("sound", SoundBench.Run),
     };
 
     public static int Main(string[] args)

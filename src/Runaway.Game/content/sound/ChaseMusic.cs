@@ -62,7 +62,9 @@ internal static class ChaseMusic
     };
 
     /// <summary>One sound laid into the loop. Sounds with the same key are rendered once and shared.</summary>
-    readonly record struct Ev(int At, string Key, Func<float[]> Make, float Gain);
+    readonly record struct Ev(int At, long Key, Func<float[]> Make, float Gain);
+
+    static long Key(int kind, int a, int b = 0) => ((long)kind << 40) | ((long)a << 20) | (uint)b;
 
     public static float[] Render()
     {
@@ -73,12 +75,12 @@ internal static class ChaseMusic
         Pad(evs, 0.09f);
         Drums(evs, 0.42f);
 
-        var makers = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal);
+        var makers = new Dictionary<long, Func<float[]>>();
         foreach (var e in evs) makers.TryAdd(e.Key, e.Make);
         var keys = makers.Keys.ToArray();
         var sounds = new float[keys.Length][];
         Parallel.For(0, keys.Length, i => sounds[i] = makers[keys[i]]());
-        var byKey = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        var byKey = new Dictionary<long, float[]>();
         for (int i = 0; i < keys.Length; i++) byKey[keys[i]] = sounds[i];
 
         // Lay the sounds in by stretches of the loop, each stretch on its own thread.
@@ -146,7 +148,7 @@ internal static class ChaseMusic
                 if (note < 0) continue;
                 float vel = at % 2 == 0 ? 1f : 0.82f;
                 int hold = len * Eighth - (len == 1 ? 1400 : 900), n = note;
-                string key = $"lead {n} {hold}";
+                long key = Key(1, n, hold);
                 int start = b * BarLength + at * Eighth;
                 Func<float[]> make = () => LeadNote(n, hold);
                 evs.Add(new Ev(start, key, make, gain * vel));
@@ -197,7 +199,7 @@ internal static class ChaseMusic
             for (int e = 0; e < 8; e++)
             {
                 int n = line[e];
-                evs.Add(new Ev(b * BarLength + e * Eighth, $"bass {n}", () => BassNote(n), gain * (e % 2 == 0 ? 1f : 0.75f)));
+                evs.Add(new Ev(b * BarLength + e * Eighth, Key(2, n), () => BassNote(n), gain * (e % 2 == 0 ? 1f : 0.75f)));
             }
         }
     }
@@ -220,6 +222,12 @@ internal static class ChaseMusic
         return o;
     }
 
+    static long StabKey(string chord)
+    {
+        var v = Chord(chord).voicing;
+        return Key(3, v[0] * 128 + v[1], v[2]);
+    }
+
     static void Stabs(List<Ev> evs, float gain)
     {
         for (int b = 0; b < Bars; b++)
@@ -229,7 +237,7 @@ internal static class ChaseMusic
             for (int e = 1; e < 8; e += 2)
             {
                 if (bridge && e is 1 or 5) continue;   // half the stabs: the bridge breathes
-                evs.Add(new Ev(b * BarLength + e * Eighth, "stab " + c, () => Stab(Chord(c).voicing), gain * (e == 7 ? 0.8f : 1f)));
+                evs.Add(new Ev(b * BarLength + e * Eighth, StabKey(c), () => Stab(Chord(c).voicing), gain * (e == 7 ? 0.8f : 1f)));
             }
         }
     }
@@ -263,7 +271,7 @@ internal static class ChaseMusic
             foreach (var n in Chord(s_chords[b]).voicing)
             {
                 int note = n;
-                evs.Add(new Ev(b * BarLength, $"pad {note}", () => PadNote(note, BarLength), gain));
+                evs.Add(new Ev(b * BarLength, Key(4, note), () => PadNote(note, BarLength), gain));
             }
     }
 
@@ -292,10 +300,10 @@ internal static class ChaseMusic
         for (int b = 0; b < Bars; b++)
         {
             int bar = b * BarLength;
-            void K(int s, float g = 1f) => evs.Add(new Ev(bar + s * S, "kick", Kick, gain * g));
-            void Sn(int s, float g = 1f) => evs.Add(new Ev(bar + s * S, "snare", Snare, gain * g));
-            void H(int s, float g = 1f) => evs.Add(new Ev(bar + s * S, "hat", () => Hat(0.012f, 0.06f, 11), gain * g));
-            void Open(int s, float g) => evs.Add(new Ev(bar + s * S, "open hat", () => Hat(0.07f, 0.25f, 12), gain * g));
+            void K(int s, float g = 1f) => evs.Add(new Ev(bar + s * S, Key(5, 0), Kick, gain * g));
+            void Sn(int s, float g = 1f) => evs.Add(new Ev(bar + s * S, Key(5, 1), Snare, gain * g));
+            void H(int s, float g = 1f) => evs.Add(new Ev(bar + s * S, Key(5, 2), () => Hat(0.012f, 0.06f, 11), gain * g));
+            void Open(int s, float g) => evs.Add(new Ev(bar + s * S, Key(5, 3), () => Hat(0.07f, 0.25f, 12), gain * g));
 
             if (b < 8)
             {

@@ -209,7 +209,8 @@ internal static class VoiceLines
                 if (phase >= 1) { phase -= 1; jitter = 1 + 0.012f * noise.Next(); }
                 // Rosenberg glottal pulse; its slope is what the lips radiate.
                 float ph = (float)phase;
-                float g = ph < 0.4f ? 0.5f * (1 - MathF.Cos(MathF.PI * ph / 0.4f)) : ph < 0.52f ? MathF.Cos(MathF.PI * (ph - 0.4f) / 0.24f) : 0;
+                // cos(x) is sin(x + quarter turn); the table works in turns.
+                float g = ph < 0.4f ? 0.5f * (1 - Sin(0.25 + 0.5 * ph / 0.4f)) : ph < 0.52f ? Sin(0.25 + 0.5 * (ph - 0.4f) / 0.24f) : 0;
                 float src = (g - gPrev) * av * 12f;
                 gPrev = g;
                 float nz = noise.Next();

@@ -8,10 +8,14 @@ public class SoundTests
     /// <summary>The game at its title with the given switches, the play log emptied.</summary>
     static (GameFixture g, CSoundsManager s) AtTitle(bool sound = true, bool voice = true, int language = 1)
     {
-        var g = new GameFixture();
-        g.StartToTitle();
+        // The language is chosen once per run, at start-up, from the saved choice.
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
-        CLanguageManager.Init();
+        var g = new GameFixture(store);
+        g.StartToTitle();
+        if (CLanguageManager.GetGameLanguage() == 0) CLanguageManager.Init();   // while no loader chooses it yet
+        Assert.Equal(language, CLanguageManager.GetGameLanguage());
         CSystemConfig.SetSound(sound);
         CSystemConfig.SetVoice(voice);
         g.Backend.AudioDevice.Played.Clear();

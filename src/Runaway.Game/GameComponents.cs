@@ -15,5 +15,6 @@ public static class GameComponents
         ComponentRegistry.Register<CScenesManager>();
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
+        ComponentRegistry.Register<CSoundsManager>();
     }
 }

@@ -31,6 +31,7 @@ public static class GameHost
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         Resources.RegisterAtlas(GameAtlas.Get());
+        GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
         // The string table is filled later, when the main scene is made; the language it will
@@ -39,7 +40,7 @@ public static class GameHost
         backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
-        engine.RegisterScene(GameScenes.InGame, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")));
+        engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });
         engine.LoadScene(GameScenes.Logo);
         return engine;
     }

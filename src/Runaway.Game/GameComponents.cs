@@ -16,5 +16,23 @@ public static class GameComponents
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();
+        ComponentRegistry.Register<CGamePlayManager>();
+        ComponentRegistry.Register<CPlayerManager>();
+        ComponentRegistry.Register<CMomManager>();
+        ComponentRegistry.Register<CCoinManager>();
+        ComponentRegistry.Register<CFXManager>();
+        ComponentRegistry.Register<CBangManager>();
+        ComponentRegistry.Register<CEventManager>();
+        ComponentRegistry.Register<AnimationEntity>();
+        ComponentRegistry.Register<DestroySelf>();
+        ComponentRegistry.Register<CSocialManager>();
+        ComponentRegistry.Register<CUIInGameManager>();
+        ComponentRegistry.Register<CUICommonInGameManager>();
+        ComponentRegistry.Register<CUICoinManager>();
+        ComponentRegistry.Register<CUITipManager>();
+        ComponentRegistry.Register<CInGameButtonManager>();
+        ComponentRegistry.Register<CUIReadyManager>();
+        ComponentRegistry.Register<CUIGameOverManager>();
+        ComponentRegistry.Register<CRunModel>();
     }
 }

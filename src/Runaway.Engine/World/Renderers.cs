@@ -161,6 +161,7 @@ public sealed class ClipAnimation : Component
 
     public void AddClip(AnimClip clip) => _clips[clip.name] = clip;
     public bool HasClip(string clipName) => _clips.ContainsKey(clipName);
+    public AnimClip? GetClip(string clipName) => _clips.TryGetValue(clipName, out var c) ? c : null;
     public bool isPlaying => _current != null;
     public string? currentClip => _current?.name;
 

@@ -44,13 +44,21 @@ public sealed class CScenesManager : Component
             case CSystemConfig.STATE.READY:
                 Show(m_goReady);
                 ShowCommonInGame();
+                m_goReady?.GetComponent<CUIReadyManager>()?.Show();
                 break;
             case CSystemConfig.STATE.PLAY:
                 Show(m_goInGame);
                 ShowCommonInGame();
+                m_goInGame?.GetComponent<CUIInGameManager>()?.Show();
+                gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>()?.PlayGameStart();
                 break;
             case CSystemConfig.STATE.GAMEOVER:
                 Show(m_goGameOver);
+                if (m_goGameOver?.GetComponent<CUIGameOverManager>() is { } result)
+                {
+                    result.m_bInitNewspaper = false;
+                    result.ShowDisplay(nOption == 1);
+                }
                 break;
         }
     }

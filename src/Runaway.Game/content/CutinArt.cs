@@ -1,0 +1,140 @@
+using System.Globalization;
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>
+/// The boost cut-ins ("Cutin" atlas): per character a comic burst background
+/// "sprite_cutin_bg_NNNN" and a shouting portrait "sprite_cutin_NNNN", in the colours of its
+/// model. Painted on a worker thread; shown only during a boost, seconds into a run.
+/// </summary>
+public static class CutinArt
+{
+    public const string AtlasName = "Cutin";
+    public const int BgW = 256, BgH = 120, PicSize = 160;
+    static Task<SpriteAtlas>? s_task;
+    static readonly object s_lock = new();
+
+    public static void Begin()
+    {
+        lock (s_lock) s_task ??= Task.Run(Paint);
+    }
+
+    /// <summary>Registers the atlas, waiting for the painting if it is still under way.</summary>
+    public static void Register()
+    {
+        Begin();
+        Task<SpriteAtlas> t;
+        lock (s_lock) t = s_task!;
+        var atlas = t.Result;
+        if (Resources.GetAtlas(AtlasName) != atlas) Resources.RegisterAtlas(atlas);
+    }
+
+    static string D4(int i) => i.ToString("0000", CultureInfo.InvariantCulture);
+    static Color Hex(string h) => Color.FromHex(h);
+
+    static SpriteAtlas Paint()
+    {
+        var b = new AtlasBuilder(AtlasName, 2048);
+        for (int i = 0; i < 25; i++)
+        {
+            var look = CutinLook.Of(i);
+            b.Add("sprite_cutin_bg_" + D4(i), BgW, BgH, (p, r) => Burst(p, r, look, i));
+            b.Add("sprite_cutin_" + D4(i), PicSize, PicSize, (p, r) => Portrait(p, r, look));
+        }
+        var atlas = b.Build();
+        atlas.Picture.Smooth = true;
+        return atlas;
+    }
+
+    /// <summary>Rays in the character's colours round a jagged white star, with halftone dots.</summary>
+    static void Burst(PicturePainter p, RectI r, CutinLook l, int seed)
+    {
+        float cx = r.X + r.W * 0.62f, cy = r.Y + r.H * 0.5f;
+        var a = l.Top;
+        var bcol = Color.Lerp(l.Trim, Color.White, 0.35f);
+        p.FillRect(r.X, r.Y, r.W, r.H, a);
+        const int rays = 18;
+        for (int k = 0; k < rays; k += 2)
+        {
+            float a0 = k * MathF.Tau / rays + seed * 0.07f, a1 = (k + 1) * MathF.Tau / rays + seed * 0.07f;
+            p.FillPolygon(new[] { cx, cy, cx + 400 * MathF.Cos(a0), cy + 400 * MathF.Sin(a0), cx + 400 * MathF.Cos(a1), cy + 400 * MathF.Sin(a1) }, bcol);
+        }
+        // Halftone dots fading toward the middle.
+        for (float y = r.Y + 4; y < r.Y + r.H; y += 9)
+            for (float x = r.X + 4 + ((int)(y - r.Y) / 9 % 2) * 4.5f; x < r.X + r.W; x += 9)
+            {
+                float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                float rad = Math.Clamp((d - 40) / 60f, 0, 1) * 2.6f;
+                if (rad > 0.4f) p.FillCircle(x, y, rad, new Color(0, 0, 0, 0.16f));
+            }
+        var star = new float[32];
+        for (int k = 0; k < 16; k++)
+        {
+            float ang = k * MathF.Tau / 16, rr = k % 2 == 0 ? 64 : 40;
+            star[2 * k] = cx + rr * 1.5f * MathF.Cos(ang); star[2 * k + 1] = cy + rr * 0.9f * MathF.Sin(ang);
+        }
+        p.FillPolygon(star, Hex("#FFE03A"));
+        for (int k = 0; k < 16; k++) { star[2 * k] = cx + (star[2 * k] - cx) * 0.72f; star[2 * k + 1] = cy + (star[2 * k + 1] - cy) * 0.72f; }
+        p.FillPolygon(star, Color.White);
+        // A bold comic frame.
+        p.FillRect(r.X, r.Y, r.W, 5, Hex("#2B2D33"));
+        p.FillRect(r.X, r.Y + r.H - 5, r.W, 5, Hex("#2B2D33"));
+    }
+
+    /// <summary>Head and shoulders, mouth open in a shout, eyes shut tight with the effort.</summary>
+    static void Portrait(PicturePainter p, RectI r, CutinLook l)
+    {
+        float s = r.W / 160f;
+        float cx = r.X + 80 * s, headY = r.Y + 66 * s;
+        var ink = Hex("#2B2D33");
+        // Shoulders and top.
+        p.FillRoundRect(cx - 62 * s, r.Y + 112 * s, 124 * s, 60 * s, 26 * s, ink);
+        p.FillRoundRect(cx - 58 * s, r.Y + 116 * s, 116 * s, 56 * s, 24 * s, l.Top);
+        p.FillPolygon(new[] { cx - 20 * s, r.Y + 116 * s, cx + 20 * s, r.Y + 116 * s, cx, r.Y + 140 * s }, l.Trim);
+        // Hair behind the head.
+        p.FillCircle(cx, headY - 2 * s, 50 * s, ink);
+        p.FillCircle(cx, headY - 2 * s, 47 * s, l.Hair);
+        // Face.
+        p.FillEllipse(cx, headY + 8 * s, 42 * s, 42 * s, ink);
+        p.FillEllipse(cx, headY + 8 * s, 39 * s, 39 * s, l.Skin);
+        p.FillEllipse(cx - 4 * s, headY - 24 * s, 40 * s, 16 * s, l.Hair);
+        // Hat band in the hat colour when the character wears one.
+        if (l.HasHat)
+        {
+            p.FillRoundRect(cx - 50 * s, headY - 40 * s, 100 * s, 18 * s, 8 * s, ink);
+            p.FillRoundRect(cx - 47 * s, headY - 38 * s, 94 * s, 14 * s, 7 * s, l.Hat);
+            p.FillRoundRect(cx - 36 * s, headY - 62 * s, 72 * s, 26 * s, 12 * s, l.Hat);
+        }
+        // Eyes squeezed shut: > <
+        p.Line(cx - 24 * s, headY + 0 * s, cx - 12 * s, headY + 6 * s, 5 * s, ink);
+        p.Line(cx - 24 * s, headY + 12 * s, cx - 12 * s, headY + 6 * s, 5 * s, ink);
+        p.Line(cx + 24 * s, headY + 0 * s, cx + 12 * s, headY + 6 * s, 5 * s, ink);
+        p.Line(cx + 24 * s, headY + 12 * s, cx + 12 * s, headY + 6 * s, 5 * s, ink);
+        // Open mouth.
+        p.FillEllipse(cx, headY + 28 * s, 13 * s, 10 * s, Hex("#8E1B2B"));
+        p.FillEllipse(cx, headY + 32 * s, 8 * s, 4 * s, Hex("#FF7A8A"));
+        p.FillCircle(cx - 28 * s, headY + 20 * s, 6 * s, new Color(1f, 0.5f, 0.5f, 0.5f));
+        p.FillCircle(cx + 28 * s, headY + 20 * s, 6 * s, new Color(1f, 0.5f, 0.5f, 0.5f));
+        // Speed lines.
+        for (int k = 0; k < 3; k++) p.Line(r.X + 6 * s, r.Y + (30 + k * 22) * s, r.X + (26 - k * 4) * s, r.Y + (30 + k * 22) * s, 4 * s, new Color(1, 1, 1, 0.9f));
+    }
+}
+
+/// <summary>The few colours a cut-in takes from a character's model.</summary>
+public readonly record struct CutinLook(Color Skin, Color Hair, Color Top, Color Trim, Color Hat, bool HasHat)
+{
+    public static CutinLook Of(int index)
+    {
+        // Until the models' looks are at hand: a distinct colour per character.
+        float h = index * 0.137f % 1f;
+        var top = FromHue(h, 0.65f, 0.9f);
+        return new CutinLook(Color.FromHex("#F7C9A4"), Color.FromHex("#6B3E1F"), top, FromHue((h + 0.5f) % 1f, 0.6f, 1f), FromHue((h + 0.25f) % 1f, 0.7f, 0.85f), index % 2 == 0);
+    }
+
+    static Color FromHue(float h, float s, float v)
+    {
+        float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
+        return new Color(v * (1 - s + s * r), v * (1 - s + s * g), v * (1 - s + s * b));
+    }
+}

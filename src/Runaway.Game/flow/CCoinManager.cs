@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>A road coin: spins, and each time the runner touches it, credits its value and jumps ahead.</summary>
+public sealed class CCoinManager : Component
+{
+    /// <summary>0 the small coin, 1 the large one.</summary>
+    public int m_nIndex;
+    public UILabel? m_uiLabelCoin;
+    public int m_nCoin;
+    public float m_fMinPoz, m_fMaxPoz;
+    public float m_fDelta;
+
+    public override void Start()
+    {
+        switch (m_nIndex)
+        {
+            case 0: m_nCoin = 1; m_fMinPoz = 30; m_fMaxPoz = 50; break;
+            case 1: m_nCoin = 5; m_fMinPoz = 50; m_fMaxPoz = 200; break;
+        }
+    }
+
+    public override void Update()
+    {
+        if (CSystemConfig.stateGame == CSystemConfig.STATE.TITLE) return;
+        m_fDelta += Time.deltaTime;
+        transform.localEulerAngles = new Vector3(0, m_fDelta * 50000f / 360f, 0);
+    }
+
+    public void Init()
+    {
+        transform.localPosition = Vector3.Zero;
+        SetNextPosition();
+    }
+
+    public void SetNextPosition()
+    {
+        float z = transform.localPosition.Z;
+        transform.localPosition = new Vector3(0, 0, z + Rand.Range(m_fMinPoz, m_fMaxPoz));
+    }
+
+    public void NextMove()
+    {
+        SetNextPosition();
+        int n = CSystemConfig.AddCoin((int)(CUserInfo.GetEvnetCoin() * m_nCoin));
+        if (m_uiLabelCoin != null) m_uiLabelCoin.text = n.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>A ring of six footprints used in turn, and the burst of a boost.</summary>
+public sealed class CFXManager : Component
+{
+    public const string FootPrintPath = "Prefabs/FX/FootPrint", BangPath = "Prefabs/FX/Bang";
+    public Template? m_objFootPrint;
+    public GameObject?[] m_goFootPrint = new GameObject?[6];
+    public int m_nFootPrintIndex;
+    public Template? m_objBang;
+
+    public void Init()
+    {
+        m_objFootPrint = Resources.Load(FootPrintPath);
+        if (m_objFootPrint != null)
+            for (int i = 0; i < m_goFootPrint.Length; i++)
+            {
+                var go = gameObject.scene.Instantiate(m_objFootPrint, Vector3.Zero, Vector3.Zero);
+                go.SetActive(false);
+                m_goFootPrint[i] = go;
+            }
+        else Log.Warn($"{this}: no footprint template at '{FootPrintPath}'");
+        m_objBang = Resources.Load(BangPath);
+    }
+
+    public void PlayFootPrint(float x, float y, float z)
+    {
+        int i = m_nFootPrintIndex;
+        var go = m_goFootPrint[i];
+        if (go != null)
+        {
+            if (!go.activeSelf) go.SetActive(true);
+            go.transform.localPosition = new Vector3(x, 0.5f, z);
+            // A footprint of the ring being reused restarts; the older wait must not hide it early.
+            StopCoroutine(RoutineName(i));
+            StartCoroutine(RoutineName(i), PlayAndHide(i));
+        }
+        m_nFootPrintIndex = (m_nFootPrintIndex + 1) % m_goFootPrint.Length;
+    }
+
+    static readonly string[] s_names = { "FootPrint0", "FootPrint1", "FootPrint2", "FootPrint3", "FootPrint4", "FootPrint5" };
+    static string RoutineName(int i) => i < s_names.Length ? s_names[i] : "FootPrint" + i;
+
+    IEnumerator PlayAndHide(int i)
+    {
+        var go = m_goFootPrint[i]!;
+        var fx = go.GetComponentInChildren<ParticleEffect>(true);
+        float duration = fx?.duration ?? 0.6f;
+        fx?.Play();
+        yield return new WaitForSeconds(duration);
+        go.SetActive(false);
+    }
+
+    public void PlayBang(float x, float y, float z)
+    {
+        if (m_objBang is null) return;
+        var go = gameObject.scene.Instantiate(m_objBang, new Vector3(x, y, z), Vector3.Zero);
+        go.transform.localEulerAngles = new Vector3(0, 180, 0);
+    }
+}

@@ -1,0 +1,32 @@
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>
+/// The accelerator button: holding it runs, letting go coasts. On the desktop Space or Up hold it
+/// as well, and B or Down press the brake while the brake button is up.
+/// </summary>
+public sealed class CInGameButtonManager : Component, IUIPointerHandler
+{
+    public CGamePlayManager? m_cGPM;
+
+    CGamePlayManager? Gpm => m_cGPM ??= gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>();
+
+    public void OnPress(bool pressed)
+    {
+        if (pressed) Gpm?.OnPressAccelerator();
+    }
+
+    public void OnClick() => Gpm?.OnUpAccelerator();
+
+    public override void Update()
+    {
+        var gpm = Gpm;
+        if (gpm is null) return;
+        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) gpm.OnPressAccelerator();
+        else if ((Input.GetKeyUp(Key.Space) || Input.GetKeyUp(Key.Up)) && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Up)) gpm.OnUpAccelerator();
+        if ((Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.Down)) && CSystemConfig.stateGame == CSystemConfig.STATE.PLAY
+            && gpm.m_goBtnBreak != null && gpm.m_goBtnBreak.activeInHierarchy)
+            gpm.OnPressBreak();
+    }
+}

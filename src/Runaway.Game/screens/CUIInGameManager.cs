@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>The run screen: pause and resume, the life hearts and the bonus-point pop-up.</summary>
+public sealed class CUIInGameManager : Component
+{
+    public GameObject? m_goPause;
+    public GameObject? m_goPlay;
+    public GameObject? m_goBtnPause;
+    public GameObject? m_goAddPoint;
+    public UILabel? m_uiLabelAddPoint;
+    public GameObject?[] m_goLife = new GameObject?[5];
+
+    static readonly Vector3 Parked = new(9999, 9999, 0);
+
+    public void Show()
+    {
+        if (m_goPlay != null && m_goPlay.activeSelf) m_goPlay.SetActive(false);
+        gameObject.scene.FindWithTag(GameTags.UICoin)?.GetComponent<CUICoinManager>()?.Hide();
+        HideAddPoint();
+        ShowBtnPause();
+        transform.localPosition = Vector3.Zero;
+    }
+
+    public override void Update()
+    {
+        if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
+        bool paused = m_goPlay != null && m_goPlay.activeSelf;
+        // A window that loses the focus pauses the run; P pauses and resumes it.
+        if (Input.focusLost && !paused) OnClickPause();
+        else if (Input.GetKeyDown(Key.P)) { if (paused) OnClickPlay(); else OnClickPause(); }
+    }
+
+    public void OnClickPause()
+    {
+        m_goPlay?.SetActive(true);
+        m_goPause?.SetActive(false);
+        Time.timeScale = 0;
+    }
+
+    public void OnClickPlay()
+    {
+        m_goPlay?.SetActive(false);
+        m_goPause?.SetActive(true);
+        Time.timeScale = 1;
+    }
+
+    public void GetPoint(int nPoint)
+    {
+        if (m_uiLabelAddPoint != null) m_uiLabelAddPoint.text = "+ " + nPoint.ToString(CultureInfo.InvariantCulture);
+        StartCoroutine("AddPoint", AddPoint());
+    }
+
+    IEnumerator AddPoint()
+    {
+        if (m_goAddPoint != null) m_goAddPoint.transform.localPosition = Vector3.Zero;
+        yield return new WaitForSeconds(1.5f);
+        HideAddPoint();
+    }
+
+    public void HideAddPoint()
+    {
+        if (m_goAddPoint != null) m_goAddPoint.transform.localPosition = Parked;
+    }
+
+    /// <summary>Shows one heart more than the spare lives, up to five.</summary>
+    public void UpdateUILife(int nLife)
+    {
+        for (int i = 0; i < m_goLife.Length; i++) m_goLife[i]?.SetActive(i <= nLife);
+    }
+
+    public void ShowBtnPause() => m_goBtnPause?.SetActive(true);
+    public void HideBtnPause() => m_goBtnPause?.SetActive(false);
+}

@@ -13,5 +13,6 @@ public static class GameComponents
         ComponentRegistry.Register<CGameSetting>();
         ComponentRegistry.Register<CScenesManager>();
         ComponentRegistry.Register<CCommonBtnManager>();
+        ComponentRegistry.Register<CModelManager>();
     }
 }

@@ -42,7 +42,7 @@ public static class StaticBatch
             var go = i == 0 ? holder : root.scene.CreateObject(ChildName + i, holder.transform);
             var mr = go.AddComponent<MeshRenderer>();
             mr.mesh = parts[i].Build(root.name + "/" + ChildName + i);
-            mr.isStatic = true;
+            // Not static itself, so a second call does not merge the batch into a copy of itself.
         }
         return found.Count;
     }

@@ -15,8 +15,8 @@ namespace Runaway.Gallery;
 public static class Program
 {
     /// <summary>The game camera relative to the runner: behind, above, looking down the road.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 7.2f, -6.2f);
-    public const float CameraPitch = 40f, CameraFov = 55f;
+    public static readonly Vector3 CameraOffset = new(0, 6.4f, -5.6f);
+    public const float CameraPitch = 40f, CameraFov = 52f;
 
     static readonly Color Sky = Color.FromHex("#8FD6FF"), SpaceSky = Color.FromHex("#10163A");
 
@@ -174,19 +174,20 @@ public static class Program
         }, 3, false, 1.6f);
         yield return new View("houses", (s, f) =>
         {
-            Ground(s, 0);
-            for (int h = 0; h < 3; h++) Put(s, Paths.House + h, new Vector3(-5 + h * 5, 0.1f, 8), new Vector3(0, 180, 0));
-            // In the road builder's own placement, on the left with their shadows.
+            // In the road builder's placement: left with their shadows, right turned the other way.
+            Tile(s, 0, -6.4f);
             for (int h = 0; h < 3; h++)
             {
-                var tile = Tile(s, 0, 16 + h * 6.4f);
+                var tile = Tile(s, 0, h * 6.4f);
                 s.Instantiate(Paths.House + h, new Vector3(-5.5f, 0.101f, 0), new Vector3(0, 90, 0), tile.transform);
                 Vector3[] at = [new(-3.79f, 0, -0.12f), new(-2.53f, 0, 0.07f), new(-1.42f, 0, 0.18f)];
                 var sh = s.Instantiate(Paths.Shadow, at[h], default, tile.transform);
                 sh.transform.localScale = h == 2 ? new Vector3(0.5f, 1, 0.45f) : new Vector3(0.5f, 1, 0.6f);
-                s.Instantiate(Paths.House + h, new Vector3(5.5f, 0.101f, 0), new Vector3(0, 270, 0), tile.transform);
+                s.Instantiate(Paths.House + (2 - h), new Vector3(5.5f, 0.101f, 0), new Vector3(0, 270, 0), tile.transform);
             }
-        }, 4, false, 1.7f);
+            for (int h = 0; h < 3; h++) Put(s, Paths.House + h, new Vector3(-4.2f + h * 4.2f, 0.1f, 24), new Vector3(0, 180, 0));
+            foreach (float z in new[] { 19.2f, 25.6f, 32f }) Tile(s, 0, z);
+        }, 5, false, 1.9f);
         yield return new View("trees", (s, f) =>
         {
             Ground(s, 0);
@@ -246,9 +247,9 @@ public static class Program
         {
             Ground(s, 0);
             Put(s, Paths.CoinSmall, new Vector3(-1.2f, 0, 4)); Put(s, Paths.CoinLarge, new Vector3(1.2f, 0, 4));
-            var fp = Put(s, Paths.FootPrint, new Vector3(-1.2f, 0.5f, 1.5f));
+            var fp = Put(s, Paths.FootPrint, new Vector3(-0.5f, 0.5f, 1.5f));
             fp.GetComponentInChildren<ParticleEffect>()!.loop = true; fp.GetComponentInChildren<ParticleEffect>()!.Play();
-            var bang = Put(s, Paths.Bang, new Vector3(1.2f, 0, 1.5f), new Vector3(0, 180, 0));
+            var bang = Put(s, Paths.Bang, new Vector3(0.6f, 0, 1.5f), new Vector3(0, 180, 0));
             bang.GetComponent<ParticleEffect>()!.loop = true;
             bang.GetComponent<ClipAnimation>()!.playOnStart = null;
             bang.transform.Find("Flash")!.localScale = Vector3.One;
@@ -274,7 +275,7 @@ public static class Program
                 if (name == "paris") Put(s, Paths.LandmarkEiffel, new Vector3(0, 0, 5 * 6.4f));
                 if (name == "town") Put(s, Paths.Sign, new Vector3(0, 0, 12));
                 Put(s, Paths.CoinSmall, new Vector3(0, 0, 5.5f));
-                Runner(s, name.Length % 25 == 0 ? 0 : (name.Length * 7) % 25, new Vector3(0, 0, 0));
+                Runner(s, name switch { "town" => 0, "desert" => 7, "ice" => 5, "sea" => 15, "sky" => 22, "space" => 10, "korea" => 17, _ => 9 }, Vector3.Zero);
                 var mom = Put(s, Paths.Mom, new Vector3(0, 0, -3.2f));
                 mom.AddComponent<Shuffle>();
             }, name is "paris" or "korea" ? 2 : 0, space, name is "paris" or "korea" ? 1.5f : 1f);

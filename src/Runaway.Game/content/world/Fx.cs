@@ -66,13 +66,13 @@ static class Fx
         var dust = Child(s, root, "Dust", new Vector3(0, -0.45f, 0));
         Show(dust, Mesh("footprint", b =>
         {
-            var c = new Color(0.25f, 0.2f, 0.15f, 0.18f);
+            var c = new Color(0.25f, 0.2f, 0.15f, 0.35f);
             b.Disc(new Vector3(-0.09f, 0.006f, 0), new Vector2(0.05f, 0.09f), 8, c);
             b.Disc(new Vector3(0.09f, 0.006f, 0.05f), new Vector2(0.05f, 0.09f), 8, c);
         }));
         var fx = dust.AddComponent<ParticleEffect>();
         fx.mesh = s_particle.Value;
-        fx.duration = 0.6f; fx.count = 5; fx.speed = 0.9f; fx.gravity = -1.2f; fx.size = 0.09f;
+        fx.duration = 0.6f; fx.count = 6; fx.speed = 0.9f; fx.gravity = -1.2f; fx.size = 0.16f;
         fx.startColor = new Color(1f, 0.97f, 0.88f, 0.9f); fx.endColor = new Color(1f, 0.97f, 0.88f, 0f);
         fx.playOnAwake = false;
         return root;

@@ -231,18 +231,18 @@ static class Humanoid
         switch (l.Hat)
         {
             case Hat.Cap:
-                b.Sphere(new Vector3(0, hy + 0.05f, -0.01f), new Vector3(hr + 0.025f, hr * 0.85f, hr + 0.025f), 4, 8, c);
+                Dome(b, new Vector3(0, hy + hr * 0.3f, -0.02f), new Vector3(hr + 0.05f, hr * 0.85f, hr + 0.05f), 3, 9, c);
                 BoxAt(b, -hr * 0.6f, hr * 0.6f, hy + hr * 0.35f, hy + hr * 0.45f, hr * 0.5f, hr * 1.55f, c);
                 b.Sphere(new Vector3(0, crown + 0.07f, 0), 0.03f, 2, 4, White);
                 break;
             case Hat.Police:
-                b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 1.02f, hr * 1.2f, hr * 0.65f, 8, c, default, Lighter(c, 0.15f));
+                b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 1.02f, hr * 1.2f, hr * 0.9f, 8, c, default, Lighter(c, 0.15f));
                 b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 1.04f, hr * 1.06f, hr * 0.18f, 8, C("#FFD23F"));
                 BoxAt(b, -hr * 0.6f, hr * 0.6f, hy + hr * 0.42f, hy + hr * 0.5f, hr * 0.6f, hr * 1.4f, C("#2B2D33"));
                 b.Box(new Vector3(0, hy + hr * 0.8f, hr * 1.1f), new Vector3(0.07f, 0.07f, 0.02f), C("#FFD23F"), new Vector3(0, 0, 45));
                 break;
             case Hat.HardHat:
-                b.Sphere(new Vector3(0, hy + 0.04f, 0), new Vector3(hr + 0.04f, hr * 0.9f, hr + 0.04f), 4, 8, c);
+                Dome(b, new Vector3(0, hy + hr * 0.25f, -0.01f), new Vector3(hr + 0.06f, hr * 0.95f, hr + 0.06f), 3, 9, c);
                 b.Cylinder(new Vector3(0, hy + 0.02f, 0), hr * 1.3f, hr * 1.3f, 0.025f, 10, c);
                 BoxAt(b, -0.025f, 0.025f, hy + hr * 0.6f, crown + 0.07f, -hr - 0.02f, hr + 0.02f, Lighter(c, 0.3f));
                 break;
@@ -250,7 +250,7 @@ static class Humanoid
                 b.Cylinder(new Vector3(0, hy + hr * 0.25f, 0), hr * 1.04f, hr * 1.04f, 0.055f, 10, c);
                 break;
             case Hat.Helmet:
-                b.Sphere(new Vector3(0, hy + 0.05f, -0.02f), new Vector3(hr + 0.045f, hr * 0.85f, hr + 0.06f), 4, 8, c);
+                Dome(b, new Vector3(0, hy + hr * 0.3f, -0.02f), new Vector3(hr + 0.06f, hr * 0.85f, hr + 0.07f), 3, 9, c);
                 for (int i = -1; i <= 1; i++) BoxAt(b, i * 0.07f - 0.015f, i * 0.07f + 0.015f, crown - 0.02f, crown + 0.05f, -hr, hr * 0.6f, White);
                 break;
             case Hat.Mask:
@@ -279,7 +279,7 @@ static class Humanoid
                 break;
             case Hat.Cowboy:
                 b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 1.8f, hr * 1.8f, 0.03f, 12, c);
-                b.Taper(new Vector3(0, hy + hr * 0.45f, 0), new Vector3(hr * 1.5f, 0, hr * 1.4f), hr * 0.8f, new Vector2(0.8f, 0.6f), c, default, Lighter(c, 0.1f));
+                b.Taper(new Vector3(0, hy + hr * 0.45f, 0), new Vector3(hr * 1.7f, 0, hr * 1.6f), hr * 1.05f, new Vector2(0.8f, 0.6f), c, default, Lighter(c, 0.1f));
                 b.Cylinder(new Vector3(0, hy + hr * 0.5f, 0), hr * 0.78f, hr * 0.78f, 0.05f, 8, C("#5A3A22"));
                 break;
             case Hat.TopHat:
@@ -289,8 +289,8 @@ static class Humanoid
                 break;
             case Hat.Straw:
                 b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 2.0f, hr * 1.9f, 0.03f, 12, c);
-                b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 0.9f, hr * 0.8f, hr * 0.6f, 10, c, default, Lighter(c, 0.15f));
-                b.Cylinder(new Vector3(0, hy + hr * 0.5f, 0), hr * 0.91f, hr * 0.88f, 0.05f, 10, C("#E8473E"));
+                b.Cylinder(new Vector3(0, hy + hr * 0.45f, 0), hr * 1.05f, hr * 0.85f, hr * 0.95f, 10, c, default, Lighter(c, 0.15f));
+                b.Cylinder(new Vector3(0, hy + hr * 0.5f, 0), hr * 1.05f, hr * 1.0f, 0.05f, 10, C("#E8473E"));
                 break;
             case Hat.Antenna:
                 foreach (float x in new[] { -1f, 1f })
@@ -300,7 +300,7 @@ static class Humanoid
                 }
                 break;
             case Hat.Bandana:
-                b.Sphere(new Vector3(0, hy + 0.04f, -0.02f), new Vector3(hr + 0.02f, hr * 0.85f, hr + 0.02f), 4, 8, c);
+                Dome(b, new Vector3(0, hy + hr * 0.3f, -0.02f), new Vector3(hr + 0.05f, hr * 0.8f, hr + 0.05f), 3, 9, c);
                 b.Box(new Vector3(0, hy + 0.02f, -hr - 0.05f), new Vector3(0.07f, 0.07f, 0.05f), c);
                 b.Box(new Vector3(0.03f, hy - 0.07f, -hr - 0.05f), new Vector3(0.05f, 0.14f, 0.02f), c, new Vector3(0, 0, 20));
                 for (int i = 0; i < 4; i++) b.Sphere(new Vector3(MathF.Cos(i * 1.6f) * hr * 0.9f, hy + hr * 0.4f, MathF.Sin(i * 1.6f) * hr * 0.9f), 0.022f, 2, 4, White);

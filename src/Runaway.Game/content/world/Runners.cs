@@ -65,17 +65,9 @@ public static class Runners
 
     internal sealed record Parts(Mesh Body, Mesh ArmL, Mesh ArmR, Mesh LegL, Mesh LegR);
 
-    static readonly Dictionary<int, Parts> s_parts = new();
-
-    internal static Parts RunnerMeshes(int index)
-    {
-        lock (s_parts)
-        {
-            if (!s_parts.TryGetValue(index, out var p))
-                s_parts[index] = p = Humanoid.Build("player" + index.ToString("0000", System.Globalization.CultureInfo.InvariantCulture), Looks[index], Humanoid.Child);
-            return p;
-        }
-    }
+    /// <summary>The five meshes of a runner, built once (the mesh cache keeps them).</summary>
+    internal static Parts RunnerMeshes(int index) =>
+        Humanoid.Build("player" + index.ToString("0000", System.Globalization.CultureInfo.InvariantCulture), Looks[index], Humanoid.Child);
 
     // Skin tones, shared.
     static readonly Color Fair = C("#FFDCC2"), Light = C("#F7C9A4"), Tan = C("#E0A878"), Brown = C("#B57A4E"), Deep = C("#8A5636");

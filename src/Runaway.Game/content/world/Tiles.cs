@@ -257,7 +257,7 @@ static class Tiles
     static void SkyGround(MeshBuilder b)
     {
         // A road of cloud edged with rainbow stripes.
-        BoxAt(b, -R, R, -0.25f, 0, -H, H, C("#DDE7FF"), C("#FFFFFF"));
+        BoxAt(b, -R, R, -0.25f, 0, -H, H, C("#B8BEE6"), C("#C8C0F0"));
         Color[] bow = [C("#FF5A5A"), C("#FFB13B"), C("#FFE34D"), C("#6FD86B"), C("#4DB6FF"), C("#9A7BFF")];
         foreach (float side in new[] { -1f, 1f })
         {

@@ -27,6 +27,11 @@ namespace Runaway.Game;
 /// <item>Static scenery (trees, houses, shadows, islands, desert plants, snow trees) is marked
 ///   <see cref="MeshRenderer.isStatic"/>: a road builder that has filled a tile can call
 ///   <see cref="StaticBatch.Combine"/> on it to draw the whole tile in one or two meshes.</item>
+/// <item>Seen well from a camera 6.4 above and 5.6 behind the runner, pitched down 40° with a
+///   52° field of view, and a light turned (55, 55, 0) (from behind on the left, so the house
+///   shadows fall toward the road) with ambient about (0.42, 0.44, 0.5); see tools/Runaway.Gallery.
+///   In space the camera's background and fog colour should turn dark (#10163A); elsewhere sky blue
+///   (#8FD6FF), fog from 34 to 60.</item>
 /// </list>
 /// </summary>
 public static class WorldContent
@@ -189,6 +194,24 @@ static class Kit
         uint h = (uint)(i * 374761393 + salt * 668265263);
         h = (h ^ (h >> 13)) * 1274126177;
         return ((h ^ (h >> 16)) & 0xffff) / 65535f;
+    }
+
+    /// <summary>The upper half of an ellipsoid with a flat underside: caps, helmets, domes.</summary>
+    public static void Dome(MeshBuilder b, Vector3 c, Vector3 radii, int rings, int segments, Color color)
+    {
+        Vector3 P(int r, int s)
+        {
+            float th = MathF.PI / 2 * r / rings, ph = MathF.Tau * s / segments;
+            return c + new Vector3(MathF.Sin(th) * MathF.Cos(ph) * radii.X, MathF.Cos(th) * radii.Y, MathF.Sin(th) * MathF.Sin(ph) * radii.Z);
+        }
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                var p0 = P(r, s); var p1 = P(r + 1, s); var p2 = P(r + 1, s + 1); var p3 = P(r, s + 1);
+                if (r != 0) b.Triangle(p0, p3, p1, color);
+                b.Triangle(p1, p3, p2, color);
+            }
+        b.Disc(c, new Vector2(radii.X, radii.Z), segments, MeshBuilder.Shade(color, 0.7f), new Vector3(180, 0, 0));
     }
 
     /// <summary>A tapered tube between two points (legs of towers, tentacles, palm trunks).</summary>

@@ -16,5 +16,6 @@ public static class GameComponents
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();
+        ComponentRegistry.Register<CModelManager>();
     }
 }

@@ -34,5 +34,6 @@ public static class GameComponents
         ComponentRegistry.Register<CUIReadyManager>();
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CRunModel>();
+        ComponentRegistry.Register<CModelManager>();
     }
 }

@@ -30,6 +30,7 @@ public static class GameHost
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
+        WorldContent.RegisterAll();
         Resources.RegisterAtlas(GameAtlas.Get());
         GameSounds.BeginSynthesis();
 

@@ -190,8 +190,9 @@ public sealed class ProfileLoadTests : FreshGame
                 g.StartToTitle();
             }
             var first = Rows(db);
-            var expected = SaveKeys.Settings.Concat(Written()).ToList();
-            Assert.Equal(14 + 294, expected.Count);
+            // The loading also settles the dated event once.
+            var expected = SaveKeys.Settings.Concat(Written()).Append(SaveKeys.Event(0)).ToList();
+            Assert.Equal(14 + 294 + 1, expected.Count);
             Assert.Equal(expected.Select(SecurityPlayerPrefs.StoredKey).Order(), first.Keys.Order());
             foreach (var name in new[] { "GetCharacterCnt12", "LevelUpStats002402", "CharacterOption0012_004", "BlockBonus003", "AchievementLevel007", "CharacterLevelUpCnt24", "BlockCnt07" })
                 Assert.True(first.ContainsKey(SecurityPlayerPrefs.StoredKey(name)), name);
@@ -202,7 +203,12 @@ public sealed class ProfileLoadTests : FreshGame
                 g.StartToTitle();
                 Assert.Equal("00", CUserInfo.GetMultiUserName());
             }
-            Assert.Equal(first, Rows(db));
+            // Only the launch count moves on a second launch.
+            string launches = SecurityPlayerPrefs.StoredKey(SaveKeys.PlayAppCnt);
+            var second = Rows(db);
+            Assert.NotEqual(first[launches], second[launches]);
+            first.Remove(launches); second.Remove(launches);
+            Assert.Equal(first, second);
         }
         finally
         {

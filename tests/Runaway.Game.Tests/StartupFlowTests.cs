@@ -87,9 +87,11 @@ public class StartupFlowTests
         foreach (var k in SettingsKeys) Assert.NotEqual("", SecurityPlayerPrefs.GetSecurityValue(k));
         Assert.Equal(1, SecurityPlayerPrefs.GetInt(SaveKeys.ConsoleLv, -1));
         Assert.Equal(1, SecurityPlayerPrefs.GetInt(SaveKeys.Sound, -1));
-        var first = store.Entries.ToDictionary(e => e.Key, e => e.Value);
+        // The launch count is the one value a launch itself changes.
+        string launches = SecurityPlayerPrefs.StoredKey(SaveKeys.PlayAppCnt);
+        var first = store.Entries.Where(e => e.Key != launches).ToDictionary(e => e.Key, e => e.Value);
         using (var g = new GameFixture(store)) g.StartToTitle();
-        Assert.Equal(first, store.Entries.ToDictionary(e => e.Key, e => e.Value));
+        Assert.Equal(first, store.Entries.Where(e => e.Key != launches).ToDictionary(e => e.Key, e => e.Value));
     }
 
     [Fact]

@@ -229,8 +229,11 @@ public sealed partial class CGamePlayManager : Component
 
     void SelectPlayer(int c)
     {
-        m_goPlayer = Tagged<CObjectManager>(GameTags.ObjectManager)?.GetPlayer(c);
-        m_cPlayerManager = m_goPlayer?.GetComponent<CPlayerManager>();
+        // Without runner models (a scene without the pools) the runner already set stays.
+        var go = Tagged<CObjectManager>(GameTags.ObjectManager)?.GetPlayer(c);
+        if (go is null) return;
+        m_goPlayer = go;
+        m_cPlayerManager = go.GetComponent<CPlayerManager>();
     }
 
     // ---- run set-up ------------------------------------------------------------------------

@@ -14,7 +14,12 @@ public sealed class CCommonBtnManager : Component, IUIPointerHandler
 
     public override void Start() => m_goGameEngine = gameObject.scene.FindWithTag(GameTags.GameEngine);
 
-    public void OnPress(bool pressed) { }
+    public void OnPress(bool pressed)
+    {
+        if (!pressed) return;
+        if (m_nIndex == BrakeIndex)
+            gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>()?.OnPressBreak();
+    }
 
     public void OnClick()
     {

@@ -17,6 +17,14 @@ public sealed class CUIInGameManager : Component
 
     static readonly Vector3 Parked = new(9999, 9999, 0);
 
+    public override void Start()
+    {
+        // The pause and resume buttons answer here (their dispatch indices 35 and 36 are not
+        // wired in the shared button component yet).
+        if (m_goBtnPause?.GetComponent<UIButton>() is { } pause) pause.onClick += _ => OnClickPause();
+        if (m_goPlay?.GetComponentInChildren<UIButton>(true) is { } play) play.onClick += _ => OnClickPlay();
+    }
+
     public void Show()
     {
         if (m_goPlay != null && m_goPlay.activeSelf) m_goPlay.SetActive(false);

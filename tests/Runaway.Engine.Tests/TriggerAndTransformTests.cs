@@ -98,4 +98,31 @@ public class TriggerAndTransformTests
         if (x == 0 && y == 0 && z == 1) { Assert.Equal(1f, e.Z, 3); return; }
         Assert.Equal(ex, e.X, 2); Assert.Equal(ey, e.Y, 2); Assert.Equal(ez, e.Z, 2);
     }
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_continuous_trigger_meets_a_thin_box_it_jumps_over_in_one_frame_a_plain_one_does_not(bool continuous, int contacts)
+    {
+        Contacts? runner = null; GameObject? r = null;
+        using var w = new TestWorld(s =>
+        {
+            r = s.CreateObject("Runner");
+            runner = r.AddComponent<Contacts>();
+            var t = r.AddComponent<BoxCollider>(); t.isTrigger = true; t.continuous = continuous; t.size = new Vector3(0.5f, 1, 0.4f);
+            var wall = s.CreateObject("Flank", tag: "ColSide");
+            wall.AddComponent<BoxCollider>().size = new Vector3(3, 1, 0.3f);
+            wall.transform.localPosition = new Vector3(0, 0, 1.5f);
+        });
+        w.Step(2);
+        r!.transform.localPosition = new Vector3(0, 0, 3);     // 3 units in one frame: from before the box to past it
+        w.Step();
+        Assert.Equal(contacts, runner!.Seen.Count(x => x.StartsWith("enter ColSide")));
+        // A jump longer than the sweep limit is a placement, not a run through everything between.
+        runner.Seen.Clear();
+        r.transform.localPosition = new Vector3(0, 0, -20);
+        w.Step();
+        r.transform.localPosition = new Vector3(0, 0, 40);
+        w.Step();
+        Assert.DoesNotContain(runner.Seen, x => x.StartsWith("enter"));
+    }
 }

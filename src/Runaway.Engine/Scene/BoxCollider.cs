@@ -13,7 +13,34 @@ public sealed class BoxCollider : Component
     public Vector3 center;
     public Vector3 size = Vector3.One;
     public bool isTrigger;
+    /// <summary>A trigger that moves fast: its contact test covers the whole way it moved since the
+    /// last frame's test, so it cannot pass through a thin box in one long frame. A move longer
+    /// than <see cref="maxSweep"/> counts as a jump and is not swept.</summary>
+    public bool continuous;
+    public float maxSweep = 4f;
     internal readonly HashSet<BoxCollider> _contacts = new();
+    internal Vector3 _lastCenter;
+    internal bool _hasLast;
+
+    /// <summary>World bounds for the contact test: for a continuous trigger, the box stretched back
+    /// along its move since the last test (the move is then remembered).</summary>
+    internal void GetSweptBounds(out Vector3 min, out Vector3 max)
+    {
+        GetWorldBounds(out min, out max);
+        if (!continuous) return;
+        var c = (min + max) * 0.5f;
+        if (_hasLast)
+        {
+            var back = _lastCenter - c;
+            if (back.LengthSquared() <= maxSweep * maxSweep)
+            {
+                min = Vector3.Min(min, min + back);
+                max = Vector3.Max(max, max + back);
+            }
+        }
+        _lastCenter = c;
+        _hasLast = true;
+    }
 
     /// <summary>World-space bounds (the box's eight corners transformed, then boxed).</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
@@ -29,5 +56,5 @@ public sealed class BoxCollider : Component
         min = c - ex; max = c + ex;
     }
 
-    public override void OnDisable() => _contacts.Clear();
+    public override void OnDisable() { _contacts.Clear(); _hasLast = false; }
 }

@@ -245,7 +245,7 @@ public sealed class Scene
         foreach (var t in _triggers)
         {
             if (!t.isActiveAndEnabled) continue;
-            t.GetWorldBounds(out var tmin, out var tmax);
+            t.GetSweptBounds(out var tmin, out var tmax);
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var o = _colliders[i];

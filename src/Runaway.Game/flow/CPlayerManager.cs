@@ -31,6 +31,8 @@ public class CPlayerManager : Component
         var list = new List<MeshRenderer>();
         gameObject.GetComponentsInChildren(list, includeInactive: true);
         m_mrData = list.ToArray();
+        // A long frame at a high speed must not carry the runner through a car.
+        if (GetComponent<BoxCollider>() is { isTrigger: true } trigger) trigger.continuous = true;
         if (IsHaveAni()) m_aniData = gameObject.GetComponentInChildren<StateAnimator>(true);
     }
 

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Game.Tests;
+
+public class RunControllerTests
+{
+    [Fact]
+    public void At_60_fps_the_speed_climbs_by_go_speed_until_a_frame_step_of_top_speed_then_jumps_to_it()
+    {
+        using var r = new RunGame(level: 0);
+        var gpm = r.Gpm;
+        gpm.OnPressAccelerator();                 // the press that starts the run
+        Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+        gpm.m_fMaxSpeed = 4.8f; gpm.m_fGoSpeed = 4.4f;
+        r.Step();
+        Assert.Equal(0.0733f, gpm.m_fAcceleration, 3);
+        Assert.Equal(1, gpm.nState);
+        r.Step();
+        Assert.Equal(0.1467f, gpm.m_fAcceleration, 3);
+        r.Step();
+        Assert.Equal(4.8f, gpm.m_fAcceleration);
+        Assert.Equal(2, gpm.nState);
+
+        // Letting go coasts 4.8 / 4.4 = 1.09 s, then the runner stands.
+        gpm.OnUpAccelerator();
+        Assert.Equal(3, gpm.nState);
+        int frames = r.StepUntil(() => gpm.nState == 0);
+        Assert.InRange(frames / 60f, 1.08f, 1.13f);
+        Assert.Equal(0f, gpm.m_fAcceleration);
+        float z = r.RunnerT.localPosition.Z;
+        r.Step(10);
+        Assert.Equal(z, r.RunnerT.localPosition.Z);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_runner_along_the_road()
+    {
+        using var r = new RunGame();
+        var cam = r.G.Object("MainCamera").transform;
+        var start = cam.localPosition;
+        r.Gpm.OnPressAccelerator();
+        r.Step(60);
+        float run = r.RunnerT.localPosition.Z;
+        Assert.True(run > 2);
+        Assert.Equal(start.Z + run, cam.localPosition.Z, 3);
+        Assert.Equal(start.Y, cam.localPosition.Y);
+    }
+
+    [Fact]
+    public void Arcade_runs_at_six_at_once_stops_dead_on_release_and_has_no_spare_life()
+    {
+        // Character 3 has a spare life and 19 a score bonus elsewhere; neither counts in Arcade.
+        using var r = new RunGame(character: 3, level: 10);
+        var gpm = r.Gpm;
+        Assert.Equal(6f, gpm.m_fMaxSpeed);
+        Assert.Equal(0, gpm.m_nAgainCnt);
+        gpm.OnPressAccelerator();
+        r.Step();
+        Assert.Equal(6f, gpm.m_fAcceleration);
+        gpm.OnUpAccelerator();
+        r.Step();
+        Assert.Equal(0, gpm.nState);
+        Assert.Equal(0f, gpm.m_fAcceleration);
+    }
+
+    [Fact]
+    public void A_spare_life_takes_one_hit_the_release_only_clears_the_brake_and_the_next_press_runs_on()
+    {
+        using var r = new RunGame(character: 3, level: 1);
+        var gpm = r.Gpm;
+        Assert.Equal(1, gpm.m_nAgainCnt);
+        gpm.OnPressAccelerator();
+        r.Step(30);
+        gpm.GameOver(1);
+        Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+        Assert.True(gpm.m_bWaitAgain);
+        Assert.True(gpm.m_bBreak);
+        Assert.Equal(0, gpm.nState);
+        var hearts = r.G.Scene.FindWithTag(GameTags.UIInGame)!.GetComponent<CUIInGameManager>()!.m_goLife;
+        Assert.Equal(1, hearts.Count(h => h!.activeSelf));
+        gpm.GameOver(1);                         // a second hit while the life is in use is ignored
+        Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+
+        gpm.OnUpAccelerator();
+        Assert.False(gpm.m_bBreak);
+        Assert.Equal(0, gpm.nState);
+        r.RunnerT.localScale = new Vector3(1.5f, 0.2f, 1.5f);
+        gpm.OnPressAccelerator();
+        Assert.False(gpm.m_bWaitAgain);
+        Assert.Equal(Vector3.One, r.RunnerT.localScale);
+        Assert.Equal(1, gpm.nState);
+        r.Step();
+        gpm.GameOver(1);
+        Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
+        Assert.Equal(1, CUserInfo.GetGameOverType());
+    }
+
+    [Fact]
+    public void The_brake_stops_dead_costs_one_use_once_and_holds_the_accelerator_until_released()
+    {
+        using var r = new RunGame();
+        var gpm = r.Gpm;
+        gpm.m_nBreakCnt = 1;
+        gpm.OnPressAccelerator();
+        r.Step(30);
+        gpm.OnPressBreak();
+        Assert.Equal(0, gpm.m_nBreakCnt);
+        Assert.Equal("0", gpm.m_uiLabelBreakCnt!.text);
+        Assert.Equal(0f, gpm.m_fAcceleration);
+        Assert.False(gpm.IsRoutineRunning("FootStepProcess"));
+        gpm.OnPressBreak();                      // again while stopped: free, and nothing changes
+        Assert.Equal(0, gpm.m_nBreakCnt);
+        gpm.OnPressAccelerator();                // still held by the brake
+        Assert.Equal(0, gpm.nState);
+        gpm.OnUpAccelerator();
+        gpm.OnPressAccelerator();
+        Assert.Equal(1, gpm.nState);
+        r.Step(10);
+        gpm.OnPressBreak();                      // no uses left
+        Assert.NotEqual(0, gpm.nState);
+        Assert.False(gpm.m_bBreak);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "9999")]       // no best: far out of sight
+    [InlineData(1000, 17, "70")]     // character 17 brings 300 bonus points in Normal: (1000 - 300) / 10
+    public void The_best_marker_stands_where_the_best_score_will_be_reached(int best, int character, string where)
+    {
+        using var r = new RunGame(() => CSystemConfig.SetBestScore(best), character: character, level: 1);
+        var bar = r.G.Object("BestBar").transform.localPosition;
+        if (where == "9999") Assert.Equal(new Vector3(9999, 9999, 9999), bar);
+        else
+        {
+            Assert.Equal(300, r.Gpm.m_nBonusScore);
+            Assert.Equal(new Vector3(-0.35f, 0, 70), bar);
+            Assert.Equal("1000", r.Gpm.m_uiLabelBest!.text);
+            Assert.Equal("300", r.Gpm.m_uiLabelScore!.text);
+        }
+    }
+
+    [Fact]
+    public void A_stored_character_outside_the_roster_plays_character_zero()
+    {
+        using var r = new RunGame(character: 40);
+        Assert.Equal(0, r.Gpm.m_nPlayCharacter);
+        Assert.Equal("sprite_cutin_0000", r.Gpm.m_goCutin!.GetComponent<UISprite>()!.spriteName);
+        CUserInfo.SetExperience(99);             // a trial from outside the roster too
+        r.Gpm.Init();
+        Assert.Equal(0, r.Gpm.m_nPlayCharacter);
+        Assert.False(CUserInfo.IsExperience());
+    }
+
+    [Fact]
+    public void Start_items_and_collection_bonuses_are_applied_and_paid_when_the_run_starts()
+    {
+        using var r = new RunGame(() => { CSystemConfig.SetCoin(100); CUserInfo.SetCBIndex(5); });
+        var gpm = r.Gpm;
+        float top = gpm.m_fMaxSpeed, go = gpm.m_fGoSpeed;
+        int lives = gpm.m_nAgainCnt;
+        CUserInfo.SetStartItem(0, true);
+        CUserInfo.SetStartItem(1, true);
+        gpm.OnPressAccelerator();
+        Assert.Equal(top + 0.3f + 0.9f, gpm.m_fMaxSpeed, 4);
+        Assert.Equal(go + 0.4f, gpm.m_fGoSpeed, 4);
+        Assert.Equal(lives + 2, gpm.m_nAgainCnt);
+        Assert.Equal(55, CSystemConfig.GetCoin());    // 30 + 15 paid at once, counted down on the label
+        r.Step(130);
+        Assert.Equal("55", gpm.m_uiLabelCoin!.text);
+    }
+
+    [Fact]
+    public void The_start_up_never_waits_more_than_ten_seconds_for_a_sign_in_that_does_not_answer()
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GamePlayLogin, 1);
+        using var g = new GameFixture(store);
+        for (int i = 0; i < 120 && g.Scene.name != GameScenes.InGame; i++) g.Step();
+        // The main scene is built; its components have not started yet.
+        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_signIn = new SilentSignIn();
+        var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+        g.Step(60 * 9);
+        Assert.False(gpm.IsLoaded);
+        Assert.False(gpm.IsRoutineRunning("GameProcess"));
+        g.Step(61);
+        Assert.True(gpm.IsLoaded);
+        Assert.True(gpm.IsRoutineRunning("GameProcess"));
+        Assert.True(CSystemConfig.IsGamePlayLogin());   // a silent service is no sign-out
+    }
+
+    sealed class SilentSignIn : IGamesSignIn
+    {
+        public void SignIn(Action<bool> answer) { }
+    }
+
+    [Fact]
+    public void Without_a_network_the_sign_in_fails_at_once_and_the_title_is_ready_in_the_first_frame()
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GamePlayLogin, 1);
+        using var g = new GameFixture(store);
+        g.StartToTitle();
+        var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+        Assert.True(gpm.IsLoaded);
+        Assert.Equal(1, CUserInfo.GetPlayAppCnt());
+        Assert.Equal(265f, gpm.m_fDistanceIntarval);
+    }
+}

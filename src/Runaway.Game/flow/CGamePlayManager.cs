@@ -364,7 +364,9 @@ public sealed partial class CGamePlayManager : Component
         int price = 0;
         for (int i = 0; i < CUserInfo.GetStartItemCount(); i++)
             if (CUserInfo.IsStartItem(i)) price += Config.GetStartItemCoin(i);
-        UseCoin(price);
+        // Nothing to pay, nothing to count: a counter of 0 would ring the coin sound at every
+        // start and hold the coin label on the old balance over the run's first two seconds.
+        if (price > 0) UseCoin(price);
 
         Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
     }

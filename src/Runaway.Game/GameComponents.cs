@@ -15,5 +15,15 @@ public static class GameComponents
         ComponentRegistry.Register<CScenesManager>();
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
+        ComponentRegistry.Register<CObjectManager>();
+        ComponentRegistry.Register<CStageManager>();
+        ComponentRegistry.Register<CRoadManager>();
+        ComponentRegistry.Register<CCarsManager>();
+        ComponentRegistry.Register<CCloudsManager>();
+        ComponentRegistry.Register<CStarManager>();
+        ComponentRegistry.Register<CSpaceDecosManager>();
+        ComponentRegistry.Register<CKrakenManager>();
+        ComponentRegistry.Register<CSignManager>();
+        ComponentRegistry.Register<CStageAmbience>();
     }
 }

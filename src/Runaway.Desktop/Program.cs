@@ -16,6 +16,7 @@ public static class Program
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; s_terminate = true; });
 
+        GameHost.Prewarm();
         var folder = new DataFolder();
         StartLog(folder);
         if (!folder.TryAcquireLock())
@@ -26,13 +27,16 @@ public static class Program
             return 2;
         }
 
+        Log.Info($"startup: main entered after {SinceStart():0} ms");
         var store = folder.OpenStore();
         var backend = new RaylibBackend(new RaylibBackendOptions
         {
             PlacementFile = Path.Combine(folder.Path, "window.json"),
             ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
         });
+        Log.Info($"startup: window open after {SinceStart():0} ms");
         var engine = GameHost.Build(backend, store);
+        Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 
         bool titleReported = false, inGameSeen = false, firstReported = false;
@@ -63,6 +67,8 @@ public static class Program
         Log.Info("closed");
         return 0;
     }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     static void StartLog(DataFolder folder)
     {

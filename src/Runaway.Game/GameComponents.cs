@@ -15,6 +15,8 @@ public static class GameComponents
         ComponentRegistry.Register<CScenesManager>();
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
+        ComponentRegistry.Register<CSoundsManager>();
+        ComponentRegistry.Register<CModelManager>();
         ComponentRegistry.Register<CObjectManager>();
         ComponentRegistry.Register<CStageManager>();
         ComponentRegistry.Register<CRoadManager>();

@@ -13,6 +13,16 @@ public sealed class GameHostOptions
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
 public static class GameHost
 {
+    /// <summary>
+    /// Starts the slow one-per-process work (painting the atlas, deriving the store's keys) on
+    /// worker threads, so it overlaps the window opening. Build waits for whatever is unfinished.
+    /// </summary>
+    public static void Prewarm()
+    {
+        Task.Run(() => GameAtlas.Get());
+        Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
+    }
+
     public static EngineHost Build(IBackend backend, IPreferenceStore store, GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
@@ -20,7 +30,9 @@ public static class GameHost
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
+        WorldContent.RegisterAll();
         Resources.RegisterAtlas(GameAtlas.Get());
+        GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
         // The string table is filled later, when the main scene is made; the language it will
@@ -29,7 +41,7 @@ public static class GameHost
         backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
-        engine.RegisterScene(GameScenes.InGame, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")));
+        engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });
         engine.LoadScene(GameScenes.Logo);
         return engine;
     }

@@ -39,6 +39,21 @@ public class SceneLoaderTests
         Assert.Equal("UIMain", root.m_goTarget.tag);
     }
 
+    [Fact]
+    public void A_sound_clip_is_linked_by_its_registered_name()
+    {
+        var clip = new AudioClip("loader_test_beep", 8000, 1, new short[] { 0, 100, 0 });
+        Resources.RegisterClip(clip);
+        using var w = new TestWorld(s => SceneLoader.Load(s, new[] { new SceneLoader.SceneFile("test.json", """
+        { "objects": [ { "path": "Src", "components": [ { "type": "AudioSource", "fields": { "clip": "loader_test_beep", "loop": true } } ] } ] }
+        """) }));
+        var src = w.Scene.Find("Src")!.GetComponent<AudioSource>()!;
+        Assert.Same(clip, src.clip);
+        Assert.True(src.loop);
+        var e = Assert.Throws<SceneLoadException>(() => Load("""{ "objects": [ { "path": "A", "components": [ { "type": "AudioSource", "fields": { "clip": "no_such_clip" } } ] } ] }"""));
+        Assert.Contains("test.json: A#AudioSource: field 'clip': no sound clip named 'no_such_clip'", e.Message);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "test.json: A: unknown component type 'NoSuchThing'")]
     [InlineData("""{ "objects": [ { "path": "A", "components": [ { "type": "Linked", "fields": { "m_nNope": 1 } } ] } ] }""", "no field 'm_nNope' on Linked")]

@@ -18,7 +18,8 @@ public class StartupFlowTests
         Assert.Empty(g.Backend.AudioDevice.Played);
         g.Step(3);
         Assert.Equal(GameScenes.InGame, g.Scene.name);
-        Assert.Equal(new[] { "vantor" }, g.Backend.AudioDevice.Played);
+        Assert.Equal("vantor", g.Backend.AudioDevice.Played[0]);   // the title's music may follow it
+        Assert.Contains("vantor", g.Backend.AudioDevice.PlayingNow()); // the scene change does not cut it off
         Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
         g.Step();
         Assert.True(g.Object("UIRoot/UIMain").activeInHierarchy);

@@ -216,3 +216,26 @@ public class TrafficTests : IDisposable
         Assert.InRange(low.transform.localScale.X, 0.3f, 0.7f);
     }
 }
+
+public class SignTests
+{
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(7, 0)]
+    [InlineData(0, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(6, 3)]
+    public void The_sign_shows_the_picture_of_its_landmark_and_the_plain_one_otherwise(int theme, int texture)
+    {
+        using var g = new GameFixture();
+        g.StartToTitle();
+        var sign = g.Object("World/Sign").GetComponent<CSignManager>()!;
+        Assert.All(sign.m_texSign, t => Assert.NotNull(t));
+        Assert.Same(SignTextures.Load("Textures/sign_002"), sign.m_texSign[2]);
+        sign.Show(5);
+        sign.Show(theme);
+        Assert.Same(sign.m_texSign[texture], sign.m_mrSign!.material!.Texture);
+        Assert.Equal("Board", sign.m_mrSign.gameObject.name);
+    }
+}

@@ -14,7 +14,6 @@ sealed class WorldFixture : IDisposable
 
     public WorldFixture(int gameLevel = 1, ulong seed = 1234)
     {
-        WorldStandIns.Ensure();
         G = new GameFixture(seed: seed);
         G.StartToTitle();
         CUserInfo.SetGameLevel(gameLevel);

@@ -14,6 +14,7 @@ public static class Program
         ("frame", FrameBench.Run),
         ("startup", StartupBench.Run),
         ("load", LoadBench.Run),
+        ("sound", SoundBench.Run),
     };
 
     public static int Main(string[] args)

@@ -8,6 +8,8 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public float pitch = 1f;
     public bool playOnAwake;
+    /// <summary>Off for a sound that must play out after its object goes (the logo's jingle across the scene change).</summary>
+    public bool stopOnDisable = true;
     int _voice = -1;
     int _voiceClip = -1;
     bool _paused;
@@ -60,5 +62,5 @@ public sealed class AudioSource : Component
         if (_voice >= 0) Device.SetVolume(_voice, v);
     }
 
-    public override void OnDisable() => Stop();
+    public override void OnDisable() { if (stopOnDisable) Stop(); }
 }

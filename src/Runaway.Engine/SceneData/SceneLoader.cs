@@ -24,6 +24,7 @@ public sealed class SceneLoadException : Exception
 /// An object's parent is the path without its last part and must come earlier. A field value
 /// "@Some/Path" links an object (for a component-typed field: that object's component of the
 /// field's type; "@Some/Path#Type" picks a component by type name). Links may point forward.
+/// A sound clip field takes the name of a clip registered in <see cref="Resources"/>.
 /// Objects wake (Awake) together when the build ends, after every field is set.
 /// </summary>
 public static class SceneLoader
@@ -155,6 +156,12 @@ public static class SceneLoader
             var a = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
             if (a.Length is not (3 or 4)) throw new SceneLoadException(p.File, p.Path, $"{Where()}: a colour is \"#rrggbb\" or [r, g, b(, a)]");
             return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+        }
+        if (ft == typeof(AudioClip))
+        {
+            if (v.ValueKind == JsonValueKind.Null) return null;
+            var name = v.GetString() ?? "";
+            return Resources.GetClip(name) ?? throw new SceneLoadException(p.File, p.Path, $"{Where()}: no sound clip named '{name}'");
         }
         if (ft == typeof(GameObject) || ft == typeof(Transform) || typeof(Component).IsAssignableFrom(ft))
         {

@@ -95,6 +95,83 @@ public sealed class MeshBuilder
     public MeshBuilder Sphere(Vector3 center, float radius, int rings, int segments, Color color) =>
         Sphere(center, new Vector3(radius), rings, segments, color);
 
+    /// <summary>
+    /// A six-sided solid from eight corners, laid out like a unit box: bottom face first
+    /// (-x-z, +x-z, +x+z, -x+z), then the top face in the same order. Corners may coincide
+    /// (a roof ridge, a wedge, a tapered trunk); faces that collapse are left out.
+    /// </summary>
+    public MeshBuilder Block(ReadOnlySpan<Vector3> c, Color color, Color? top = null)
+    {
+        if (c.Length != 8) throw new ArgumentException("a block needs eight corners", nameof(c));
+        var t = top ?? color;
+        var side = Shade(color, 0.92f);
+        QuadIfAny(c[4], c[7], c[6], c[5], t);                        // top
+        QuadIfAny(c[0], c[1], c[2], c[3], Shade(color, 0.7f));       // bottom
+        QuadIfAny(c[3], c[2], c[6], c[7], color);                    // front (+z)
+        QuadIfAny(c[1], c[0], c[4], c[5], color);                    // back (-z)
+        QuadIfAny(c[2], c[1], c[5], c[6], side);                     // right (+x)
+        QuadIfAny(c[0], c[3], c[7], c[4], side);                     // left (-x)
+        return this;
+    }
+
+    /// <summary>A block whose top face is scaled about its centre and shifted: tapers, wedges, ridges.</summary>
+    public MeshBuilder Taper(Vector3 baseCenter, Vector3 baseSize, float height, Vector2 topScale, Color color, Vector2 topShift = default, Color? top = null, Vector3 euler = default)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Transform.FromEuler(euler)) * Matrix4x4.CreateTranslation(baseCenter);
+        float hx = baseSize.X * 0.5f, hz = baseSize.Z * 0.5f, tx = hx * topScale.X, tz = hz * topScale.Y;
+        Span<Vector3> c = stackalloc Vector3[8];
+        c[0] = new(-hx, 0, -hz); c[1] = new(hx, 0, -hz); c[2] = new(hx, 0, hz); c[3] = new(-hx, 0, hz);
+        c[4] = new(-tx + topShift.X, height, -tz + topShift.Y); c[5] = new(tx + topShift.X, height, -tz + topShift.Y);
+        c[6] = new(tx + topShift.X, height, tz + topShift.Y); c[7] = new(-tx + topShift.X, height, tz + topShift.Y);
+        for (int i = 0; i < 8; i++) c[i] = Vector3.Transform(c[i], m);
+        return Block(c, color, top);
+    }
+
+    /// <summary>A flat polygon facing up (+y) with its centre at <paramref name="center"/>: blob shadows, ponds, mats.</summary>
+    public MeshBuilder Disc(Vector3 center, Vector2 radii, int sides, Color color, Vector3 euler = default)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Transform.FromEuler(euler)) * Matrix4x4.CreateTranslation(center);
+        var o = Vector3.Transform(Vector3.Zero, m);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p0 = Vector3.Transform(new Vector3(MathF.Cos(a0) * radii.X, 0, MathF.Sin(a0) * radii.Y), m);
+            var p1 = Vector3.Transform(new Vector3(MathF.Cos(a1) * radii.X, 0, MathF.Sin(a1) * radii.Y), m);
+            Triangle(o, p1, p0, color);
+        }
+        return this;
+    }
+
+    void QuadIfAny(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        // Split along the diagonal that keeps both halves when one edge has collapsed.
+        bool abc = Vector3.Cross(b - a, c - a).LengthSquared() > 1e-12f, acd = Vector3.Cross(c - a, d - a).LengthSquared() > 1e-12f;
+        if (abc && acd) { Triangle(a, b, c, color); Triangle(a, c, d, color); return; }
+        bool abd = Vector3.Cross(b - a, d - a).LengthSquared() > 1e-12f, bcd = Vector3.Cross(c - b, d - b).LengthSquared() > 1e-12f;
+        if (abd && bcd) { Triangle(a, b, d, color); Triangle(b, c, d, color); return; }
+        if (abc) Triangle(a, b, c, color);
+        else if (acd) Triangle(a, c, d, color);
+        else if (abd) Triangle(a, b, d, color);
+        else if (bcd) Triangle(b, c, d, color);
+    }
+
+    /// <summary>Adds a built mesh's triangles, moved by a matrix and tinted; a mirroring matrix keeps the faces outward.</summary>
+    public MeshBuilder Append(Mesh mesh, Matrix4x4 m, Color? tint = null)
+    {
+        bool mirror = m.GetDeterminant() < 0;
+        var k = tint ?? Color.White;
+        var idx = mesh.Indices; var pos = mesh.Positions; var col = mesh.Colors;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            var cl = col.Length >= (a + 1) * 4 ? Color.FromBytes(col[a * 4], col[a * 4 + 1], col[a * 4 + 2], col[a * 4 + 3]) : Color.White;
+            var pa = Vector3.Transform(pos[a], m); var pb = Vector3.Transform(pos[b], m); var pc = Vector3.Transform(pos[c], m);
+            if (mirror) (pb, pc) = (pc, pb);
+            Triangle(pa, pb, pc, cl * k);
+        }
+        return this;
+    }
+
     /// <summary>Adds another builder's triangles, moved by a matrix.</summary>
     public MeshBuilder Append(MeshBuilder other, Matrix4x4 m)
     {

@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Component, IWorldDrawable
 {
     public Mesh? mesh;
     public Material? material;
+    /// <summary>Never moves relative to its batch root: <see cref="StaticBatch.Combine"/> may merge it.</summary>
+    public bool isStatic;
 
     public void CollectDraw(DrawList list)
     {

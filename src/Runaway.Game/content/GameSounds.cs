@@ -2,11 +2,68 @@ using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>Sounds made by the program.</summary>
+/// <summary>Sounds made by the program. The scene files name the clips below.</summary>
 public static class GameSounds
 {
     const int Rate = 44100;
     static AudioClip? s_jingle;
+    // Made once per process on worker threads; the main scene waits for them when it loads.
+    static readonly Lazy<Task<AudioClip[]>> s_all = new(() => Task.Run(Synthesize));
+
+    public const string Music = "bgm_chase";
+    public const string Button = "sfx_button";
+    public const string CarCrash = "sfx_car_crash";
+    public const string Coin = "sfx_coin";
+    public const string ManyCoins = "sfx_many_coins";
+    public const string Boost = "sfx_boost";
+    public const string GachaReady = "sfx_gacha_ready";
+    public const string GachaNews = "sfx_gacha_news";
+    public const string GachaAready = "sfx_gacha_already";
+    public const string Paper = "sfx_paper";
+    public const int FootStepCount = 8, VoiceCount = 9;
+    public static string FootStep(int k) => "sfx_footstep_" + k;
+    public static string VoiceKorean(int k) => "voice_ko_" + k;
+    public static string VoiceOther(int k) => "voice_en_" + k;
+
+    /// <summary>Starts making the clips in the background, while the logo shows.</summary>
+    public static void BeginSynthesis() => _ = s_all.Value;
+
+    /// <summary>Every clip of the main scene, waiting for the synthesis if it is still running.</summary>
+    public static IReadOnlyList<AudioClip> All() => s_all.Value.GetAwaiter().GetResult();
+
+    public static void RegisterAll()
+    {
+        foreach (var c in All()) Resources.RegisterClip(c);
+    }
+
+    /// <summary>Makes every clip afresh (the benchmark times this; the game calls <see cref="All"/>).</summary>
+    public static AudioClip[] Synthesize()
+    {
+        // Peaks: the music stays well under the effects, so a coin is heard over it.
+        var jobs = new List<(string name, Func<float[]> make, float peak)>
+        {
+            (Music, ChaseMusic.Render, 0.42f),   // the longest job goes first
+            (CarCrash, SoundEffects.CarCrash, 0.9f),
+            (Button, SoundEffects.Button, 0.55f),
+            (Coin, SoundEffects.Coin, 0.6f),
+            (ManyCoins, SoundEffects.ManyCoins, 0.6f),
+            (Boost, SoundEffects.Boost, 0.7f),
+            (GachaReady, SoundEffects.GachaReady, 0.6f),
+            (GachaNews, SoundEffects.GachaNews, 0.8f),
+            (GachaAready, SoundEffects.GachaAready, 0.6f),
+            (Paper, SoundEffects.Paper, 0.6f),
+        };
+        for (int k = 0; k < FootStepCount; k++) { int i = k; jobs.Add((FootStep(i), () => SoundEffects.FootStep(i), 0.45f)); }
+        for (int k = 0; k < VoiceCount; k++)
+        {
+            int i = k;
+            jobs.Add((VoiceKorean(i), () => VoiceLines.Korean(i), 0.85f));
+            jobs.Add((VoiceOther(i), () => VoiceLines.Other(i), 0.85f));
+        }
+        var clips = new AudioClip[jobs.Count];
+        Parallel.For(0, jobs.Count, i => clips[i] = SoundDsp.Clip(jobs[i].name, jobs[i].make(), jobs[i].peak));
+        return clips;
+    }
 
     /// <summary>The maker's jingle: three bright rising notes and a chord.</summary>
     public static AudioClip Jingle => s_jingle ??= MakeJingle();

@@ -60,6 +60,9 @@ public class CRoadManager : Component
             case 74: CreateSkyCloud(); CreateSkyPlane(1, 1); break;
             case 75: CreateSkyCloud(); CreateSkyPlane(2, 1); break;
         }
+        // Trees, houses and islands never move on their tile: one merged mesh keeps a live tile
+        // to a handful of draws.
+        StaticBatch.Combine(gameObject);
     }
 
     public void DisableObject() => gameObject.SetActive(false);

@@ -16,7 +16,7 @@ public class CSignManager : Component
             m_texSign[i] = LoadTexture(TexturePrefix + i.ToString("000", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    static Picture? LoadTexture(string path) => null;
+    static Picture? LoadTexture(string path) => SignTextures.Load(path);
 
     public void Show(int nIndex)
     {

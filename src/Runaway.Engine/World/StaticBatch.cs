@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Runaway.Engine;
+
+/// <summary>
+/// Merges the static renderers under a root into as few meshes as the vertex limit allows, so a
+/// road tile with forty trees costs one draw instead of forty. The merged renderers are switched
+/// off, not removed: their objects, colliders and components stay as they were.
+/// </summary>
+public static class StaticBatch
+{
+    public const string ChildName = "StaticBatch";
+
+    /// <summary>
+    /// Merges every enabled renderer marked <see cref="MeshRenderer.isStatic"/> on active objects
+    /// under <paramref name="root"/> (the root included) whose material is plain: lit, untextured;
+    /// its tint is baked into the vertex colours. The result hangs under the root as a child named
+    /// "StaticBatch" (one renderer per mesh). Returns the number of renderers merged.
+    /// </summary>
+    public static int Combine(GameObject root)
+    {
+        var found = new List<MeshRenderer>();
+        root.GetComponentsInChildren(found, includeInactive: false);
+        found.RemoveAll(r => !r.isStatic || !r.enabled || r.mesh is null || r.material is { Unlit: true } || r.material?.Texture != null);
+        if (found.Count == 0) return 0;
+
+        Matrix4x4.Invert(root.transform.localToWorldMatrix, out var toRoot);
+        var parts = new List<MeshBuilder>();
+        var b = new MeshBuilder();
+        foreach (var r in found)
+        {
+            var mesh = r.mesh!;
+            if (b.VertexCount + mesh.Indices.Length > 65535) { parts.Add(b); b = new MeshBuilder(); }
+            b.Append(mesh, r.transform.localToWorldMatrix * toRoot, r.material?.Tint);
+            r.enabled = false;
+        }
+        parts.Add(b);
+
+        var holder = root.scene.CreateObject(ChildName, root.transform);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var go = i == 0 ? holder : root.scene.CreateObject(ChildName + i, holder.transform);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = parts[i].Build(root.name + "/" + ChildName + i);
+            // Not static itself, so a second call does not merge the batch into a copy of itself.
+        }
+        return found.Count;
+    }
+}

@@ -60,8 +60,18 @@ public class CRoadManager : Component
             case 74: CreateSkyCloud(); CreateSkyPlane(1, 1); break;
             case 75: CreateSkyCloud(); CreateSkyPlane(2, 1); break;
         }
-        // Trees, houses and islands never move on their tile: one merged mesh keeps a live tile
-        // to a handful of draws.
+        _batchPending = true;
+    }
+
+    bool _batchPending;
+
+    /// <summary>Trees, houses and islands never move on their tile, so a live tile draws them as
+    /// one merged mesh. The stage plan asks for it when it lays the tile: the merge is the costly
+    /// part of filling a tile, and many tiles of a load are never shown.</summary>
+    public void BatchStatic()
+    {
+        if (!_batchPending || !gameObject.activeInHierarchy) return;
+        _batchPending = false;
         StaticBatch.Combine(gameObject);
     }
 

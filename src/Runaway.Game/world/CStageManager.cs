@@ -135,7 +135,9 @@ public class CStageManager : Component
         else tile = LoadStageRoad(r, slot);
 
         m_goStage[slot] = tile;
-        if (tile != null) tile.transform.localPosition = new Vector3(0, 0, r * RowLength);
+        if (tile is null) return;
+        tile.transform.localPosition = new Vector3(0, 0, r * RowLength);
+        tile.GetComponent<CRoadManager>()?.BatchStatic();
     }
 
     /// <summary>The theme of the block that holds row r (only meaningful for themed rows).</summary>

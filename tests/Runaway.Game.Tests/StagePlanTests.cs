@@ -194,6 +194,26 @@ public class StagePlanTests
     }
 
     [Fact]
+    public void A_tile_draws_its_static_scenery_as_one_merged_mesh_once_it_is_laid()
+    {
+        using var w = new WorldFixture();
+        var idle = w.Stage.m_goRoadSea[1][0]!;
+        w.Stage.InitStage();
+        var tile = w.Stage.m_goStage[0]!;
+        var trees = WorldFixture.Content(tile, "obj_tree");
+        Assert.NotEmpty(trees);
+        Assert.All(trees, t => Assert.False(t.GetComponent<MeshRenderer>()!.enabled));
+        Assert.NotNull(tile.transform.Find(StaticBatch.ChildName));
+        // Laid again in a later run: merged once only.
+        w.Stage.InitStage();
+        w.Stage.InitStage();
+        Assert.All(w.AllTiles.Where(t => t.activeSelf), t => Assert.True(t.transform.children.Count(c => c.gameObject.name == StaticBatch.ChildName) <= 1));
+        // A tile never laid keeps its pieces as they are.
+        Assert.NotEmpty(WorldFixture.Content(idle, "obj_sea_island"));
+        Assert.Null(idle.transform.Find(StaticBatch.ChildName));
+    }
+
+    [Fact]
     public void Rows_laid_one_by_one_keep_seven_tiles_live_and_reuse_the_pools()
     {
         using var w = new WorldFixture();

@@ -35,12 +35,12 @@ public class CStageAmbience : Component
 
     public static Look For(WorldMood mood) => mood switch
     {
-        WorldMood.Desert => new(Color.FromHex("#F6CF8E"), Color.FromHex("#F3D7A6"), 30, 85, Color.FromHex("#FFE7C2"), 1.05f, Color.FromHex("#8C7A66")),
-        WorldMood.Ice => new(Color.FromHex("#CFE6F5"), Color.FromHex("#E6F1F8"), 26, 80, Color.FromHex("#EAF4FF"), 0.95f, Color.FromHex("#8294A8")),
-        WorldMood.Sea => new(Color.FromHex("#5DB8F0"), Color.FromHex("#9FD6F5"), 34, 95, Color.FromHex("#FFFFFF"), 1f, Color.FromHex("#6A7F99")),
-        WorldMood.Sky => new(Color.FromHex("#8FD3FF"), Color.FromHex("#DDF1FF"), 34, 100, Color.FromHex("#FFFDF2"), 1.05f, Color.FromHex("#8A97AD")),
-        WorldMood.Space => new(Color.FromHex("#0B0B24"), Color.FromHex("#14143A"), 40, 110, Color.FromHex("#D6DCFF"), 0.9f, Color.FromHex("#4E4A78")),
-        _ => new(Color.FromHex("#8CCBF2"), Color.FromHex("#CDE7F6"), 32, 90, Color.FromHex("#FFFFFF"), 1f, Color.FromHex("#737F93")),
+        WorldMood.Desert => new(Color.FromHex("#F7D9A0"), Color.FromHex("#F5DDB0"), 34, 60, Color.FromHex("#FFEBCC"), 0.95f, new Color(0.5f, 0.45f, 0.4f)),
+        WorldMood.Ice => new(Color.FromHex("#CFE8F7"), Color.FromHex("#E4F1F9"), 28, 56, Color.FromHex("#EEF6FF"), 0.85f, new Color(0.46f, 0.5f, 0.58f)),
+        WorldMood.Sea => new(Color.FromHex("#6CC6F5"), Color.FromHex("#A6DDF7"), 34, 62, Color.White, 0.9f, new Color(0.42f, 0.46f, 0.54f)),
+        WorldMood.Sky => new(Color.FromHex("#A8E0FF"), Color.FromHex("#E2F3FF"), 36, 64, Color.FromHex("#FFFCF0"), 0.95f, new Color(0.48f, 0.5f, 0.58f)),
+        WorldMood.Space => new(Color.FromHex("#10163A"), Color.FromHex("#10163A"), 40, 70, Color.FromHex("#DCE0FF"), 0.85f, new Color(0.36f, 0.34f, 0.5f)),
+        _ => new(Color.FromHex("#8FD6FF"), Color.FromHex("#8FD6FF"), 34, 60, Color.White, 0.9f, new Color(0.42f, 0.44f, 0.5f)),
     };
 
     /// <summary>The place of row r under the stage plan's current themes.</summary>

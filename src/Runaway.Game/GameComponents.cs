@@ -35,5 +35,15 @@ public static class GameComponents
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();
+        ComponentRegistry.Register<CObjectManager>();
+        ComponentRegistry.Register<CStageManager>();
+        ComponentRegistry.Register<CRoadManager>();
+        ComponentRegistry.Register<CCarsManager>();
+        ComponentRegistry.Register<CCloudsManager>();
+        ComponentRegistry.Register<CStarManager>();
+        ComponentRegistry.Register<CSpaceDecosManager>();
+        ComponentRegistry.Register<CKrakenManager>();
+        ComponentRegistry.Register<CSignManager>();
+        ComponentRegistry.Register<CStageAmbience>();
     }
 }

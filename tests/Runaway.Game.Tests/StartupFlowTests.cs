@@ -99,7 +99,8 @@ public class StartupFlowTests
     {
         using var g = new GameFixture();
         g.StartToTitle();
-        var tags = g.Scene.objects.Where(o => o.tag != "Untagged").GroupBy(o => o.tag).Where(t => t.Count() > 1).Select(t => t.Key);
+        // Collider tags (every car has its "ColSide") are not look-up tags.
+        var tags = g.Scene.objects.Where(o => o.tag != "Untagged" && !o.tag.StartsWith("Col", StringComparison.Ordinal)).GroupBy(o => o.tag).Where(t => t.Count() > 1).Select(t => t.Key);
         Assert.Empty(tags);
         foreach (var t in new[] { GameTags.GameEngine, GameTags.GamePlay, GameTags.SoundsManager, GameTags.ObjectManager, GameTags.FXManager, GameTags.UIMain, GameTags.UIReady, GameTags.UIInGame, GameTags.UIGameOver, GameTags.UICommonInGame })
             Assert.NotNull(g.Scene.FindWithTag(t));

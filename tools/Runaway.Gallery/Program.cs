@@ -9,7 +9,8 @@ namespace Runaway.Gallery;
 /// <summary>
 /// Opens the real window and shows every family of world templates from the game's camera angle,
 /// one view after the other, writing artifacts/gallery/&lt;view&gt;.png; then runs the runner down a
-/// road of every theme and prints the median frame time. Arguments: [--out dir] [--only name]
+/// road of every theme and prints the median frame time; the "world-" views build the stage plan
+/// itself (<see cref="StageViews"/>). Arguments: [--out dir] [--only name]
 /// [--frames n] [--no-batch].
 /// </summary>
 public static class Program
@@ -55,6 +56,9 @@ public static class Program
             Console.WriteLine($"{v.Name}: {engine.DrawList.World.Count} draws");
         }
 
+        if (only is null || only.StartsWith("world", StringComparison.Ordinal))
+            StageViews.Run(engine, backend, Path.Combine(FindRoot(), "artifacts", "screenshots"), only);
+
         if (only is null or "run")
         {
             engine.RegisterScene("run", s => RunScene(s, batch));
@@ -75,6 +79,8 @@ public static class Program
         }
         return 0;
     }
+
+    internal static void SaveShot(EngineHost engine, RaylibBackend backend, string path) => Save(engine, backend, path);
 
     static void Save(EngineHost engine, RaylibBackend backend, string path)
     {

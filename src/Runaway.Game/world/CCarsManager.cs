@@ -1,0 +1,52 @@
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>
+/// Moves a vehicle across its tile and wraps it from one edge of the road to the other. The
+/// safe-zone ability caps the speed outside Arcade; the cap is settled once per run.
+/// </summary>
+public class CCarsManager : Component
+{
+    public const float WrapX = 12f;
+
+    public float m_fSpeed;
+    public int m_nDir;
+    public float m_fRealSpeed;
+    /// <summary>-1 so the very first run checks the cap too, even at a total play count of 0.</summary>
+    public int nPlayCnt = -1;
+
+    public void Action(float fSpeed, int nDir)
+    {
+        m_fSpeed = m_fRealSpeed = fSpeed;
+        m_nDir = nDir;
+        if (nDir == 1) transform.localEulerAngles = new Vector3(0, 180, 0);
+    }
+
+    public void CheckSafeZone()
+    {
+        int total = CSystemConfig.GetTotlaPlayCnt();
+        if (nPlayCnt == total) return;
+        nPlayCnt = total;
+        if (CUserInfo.GetGameLevel() == 10) return;
+        float cap = Config.GetMaxCopCarSpeed();
+        bool safeZone = CCharactersInfo.GetCharacterStateInfoOption(CUserInfo.GetUsingCharacter(), 2) > 0;
+        m_fRealSpeed = safeZone && m_fSpeed > cap ? cap : m_fSpeed;
+    }
+
+    public override void Update()
+    {
+        var state = CSystemConfig.stateGame;
+        if (state != CSystemConfig.STATE.PLAY && state != CSystemConfig.STATE.GAMEOVER) return;
+        CheckSafeZone();
+        // Along the tile's x, which is the vehicle's own x for both of its turns; moving the
+        // coordinate directly keeps y and z exact.
+        var p = transform.localPosition;
+        float d = Time.deltaTime * m_fRealSpeed;
+        p.X += m_nDir == 1 ? -d : d;
+        if (m_nDir == 1 && p.X < -WrapX) p.X = WrapX;
+        else if (m_nDir != 1 && p.X > WrapX) p.X = -WrapX;
+        transform.localPosition = p;
+    }
+}

@@ -126,15 +126,9 @@ public readonly record struct CutinLook(Color Skin, Color Hair, Color Top, Color
 {
     public static CutinLook Of(int index)
     {
-        // Until the models' looks are at hand: a distinct colour per character.
-        float h = index * 0.137f % 1f;
-        var top = FromHue(h, 0.65f, 0.9f);
-        return new CutinLook(Color.FromHex("#F7C9A4"), Color.FromHex("#6B3E1F"), top, FromHue((h + 0.5f) % 1f, 0.6f, 1f), FromHue((h + 0.25f) % 1f, 0.7f, 0.85f), index % 2 == 0);
-    }
-
-    static Color FromHue(float h, float s, float v)
-    {
-        float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
-        return new Color(v * (1 - s + s * r), v * (1 - s + s * g), v * (1 - s + s * b));
+        var looks = Runners.Looks;
+        var l = looks[(uint)index < (uint)looks.Length ? index : 0];
+        var hair = l.Hair == Runaway.Game.Hair.None ? l.HatColor : l.HairColor;
+        return new CutinLook(l.Skin, hair, l.TopColor, l.Trim, l.HatColor, l.Hat != Runaway.Game.Hat.None);
     }
 }

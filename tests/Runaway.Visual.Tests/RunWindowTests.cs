@@ -1,0 +1,150 @@
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Visual.Tests;
+
+/// <summary>A run played in the real window with the keyboard, shot at its moments.</summary>
+public class RunWindowTests
+{
+    static string Shot(string name) => Path.Combine(GameWindow.ShotsDir, "run-" + name + ".png");
+
+    /// <summary>Normal mode (Mom 10 behind) and the hard-hat kid, who has a spare life: a car
+    /// hit leaves him flattened on the road instead of ending the run.</summary>
+    static string PreparedFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("runaway-visual-run-").FullName;
+        using (var folder = new DataFolder(dir))
+        using (var store = folder.OpenStore())
+        {
+            SecurityPlayerPrefs.Init(store);
+            SecurityPlayerPrefs.SetInt(SaveKeys.GameLevel, 1);
+            SecurityPlayerPrefs.SetInt(SaveKeys.UsingCharacter, 3);
+            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+        }
+        SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
+        return dir;
+    }
+
+    /// <summary>Most of the picture is dark: a dimming layer is over the run.</summary>
+    static bool Dim(Shot s) => s.Share((r, g, b) => r * 0.3 + g * 0.59 + b * 0.11 < 120) > 0.6;
+
+    /// <summary>The result screen's white panel fills the middle.</summary>
+    static bool Result(Shot s) => s.Share((r, g, b) => r > 235 && g > 235 && b > 235, s.Width / 5, s.Height * 3 / 10, s.Width * 4 / 5, s.Height * 11 / 20) > 0.5;
+
+    /// <summary>The second heart of the lives row is showing (one spare life left).</summary>
+    static bool SecondHeart(GameWindow game, Shot s)
+    {
+        var p = new UiViewport(s.Width, s.Height).LayerToWindow(-282 + 46, 462);
+        int n = 0;
+        for (int dy = -4; dy <= 4; dy += 2)
+            for (int dx = -4; dx <= 4; dx += 2)
+            {
+                var (r, g, b) = s.Pixel((int)p.X + dx, (int)p.Y + dy);
+                if (r > 200 && g < 110 && b < 130) n++;
+            }
+        return n > 10;
+    }
+
+    static void Hold(GameWindow game, bool down) => GameWindow.Run("xdotool", down ? "keydown" : "keyup", "--window", game.WindowId, "space");
+
+    static bool CutIn(Shot s) => s.Share((r, g, b) => r > 230 && g > 200 && b < 90, 0, s.Height / 8, s.Width, s.Height / 2) > 0.04;
+
+    enum Moment { Crash, Boost, Over }
+
+    /// <summary>Holds the accelerator and watches the window until a car takes the spare life, the
+    /// boost's cut-in shows, or the run ends; a survived hit is run on from when not looked for.</summary>
+    static (Moment what, Shot shot, Shot? before) RunUntil(GameWindow game, Moment wanted, double seconds = 40)
+    {
+        Hold(game, true);
+        Shot? before = null;
+        bool running = false;   // the run screen with its hearts has been seen
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            while (sw.Elapsed.TotalSeconds < seconds)
+            {
+                var s = game.Capture();
+                if (Result(s)) return (Moment.Over, s, before);
+                if (wanted == Moment.Boost && CutIn(s)) return (Moment.Boost, s, before);
+                bool hearts = SecondHeart(game, s);
+                if (hearts) running = true;
+                else if (running)
+                {
+                    if (wanted == Moment.Crash) return (Moment.Crash, s, before);
+                    Hold(game, false); Thread.Sleep(100); Hold(game, true);
+                }
+                before = s;
+            }
+        }
+        finally { Hold(game, false); }
+        throw new TimeoutException("the run never came to " + wanted);
+    }
+
+    [Fact]
+    public void A_run_from_the_ready_screen_through_a_crash_the_pause_Mom_and_a_boost()
+    {
+        var dir = PreparedFolder();
+        try
+        {
+            using var game = new GameWindow(dir);
+            game.WaitForWindow();
+            static bool Sky(byte r, byte g, byte b) => b > 200 && r < 150 && g > 150;
+            game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5, 10, "title");
+            game.ClickLayer(0, -300);   // START
+            Thread.Sleep(1200);
+            var ready = game.Capture();
+            ready.Save(Shot("ready"));
+            Assert.True(ready.ColourCount() > 30, "the ready screen shows the world");
+
+            // Into the traffic until a car flattens the runner; the picture before is the run among the cars.
+            (Moment what, Shot shot, Shot? before) crash = default;
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                crash = RunUntil(game, Moment.Crash);
+                if (crash.what == Moment.Crash) break;
+                game.ClickLayer(100, -300);  // RETRY
+                Thread.Sleep(800);
+            }
+            Assert.Equal(Moment.Crash, crash.what);
+            crash.before!.Save(Shot("town"));
+            Thread.Sleep(150);
+            game.Capture().Save(Shot("crash"));
+
+            game.Key("p");
+            Thread.Sleep(400);
+            var pause = game.Capture();
+            pause.Save(Shot("pause"));
+            Assert.True(Dim(pause), "the pause screen dims the run");
+            game.Key("p");
+
+            // Standing still, Mom comes: keep the last picture before the result screen.
+            Shot? last = null;
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (sw.Elapsed.TotalSeconds < 40)
+            {
+                var s = game.Capture();
+                if (Result(s)) break;
+                last = s;
+            }
+            Assert.NotNull(last);
+            last!.Save(Shot("mom"));
+            var result = game.CaptureWhen(Result, 5, "result");
+            result.Save(Shot("result"));
+
+            // Again, this time held until the gauge is full.
+            (Moment what, Shot shot, Shot? before) boost = default;
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                game.ClickLayer(100, -300);  // RETRY
+                Thread.Sleep(800);
+                boost = RunUntil(game, Moment.Boost);
+                if (boost.what == Moment.Boost) break;
+            }
+            Assert.Equal(Moment.Boost, boost.what);
+            Thread.Sleep(250);
+            game.Capture().Save(Shot("boost"));
+            Assert.Equal(0, game.Terminate());
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -209,3 +209,33 @@ public class RunControllerTests
         Assert.Equal(265f, gpm.m_fDistanceIntarval);
     }
 }
+
+public class ScriptedRunTests
+{
+    /// <summary>Presses and releases at fixed frames, on a fixed seed, until the run ends.</summary>
+    static (int distance, int score, int endType, int frames) Play(ulong seed)
+    {
+        using var r = new RunGame(seed: seed, character: 0, level: 1);
+        var script = new Dictionary<int, bool> { [0] = true, [150] = false, [200] = true, [420] = false, [440] = true, [700] = false, [760] = true };
+        int frame = 0;
+        while (CSystemConfig.stateGame != CSystemConfig.STATE.GAMEOVER && frame < 60 * 120)
+        {
+            if (script.TryGetValue(frame, out bool down))
+            {
+                if (down) r.Gpm.OnPressAccelerator(); else r.Gpm.OnUpAccelerator();
+            }
+            r.Step();
+            frame++;
+        }
+        return (r.Gpm.m_nDistance, CUserInfo.GetScore(), CUserInfo.GetGameOverType(), frame);
+    }
+
+    [Fact]
+    public void A_scripted_run_on_a_fixed_seed_ends_the_same_way_every_time()
+    {
+        var first = Play(20261222);
+        Assert.Equal(first, Play(20261222));
+        // Hit by a car in the traffic after 83.9 units (these figures move with the road builder).
+        Assert.Equal((839, 839, 1, 971), first);
+    }
+}

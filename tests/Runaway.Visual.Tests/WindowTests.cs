@@ -24,13 +24,12 @@ public class WindowTests
         Assert.True(title.ColourCount() > 20, "the title is drawn");
 
         game.ClickLayer(0, -300);   // START
-        // The ready group's flat blue reaches the bottom, where the title has its road and grass.
-        static bool ReadyBlue(byte r, byte g, byte b) => r > 120 && r < 160 && g > 200 && b > 240;
-        var ready = game.CaptureWhen(s => s.Share(ReadyBlue, 0, s.Height / 2, s.Width, s.Height) > 0.8, 5, "ready");
+        // The ready screen looks down on the road from behind the runner: no sky at the top.
+        var ready = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) < 0.2 && s.ColourCount() > 30, 5, "ready");
         ready.Save(Path.Combine(GameWindow.ShotsDir, "03-ready.png"));
 
         game.ClickLayer(-255, 480); // back
-        game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5 && s.Share(ReadyBlue, 0, s.Height / 2, s.Width, s.Height) < 0.3, 5, "title again");
+        game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5, 5, "title again");
 
         Assert.Equal(0, game.Terminate());
     }

@@ -39,8 +39,9 @@ public sealed partial class CGamePlayManager
                     Mom?.Run();
                 }
                 m_nDistance = (int)(z * 10);
-                m_nScore = m_nBonusScore + m_nDistance;
-                SetLabel(m_uiLabelScore, m_nScore);
+                int score = m_nBonusScore + m_nDistance;
+                if (score != m_nScore || m_uiLabelScore?.text.Length == 0) SetLabel(m_uiLabelScore, score);
+                m_nScore = score;
 
                 int k = (int)(m_nDistance / 1000f);
                 if (m_nDistanceIdx < k)
@@ -70,8 +71,16 @@ public sealed partial class CGamePlayManager
         float d = z - momZ;
         float y = d > 20 ? -320 : -55 - m_fDistanceIntarval * (d / 20);
         if (m_goUIDistance != null) m_goUIDistance.transform.localPosition = new Vector3(0, y, 0);
-        if (m_uiLabelDistance != null) m_uiLabelDistance.text = d.ToString("0.00", CultureInfo.InvariantCulture) + "m";
+        // Written only when the shown figure changes: no new text every frame.
+        int cents = (int)MathF.Round(d * 100);
+        if (m_uiLabelDistance != null && (cents != m_nShownDistanceCents || m_uiLabelDistance.text.Length == 0))
+        {
+            m_nShownDistanceCents = cents;
+            m_uiLabelDistance.text = d.ToString("0.00", CultureInfo.InvariantCulture) + "m";
+        }
     }
+
+    int m_nShownDistanceCents = int.MinValue;
 
     IEnumerator BoostOn()
     {

@@ -20,6 +20,9 @@ public class RunWindowTests
             SecurityPlayerPrefs.SetInt(SaveKeys.GameLevel, 1);
             SecurityPlayerPrefs.SetInt(SaveKeys.UsingCharacter, 3);
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+            // Two brake uses to show the brake button, and a best score of 250 to put its marker 25 ahead.
+            SecurityPlayerPrefs.SetInt(SaveKeys.CharacterOption(3, 4), 2);
+            SecurityPlayerPrefs.SetInt(SaveKeys.BestScore, 250);
         }
         SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
         return dir;

@@ -15,6 +15,7 @@ public static class Program
         ("startup", StartupBench.Run),
         ("load", LoadBench.Run),
         ("sound", SoundBench.Run),
+        ("atlas", AtlasBench.Run),
     };
 
     public static int Main(string[] args)

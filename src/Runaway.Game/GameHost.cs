@@ -20,6 +20,7 @@ public static class GameHost
     public static void Prewarm()
     {
         Task.Run(() => GameAtlas.Get());
+        MenuAtlas.Start();
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
     }
 
@@ -32,6 +33,7 @@ public static class GameHost
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
         Resources.RegisterAtlas(GameAtlas.Get());
+        foreach (var atlas in MenuAtlas.All()) Resources.RegisterAtlas(atlas);
         GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };

@@ -16,6 +16,7 @@ public static class Program
         ("load", LoadBench.Run),
         ("sound", SoundBench.Run),
         ("world", WorldBench.Run),
+        ("atlas", AtlasBench.Run),
     };
 
     public static int Main(string[] args)

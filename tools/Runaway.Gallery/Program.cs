@@ -10,8 +10,8 @@ namespace Runaway.Gallery;
 /// Opens the real window and shows every family of world templates from the game's camera angle,
 /// one view after the other, writing artifacts/gallery/&lt;view&gt;.png; then runs the runner down a
 /// road of every theme and prints the median frame time; the "world-" views build the stage plan
-/// itself (<see cref="StageViews"/>). Arguments: [--out dir] [--only name]
-/// [--frames n] [--no-batch].
+/// itself (<see cref="StageViews"/>). Arguments: [--out dir] [--only name] [--frames n]
+/// [--no-batch]; or "atlas" alone for the menu atlas sheets (see <see cref="AtlasPage"/>).
 /// </summary>
 public static class Program
 {
@@ -25,6 +25,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "atlas") return AtlasPage.Run(Path.Combine(FindRoot(), "artifacts", "screenshots"));
         string outDir = Path.Combine(FindRoot(), "artifacts", "gallery");
         string? only = null; int frames = 400; bool batch = true;
         for (int i = 0; i < args.Length; i++)

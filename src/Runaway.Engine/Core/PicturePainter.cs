@@ -147,4 +147,52 @@ public sealed class PicturePainter
             return inside ? -dist : dist;
         }, (_, _) => c);
     }
+
+    /// <summary>A ring: the band between radius - thickness/2 and radius + thickness/2.</summary>
+    public void StrokeCircle(float cx, float cy, float r, float thickness, Color c)
+    {
+        float h = thickness / 2;
+        FillSdf(cx - r - h, cy - r - h, cx + r + h, cy + r + h, (px, py) =>
+        {
+            float dx = px - cx, dy = py - cy;
+            return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - h;
+        }, (_, _) => c);
+    }
+
+    /// <summary>
+    /// A thick arc of a circle with round ends, from angle a0 to a1 (radians, clockwise on
+    /// screen since y runs down; 0 points right).
+    /// </summary>
+    public void StrokeArc(float cx, float cy, float r, float a0, float a1, float thickness, Color c)
+    {
+        if (a1 < a0) (a0, a1) = (a1, a0);
+        float h = thickness / 2, mid = (a0 + a1) / 2, half = (a1 - a0) / 2;
+        float ex0 = cx + MathF.Cos(a0) * r, ey0 = cy + MathF.Sin(a0) * r, ex1 = cx + MathF.Cos(a1) * r, ey1 = cy + MathF.Sin(a1) * r;
+        FillSdf(cx - r - h, cy - r - h, cx + r + h, cy + r + h, (px, py) =>
+        {
+            float dx = px - cx, dy = py - cy;
+            // Angle from the arc's middle, folded to -pi..pi: inside the sweep the distance is radial.
+            float a = MathF.Atan2(dy, dx) - mid;
+            a -= MathF.Tau * MathF.Floor((a + MathF.PI) / MathF.Tau);
+            if (MathF.Abs(a) <= half) return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - h;
+            float d0 = MathF.Sqrt((px - ex0) * (px - ex0) + (py - ey0) * (py - ey0));
+            float d1 = MathF.Sqrt((px - ex1) * (px - ex1) + (py - ey1) * (py - ey1));
+            return MathF.Min(d0, d1) - h;
+        }, (_, _) => c);
+    }
+
+    /// <summary>A star with the given number of points; the first point is at angle <paramref name="rotation"/> (radians, 0 up).</summary>
+    public void FillStar(float cx, float cy, float outer, float inner, int points, float rotation, Color c)
+    {
+        if (points < 2) throw new ArgumentOutOfRangeException(nameof(points), "a star needs at least two points");
+        var xy = new float[points * 4];
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a = rotation + i * MathF.PI / points, rr = i % 2 == 0 ? outer : inner;
+            xy[2 * i] = cx + MathF.Sin(a) * rr;
+            xy[2 * i + 1] = cy - MathF.Cos(a) * rr;
+        }
+        FillPolygon(xy, c);
+    }
 }
+

@@ -181,10 +181,10 @@ public class RunControllerTests
         // The main scene is built; its components have not started yet.
         g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_signIn = new SilentSignIn();
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
-        g.Step(60 * 9);
+        g.Step(60 * 9 + 30);
         Assert.False(gpm.IsLoaded);
         Assert.False(gpm.IsRoutineRunning("GameProcess"));
-        g.Step(61);
+        g.Step(40);                               // ten seconds after the sign-in began
         Assert.True(gpm.IsLoaded);
         Assert.True(gpm.IsRoutineRunning("GameProcess"));
         Assert.True(CSystemConfig.IsGamePlayLogin());   // a silent service is no sign-out
@@ -196,7 +196,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void Without_a_network_the_sign_in_fails_at_once_and_the_title_is_ready_in_the_first_frame()
+    public void Without_a_network_the_sign_in_fails_at_once_and_the_title_is_ready_with_the_loading()
     {
         var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);

@@ -117,12 +117,22 @@ public sealed partial class CGamePlayManager : Component
         // their Init calls join here then.
         if (m_uiLabelMomBubbleSpeech != null) m_uiLabelMomBubbleSpeech.text = CLanguageManager.GetLanguage("boost_speech_mom");
         // The intro cartoon of a first launch comes with the cartoon screen; until then every
-        // launch goes straight on with the loading.
-        NextLoading();
+        // launch goes straight on with the loading, once the title has been drawn (its status
+        // line tells the loading steps).
+        StartCoroutine("Loading", Loading());
     }
+
+    IEnumerator Loading()
+    {
+        yield return null;
+        if (!m_bLoadingStarted) NextLoading();
+    }
+
+    bool m_bLoadingStarted;
 
     public void NextLoading()
     {
+        m_bLoadingStarted = true;
         CUserInfo.AddPlayAppCnt();
         Sounds?.PlayBGM();
         SetRankingTip("LoadingGame00");
@@ -241,6 +251,8 @@ public sealed partial class CGamePlayManager : Component
     /// <summary>Sets up a run; the ready screen calls it each time it opens.</summary>
     public void Init()
     {
+        // A ready screen opened in the very first frames still gets its world.
+        if (!m_bLoadingStarted) NextLoading();
         RunArt.Ensure();
         m_cPlayerManager?.Init();
         if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecCameraPoz;

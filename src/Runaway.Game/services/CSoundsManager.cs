@@ -26,10 +26,6 @@ public sealed class CSoundsManager : Component
 
     const int KoreanLanguage = 2;
 
-    // Until the run controller starts the music at the end of its first loading step, the music
-    // starts with the title, so it can be heard.
-    public override void Start() => PlayBGM();
-
     public void PlayFX(AudioSource? source)
     {
         if (!CSystemConfig.IsSound() || source is null) return;

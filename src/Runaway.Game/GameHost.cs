@@ -33,7 +33,9 @@ public static class GameHost
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
         Resources.RegisterAtlas(GameAtlas.Get());
-        foreach (var atlas in MenuAtlas.All()) Resources.RegisterAtlas(atlas);
+        // The menus are not on the logo: their atlases finish painting while it shows.
+        Resources.RegisterAtlas(MenuAtlas.Name, MenuAtlas.Get);
+        Resources.RegisterAtlas(MenuAtlas.CartoonName, MenuAtlas.GetCartoons);
         GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };

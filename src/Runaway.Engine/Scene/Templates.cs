@@ -20,11 +20,22 @@ public static class Resources
     public static bool Has(string path) => s_templates.ContainsKey(path);
     public static IEnumerable<string> TemplatePaths => s_templates.Keys;
 
-    public static void RegisterAtlas(SpriteAtlas atlas) => s_atlases[atlas.Name] = atlas;
-    public static SpriteAtlas? GetAtlas(string name) => s_atlases.TryGetValue(name, out var a) ? a : null;
+    static readonly Dictionary<string, Func<SpriteAtlas>> s_atlasProviders = new(StringComparer.Ordinal);
+
+    public static void RegisterAtlas(SpriteAtlas atlas) { s_atlasProviders.Remove(atlas.Name); s_atlases[atlas.Name] = atlas; }
+
+    /// <summary>An atlas still being painted: the first sprite that asks for it waits for it.</summary>
+    public static void RegisterAtlas(string name, Func<SpriteAtlas> provider) { s_atlases.Remove(name); s_atlasProviders[name] = provider; }
+
+    public static SpriteAtlas? GetAtlas(string name)
+    {
+        if (s_atlases.TryGetValue(name, out var a)) return a;
+        if (!s_atlasProviders.Remove(name, out var provider)) return null;
+        return s_atlases[name] = provider();
+    }
 
     public static void RegisterClip(AudioClip clip) => s_clips[clip.Name] = clip;
     public static AudioClip? GetClip(string name) => s_clips.TryGetValue(name, out var c) ? c : null;
 
-    internal static void Reset() { s_templates.Clear(); s_atlases.Clear(); s_clips.Clear(); }
+    internal static void Reset() { s_templates.Clear(); s_atlases.Clear(); s_atlasProviders.Clear(); s_clips.Clear(); }
 }

@@ -25,4 +25,7 @@ public sealed class CUIGameOverManager : Component
         };
         if (m_uiLabelBest != null) m_uiLabelBest.text = best.ToString(CultureInfo.InvariantCulture);
     }
+
+    public void OnClickWatchAds() { }
+    public void OnClickShare(int nIndex) { }
 }

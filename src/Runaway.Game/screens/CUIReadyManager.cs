@@ -91,4 +91,6 @@ public sealed class CUIReadyManager : Component
 
     public int GetStartItemCnt() => m_bItemOn.Length;
     public bool IsStartItem(int nIndex) => m_bItemOn[nIndex];
+
+    public void OnClickStartGameItem(int nIndex) { }
 }

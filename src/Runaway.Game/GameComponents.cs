@@ -33,6 +33,8 @@ public static class GameComponents
         ComponentRegistry.Register<CInGameButtonManager>();
         ComponentRegistry.Register<CUIReadyManager>();
         ComponentRegistry.Register<CUIGameOverManager>();
+        ComponentRegistry.Register<CUIMainManager>();
+        ComponentRegistry.Register<CUIModeManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();
         ComponentRegistry.Register<CObjectManager>();

@@ -182,10 +182,11 @@ public class InGameDisplayTests
         Assert.True(r.G.Object("UIRoot/UICommonInGame").activeSelf);
         r.Step(120);
         r.Gpm.GameOver(0);
-        r.Step();
+        // The result fills in once the snapshot of the run has been taken and a second has passed.
+        r.Step(70);
         Assert.Equal(r.Gpm.m_nScore.ToString(), r.G.Object("UIRoot/UIGameOver/Score").GetComponent<UILabel>()!.text);
         Assert.Equal(1, CSystemConfig.GetTotlaPlayCnt());
-        r.G.Tap("UIRoot/UIGameOver/BtnRetry");
+        r.G.Tap("UIRoot/UIGameOver/Buttons/BtnRetry");
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
         Assert.Equal(0f, r.RunnerT.localPosition.Z);
         Assert.Equal(-10f, r.Mom.transform.localPosition.Z);

@@ -1,31 +1,446 @@
+using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>The result screen, for now only the run's score and the best of the mode with a way
-/// back to the ready screen; the rest of the result screen comes later.</summary>
+/// <summary>
+/// The result screen: the run's score and the best of its mode, a cartoon of how it ended, a
+/// tip, the free gift and then the video button with its cooldown, the play count with what
+/// hangs on it (interstitial, review request, achievements), and the newspaper page.
+/// </summary>
 public sealed class CUIGameOverManager : Component
 {
-    public UILabel? m_uiLabelScore;
-    public UILabel? m_uiLabelBest;
-    public bool m_bInitNewspaper;
+    public UILabel? m_uiScore, m_uiBest, m_uiCoin;
+    public GameObject? m_goTipMain;
+    public UILabel? m_uiTipMain;
+    public GameObject? m_goTipBubble;
+    public GameObject? m_goBtnAds;
+    public UILabel? m_uiLabelAds;
+    public UILabel? m_uiLabelGacha;
+    public GameObject? m_goButtons, m_goScores, m_goMsg;
+    public GameObject? m_goPain;
+    public UISprite? m_uiSpritePain;
+    public GameObject? m_goPunishment;
+    public UISprite? m_uiSpritePunishment;
+    public GameObject?[] m_goTipReward = new GameObject?[2];
+    public GameObject? m_goNewspaper;
+    public UITexture? m_uiTexCapture;
+    public UILabel?[] m_uiLabelNewspager = new UILabel?[5];
+    public UISprite? m_uiSpriteNewspaper, m_uiSpriteNewspaperAds;
+    public UILabel? m_uiLabelCoin;
+    public UISprite? m_uiSpriteCoin;
+    /// <summary>The retry button, pressed by Enter on the desktop.</summary>
+    public CCommonBtnManager? m_cBtnRetry;
 
-    public void ShowDisplay(bool bFlag)
+    public bool m_bInitNewspaper;
+    public float m_fBoundingTime = 0.2f;
+    public int m_nBoundingDirection;
+    public Picture? m_texFinish;
+
+    /// <summary>Interstitials asked for and the last play-count achievement reported; the advert
+    /// and games services take these over when they come.</summary>
+    public int m_nInterAdRequests;
+    public int m_nLastPlayAchievement = -1;
+
+    static readonly Vector3 Parked = new(9999, 9999, 9999);
+    static readonly Vector3 BubbleAt = new(-140, -210, 0);
+    const float TipScaleHigh = 1.05f, TipScaleLow = 0.95f;
+
+    readonly WaitForSeconds m_waitSecond = new(1f), m_waitShare = new(2f);
+
+    // The coin count-up after a payment.
+    bool m_bCounting;
+    float m_fCountTime;
+    int m_nCountFrom, m_nCountAdd, m_nCountShown = -1;
+
+    bool m_bSharing;
+    Vector3 m_vecLabelCoin, m_vecSpriteCoin;
+
+    static string Digits(int n, string format) => n.ToString(format, CultureInfo.InvariantCulture);
+    static string Text(string key) => CLanguageManager.GetLanguage(key);
+
+    CGamePlayManager? GamePlay => gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>();
+    CPopupManager? Popups => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>();
+
+    public override void Awake()
     {
-        CSystemConfig.AddTotalPlayCnt();
-        int score = CUserInfo.GetScore();
-        if (m_uiLabelScore != null) m_uiLabelScore.text = score.ToString(CultureInfo.InvariantCulture);
-        int best = CUserInfo.GetGameLevel() switch
-        {
-            0 => CUserInfo.GetBestScoreEasy(),
-            1 => CSystemConfig.GetBestScore(),
-            10 => CUserInfo.GetBestScoreArcade(),
-            _ => 0,
-        };
-        if (m_uiLabelBest != null) m_uiLabelBest.text = best.ToString(CultureInfo.InvariantCulture);
+        m_goNewspaper?.SetActive(false);
+        transform.localPosition = Vector3.Zero;
     }
 
-    public void OnClickWatchAds() { }
-    public void OnClickShare(int nIndex) { }
+    // The language is known once the loaders have run, so the fonts are given here.
+    public override void Start()
+    {
+        var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
+        if (font != null)
+        {
+            foreach (var l in new[] { m_uiTipMain, m_uiLabelAds, m_uiLabelGacha })
+                if (l != null) l.font = font;
+            foreach (var l in m_uiLabelNewspager)
+                if (l != null) l.font = font;
+        }
+    }
+
+    // ---- opening -----------------------------------------------------------------------------
+
+    /// <summary>The scene switch opens the screen: the run's best is settled at once, the rest
+    /// follows the snapshot of the finished run.</summary>
+    public void ShowDisplay(bool bFlag)
+    {
+        UpdateBestScore();
+        StopCoroutine("ShowDisplay");
+        StopCoroutine("ShareDisplay");
+        m_bSharing = false;
+        StartCoroutine("ShowDisplay", ShowDisplayProcess());
+    }
+
+    /// <summary>The score of the run just ended replaces its mode's best when it is higher;
+    /// each mode keeps its own. Saved at once by the setters.</summary>
+    public static void UpdateBestScore()
+    {
+        int score = CUserInfo.GetScore();
+        switch (CUserInfo.GetGameLevel())
+        {
+            case 0: if (score > CUserInfo.GetBestScoreEasy()) CUserInfo.SetBestScoreEasy(score); break;
+            case 1: if (score > CSystemConfig.GetBestScore()) CSystemConfig.SetBestScore(score); break;
+            case 10: if (score > CUserInfo.GetBestScoreArcade()) CUserInfo.SetBestScoreArcade(score); break;
+        }
+    }
+
+    /// <summary>The best of the current mode: Easy and Arcade in the profile, Normal in the settings; 0 for another mode.</summary>
+    public static int GetBestScoreOfMode() => CUserInfo.GetGameLevel() switch
+    {
+        0 => CUserInfo.GetBestScoreEasy(),
+        1 => CSystemConfig.GetBestScore(),
+        10 => CUserInfo.GetBestScoreArcade(),
+        _ => 0,
+    };
+
+    IEnumerator ShowDisplayProcess()
+    {
+        m_goButtons?.SetActive(false);
+        m_goMsg?.SetActive(false);
+        m_goScores?.SetActive(false);
+        HideGameOverCartoon();
+        foreach (var go in m_goTipReward) go?.SetActive(false);
+        yield return Wait.EndOfFrame;
+        var backend = EngineHost.Current?.Backend;
+        int w = backend?.ScreenWidth ?? 0, h = backend?.ScreenHeight ?? 0;
+        yield return Wait.EndOfFrame;
+        if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h));
+        yield return m_waitSecond;
+        SettingGameOver();
+    }
+
+    /// <summary>
+    /// The part of the layer that holds the runner at the end of a run: layer x 70..370 and y
+    /// 183..583 from the lower-left corner, in window pixels with integer steps. The layer fills
+    /// the window's height or width; letterbox bars under 1 % are rounding, not bars. The
+    /// result is measured from the lower-left corner of the window.
+    /// </summary>
+    public static RectI SnapshotRect(int nScreenWidth, int nScreenHeight)
+    {
+        var vp = new UiViewport(nScreenWidth, nScreenHeight);
+        int ax = 0, ay = 0, aw = nScreenWidth, ah = nScreenHeight;
+        if (vp.OffsetX > nScreenWidth * 0.01f)
+        {
+            ax = (int)MathF.Round(vp.OffsetX);
+            aw = (int)MathF.Round(UiViewport.LayerWidth * vp.Scale);
+        }
+        if (vp.OffsetY > nScreenHeight * 0.01f)
+        {
+            ay = (int)MathF.Round(vp.OffsetY);
+            ah = (int)MathF.Round(UiViewport.LayerHeight * vp.Scale);
+        }
+        int x0 = aw * 70 / 640, x1 = aw * 370 / 640;
+        int y0 = ah * 183 / 1136, y1 = ah * 583 / 1136;
+        return new RectI(ax + x0, ay + y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The same region as the screen copy wants it: from the top-left corner.</summary>
+    public static RectI SnapshotRegion(int nScreenWidth, int nScreenHeight)
+    {
+        var r = SnapshotRect(nScreenWidth, nScreenHeight);
+        return new RectI(r.X, nScreenHeight - r.Y - r.H, r.W, r.H);
+    }
+
+    public void SettingGameOver()
+    {
+        if (Rand.Range(0, 5) == 0 || Config.IsIndia()) ShowInterAd();
+        int total = CSystemConfig.AddTotalPlayCnt();
+
+        m_goButtons?.SetActive(true);
+        m_goMsg?.SetActive(true);
+        m_goScores?.SetActive(true);
+        ShowGameOverCartoon();
+
+        int score = CUserInfo.GetScore();
+        if (m_uiScore != null) m_uiScore.text = Digits(score, "0");
+        if (m_uiBest != null && CUserInfo.GetGameLevel() is 0 or 1 or 10) m_uiBest.text = Digits(GetBestScoreOfMode(), "0");
+        if (!m_bCounting) SetCoinLabel(CSystemConfig.GetCoin());
+
+        DisplayTip();
+        UpdateWatchAds();
+
+        if (m_uiLabelGacha != null) m_uiLabelGacha.text = Text("Btn_Gacha");
+        transform.localPosition = Vector3.Zero;
+
+        if (CUserInfo.GetReviewStat() == 0 && CSystemConfig.GetTodayPlayCnt() % 14 == 0)
+            gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.Show(0);
+
+        switch (CUserInfo.GetGameLevel())
+        {
+            case 0:
+                CAchievementsInfo.AddAchievementValue(0, 1);
+                CAchievementsInfo.AddAchievementValue(1, score);
+                break;
+            case 1:
+                CAchievementsInfo.AddAchievementValue(2, 1);
+                CAchievementsInfo.AddAchievementValue(3, score);
+                break;
+        }
+
+        int achievement = PlayCountAchievement(total);
+        if (achievement >= 0) ReportAchievement(achievement);
+    }
+
+    /// <summary>The games-service achievement of a total play count: 6 from 1000 runs, 5 from 100, 4 from 10, else none (−1).</summary>
+    public static int PlayCountAchievement(int nTotalPlayCnt) =>
+        nTotalPlayCnt >= 1000 ? 6 : nTotalPlayCnt >= 100 ? 5 : nTotalPlayCnt >= 10 ? 4 : -1;
+
+    void ShowInterAd()
+    {
+        m_nInterAdRequests++;
+        Log.Info("result screen: an interstitial advert would show now");
+    }
+
+    void ReportAchievement(int nIndex)
+    {
+        m_nLastPlayAchievement = nIndex;
+        Log.Info("result screen: play-count achievement " + Digits(nIndex, "0") + " reached");
+    }
+
+    // ---- cartoon and tip ---------------------------------------------------------------------
+
+    public void ShowGameOverCartoon()
+    {
+        int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
+        bool car = CUserInfo.GetGameOverType() == 1;
+        m_goPain?.SetActive(car);
+        m_goPunishment?.SetActive(!car);
+        var sprite = car ? m_uiSpritePain : m_uiSpritePunishment;
+        if (sprite != null) sprite.spriteName = "Character" + Digits(c, "00") + (car ? "_pain" : "_punishment");
+    }
+
+    public void HideGameOverCartoon()
+    {
+        m_goPain?.SetActive(false);
+        m_goPunishment?.SetActive(false);
+    }
+
+    public void DisplayTip()
+    {
+        if (CUserInfo.GetGameOverTipStep() == 0)
+        {
+            if (m_goTipBubble != null)
+            {
+                m_goTipBubble.SetActive(true);
+                m_goTipBubble.transform.localPosition = BubbleAt;
+            }
+            m_goTipMain?.SetActive(false);
+            return;
+        }
+        m_goTipBubble?.SetActive(false);
+        m_goTipMain?.SetActive(true);
+        // The first tip sends Easy players on to Normal, so only Easy draws it.
+        int n = CUserInfo.GetGameLevel() == 0 ? Rand.Range(0, 3) : Rand.Range(1, 3);
+        if (m_uiTipMain != null) m_uiTipMain.text = Text("Tip_main_" + Digits(n, "000"));
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (m_goTipMain != null)
+        {
+            float s = m_goTipMain.transform.localScale.X + (m_nBoundingDirection == 0 ? dt : -dt) * m_fBoundingTime;
+            var scale = new Vector3(s, s, s);
+            m_goTipMain.transform.localScale = scale;
+            if (m_goTipBubble != null && m_goTipBubble.activeSelf) m_goTipBubble.transform.localScale = scale;
+            if (s >= TipScaleHigh) m_nBoundingDirection = 1;
+            else if (s <= TipScaleLow) m_nBoundingDirection = 0;
+        }
+
+        if (m_bCounting)
+        {
+            m_fCountTime += dt;
+            if (m_fCountTime > 2f)
+            {
+                m_bCounting = false;
+                SetCoinLabel(m_nCountFrom + m_nCountAdd);
+            }
+            else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
+        }
+
+        if (Input.GetKeyDown(Key.Enter) && CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER) PressRetry();
+    }
+
+    void PressRetry()
+    {
+        if (OnScreenKeyboard.active || m_bSharing || m_goButtons is null || !m_goButtons.activeInHierarchy) return;
+        if (Popups is { } p && p.GetActive() != 0) return;
+        if (gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.IsActive() == true) return;
+        if (m_cBtnRetry != null && m_cBtnRetry.gameObject.activeInHierarchy) m_cBtnRetry.OnClick();
+    }
+
+    void SetCoinLabel(int n)
+    {
+        // Rewritten only when the figure changes: no new text while the screen idles.
+        if (n == m_nCountShown || m_uiCoin is null) return;
+        m_nCountShown = n;
+        m_uiCoin.text = Digits(n, "0");
+    }
+
+    // ---- gift and video ----------------------------------------------------------------------
+
+    public void UpdateWatchAds()
+    {
+        if (CUserInfo.GetNextAdsTime() >= Clock.UtcNowTicks)
+        {
+            // One countdown is enough: every one of them would write the same caption.
+            StopCoroutine("RemainAdsTime");
+            StartCoroutine("RemainAdsTime", RemainAdsTime());
+            return;
+        }
+        string key;
+        int amount;
+        if (!CUserInfo.IsFreeGift())
+        {
+            key = "Btn_Ads_000";
+            amount = Config.GetAdsPrice(true);
+        }
+        else
+        {
+            key = "Btn_Ads_001";
+            amount = Config.GetAdsPrice(CUserInfo.GetResultAdsCnt() % 5 == 4);
+        }
+        if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
+            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\nCoins";
+    }
+
+    IEnumerator RemainAdsTime()
+    {
+        while (true)
+        {
+            long remain = CUserInfo.GetNextAdsTime() - Clock.UtcNowTicks;
+            if (remain < 0)
+            {
+                UpdateWatchAds();
+                yield break;
+            }
+            long seconds = remain / TimeSpan.TicksPerSecond;
+            if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
+                m_uiLabelAds.text = Text("Btn_Ads_002") + Digits((int)(seconds / 60 % 60), "00") + " : " + Digits((int)(seconds % 60), "00");
+            yield return m_waitSecond;
+        }
+    }
+
+    public void OnClickWatchAds()
+    {
+        if (CUserInfo.IsFreeGift())
+        {
+            if (Clock.UtcNowTicks < CUserInfo.GetNextAdsTime()) return;
+            // The rewarded video comes with the advert service; until then there is none to show.
+            Popups?.ShowNotice(Text("SystemMsg0002"), 0);
+            return;
+        }
+        CUserInfo.SetFreeGift(true);
+        AddCoin(Config.GetAdsPrice(true));
+        CUserInfo.AddGameOverTipStep();
+        UpdateWatchAds();
+    }
+
+    public void AddCoin(int nCoin)
+    {
+        // A count-up still running finishes at once: its coins are already in the balance.
+        m_nCountFrom = CSystemConfig.GetCoin();
+        m_nCountAdd = nCoin;
+        m_fCountTime = 0;
+        m_bCounting = true;
+        CSystemConfig.AddCoin(nCoin);
+        var sounds = gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>();
+        sounds?.PlayFX(sounds.m_asManyCoins);
+        SetCoinLabel(m_nCountFrom);
+        if (CUserInfo.GetResultAdsCnt() > 0) CUserInfo.AddNextAdsTime();
+        UpdateWatchAds();
+    }
+
+    // ---- newspaper ---------------------------------------------------------------------------
+
+    public void OnClickShare(int nShareType)
+    {
+        // A second press while the page is up would only start the page over.
+        if (m_bSharing) return;
+        m_goButtons?.SetActive(false);
+        m_goMsg?.SetActive(false);
+        m_goScores?.SetActive(false);
+        HideGameOverCartoon();
+        m_goNewspaper?.SetActive(true);
+        if (!m_bInitNewspaper) SetNewspaper();
+        m_bSharing = true;
+        StartCoroutine("ShareDisplay", ShareDisplay());
+    }
+
+    IEnumerator ShareDisplay()
+    {
+        if (m_uiLabelCoin != null) { m_vecLabelCoin = m_uiLabelCoin.transform.localPosition; m_uiLabelCoin.transform.localPosition = Parked; }
+        if (m_uiSpriteCoin != null) { m_vecSpriteCoin = m_uiSpriteCoin.transform.localPosition; m_uiSpriteCoin.transform.localPosition = Parked; }
+        if (m_goNewspaper != null)
+        {
+            // The layer draws widget boxes upright, so the page is shown straight, not turned.
+            m_goNewspaper.transform.localPosition = new Vector3(20, 100, 0);
+            m_goNewspaper.transform.localScale = new Vector3(0.7f, 0.7f, 1);
+        }
+        yield return Wait.EndOfFrame;
+        yield return m_waitShare;
+        if (m_uiLabelCoin != null) m_uiLabelCoin.transform.localPosition = m_vecLabelCoin;
+        if (m_uiSpriteCoin != null) m_uiSpriteCoin.transform.localPosition = m_vecSpriteCoin;
+        m_goButtons?.SetActive(true);
+        m_goMsg?.SetActive(true);
+        m_goScores?.SetActive(true);
+        ShowGameOverCartoon();
+        m_goNewspaper?.SetActive(false);
+        m_bSharing = false;
+    }
+
+    public void SetNewspaper()
+    {
+        int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
+        string nnnn = Digits(c, "0000");
+        if (m_uiTexCapture != null) m_uiTexCapture.picture = m_texFinish;
+        if (m_uiSpriteNewspaper != null) m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
+        string name = Text("charactername_" + nnnn);
+        SetLine(0, name + ",");
+        SetLine(1, Digits(CUserInfo.GetScore(), "0") + Text("Newspaper_000"));
+        SetLine(2, Text("Newspaper_001"));
+        SetLine(3, Text("Newspaper_002") + name);
+        SetLine(4, Text("ModeTitle" + Digits(CUserInfo.GetGameLevel(), "00")));
+        if (m_uiSpriteNewspaperAds != null)
+            m_uiSpriteNewspaperAds.spriteName = CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? "sprite_newspager_ads_kr" : "sprite_newspager_ads";
+        m_bInitNewspaper = true;
+    }
+
+    void SetLine(int i, string s)
+    {
+        if (m_uiLabelNewspager[i] is { } l) l.text = s;
+    }
+
+    /// <summary>The share reward, once per channel.</summary>
+    public void FinishShare(int nShareType)
+    {
+        if (nShareType is not (0 or 1) || CUserInfo.IsRewardPost(nShareType)) return;
+        CUserInfo.SetRewardPost(nShareType, true);
+        AddCoin(100);
+    }
 }

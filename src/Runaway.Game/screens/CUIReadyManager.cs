@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Runaway.Engine;
@@ -5,7 +6,7 @@ using Runaway.Engine;
 namespace Runaway.Game;
 
 /// <summary>
-/// The ready screen: lays out the first road rows, sets up the run, clears the start items and
+/// The ready screen: lays out the first road rows, sets up the run, offers the start items and
 /// draws today's character. Its panels (start items, today's character, caution lines) are
 /// optional links: the screen works without them.
 /// </summary>
@@ -21,11 +22,25 @@ public sealed class CUIReadyManager : Component
     public UISprite?[] m_uiSpriteItemOn = new UISprite?[3];
     public bool[] m_bItemOn = new bool[3];
     public int m_nItemCoin;
+    public GameObject?[] m_goCaution = new GameObject?[3];
+    /// <summary>The best of the mode and the balance the start items are paid from.</summary>
+    public UILabel? m_uiLabelBest, m_uiLabelCoin;
+    int m_nShownCoin = int.MinValue;
+
+    // One wait object for the whole life of the screen: the lines step twenty times a second.
+    readonly WaitForSeconds m_waitCaution = new(0.05f);
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
 
     public override void Start()
     {
+        var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
+        if (font != null)
+        {
+            if (m_uiLabelTodayCharacterName != null) m_uiLabelTodayCharacterName.font = font;
+            if (m_uiLabelBonus != null) m_uiLabelBonus.font = font;
+            if (m_uiLabelTodayTitle != null) m_uiLabelTodayTitle.font = font;
+        }
         if (m_uiLabelTodayTitle != null) m_uiLabelTodayTitle.text = CLanguageManager.GetLanguage("TodayTitle");
     }
 
@@ -35,6 +50,41 @@ public sealed class CUIReadyManager : Component
         gameObject.scene.FindWithTag(GameTags.ObjectManager)?.GetComponent<CStageManager>()?.InitStage();
         (m_goGamePlay ?? gameObject.scene.FindWithTag(GameTags.GamePlay))?.GetComponent<CGamePlayManager>()?.Init();
         InitStartItem();
+        if (m_uiLabelBest != null) m_uiLabelBest.text = CUIGameOverManager.GetBestScoreOfMode().ToString(CultureInfo.InvariantCulture);
+        StopCoroutine("CautionProcess");
+        StartCoroutine("CautionProcess", CautionProcess());
+    }
+
+    public override void Update()
+    {
+        // Rewritten only when the balance changes, so an idle screen makes no new text.
+        int coin = CSystemConfig.GetCoin();
+        if (coin == m_nShownCoin || m_uiLabelCoin is null) return;
+        m_nShownCoin = coin;
+        m_uiLabelCoin.text = coin.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The caution lines: line 0 blinks, lines 1 and 2 slide towards each other and back.</summary>
+    IEnumerator CautionProcess()
+    {
+        int c = 0;
+        while (true)
+        {
+            float x = 4 * c - 22;
+            if (m_goCaution[0]?.GetComponent<UIWidget>() is { } blink) blink.alpha = x <= 5 ? 1 : 0;
+            MoveX(m_goCaution[1], x);
+            MoveX(m_goCaution[2], -x);
+            yield return m_waitCaution;
+            c++;
+            if (c > 10) c = 0;
+        }
+    }
+
+    static void MoveX(GameObject? go, float x)
+    {
+        if (go is null) return;
+        var p = go.transform.localPosition;
+        go.transform.localPosition = new Vector3(x, p.Y, p.Z);
     }
 
     public void InitTodayCharacter()
@@ -90,7 +140,29 @@ public sealed class CUIReadyManager : Component
     }
 
     public int GetStartItemCnt() => m_bItemOn.Length;
-    public bool IsStartItem(int nIndex) => m_bItemOn[nIndex];
+    public bool IsStartItem(int nIndex) => (uint)nIndex < (uint)m_bItemOn.Length && m_bItemOn[nIndex];
 
-    public void OnClickStartGameItem(int nIndex) { }
+    public void OnClickStartGameItem(int nIndex)
+    {
+        if ((uint)nIndex >= (uint)m_bItemOn.Length) return;
+        if (m_uiLabelItemContent != null) m_uiLabelItemContent.text = CLanguageManager.GetLanguage("SystemMsg" + Digits4(nIndex + 27));
+        if (m_uiTxtStartItem != null) m_uiTxtStartItem.text = CLanguageManager.GetLanguage("SystemMsg0026");
+        if (m_bItemOn[nIndex])
+        {
+            SetItem(nIndex, false);
+            return;
+        }
+        int price = Config.GetStartItemCoin(nIndex);
+        int coin = CSystemConfig.GetCoin();
+        // The run pays the whole choice at its start, so the balance must cover all of it.
+        if (coin < price || coin < price + m_nItemCoin) return;
+        SetItem(nIndex, true);
+    }
+
+    void SetItem(int nIndex, bool on)
+    {
+        m_bItemOn[nIndex] = on;
+        CUserInfo.SetStartItem(nIndex, on);
+        UpdateStartGameItem();
+    }
 }

@@ -187,7 +187,7 @@ public sealed class CUIGameOverManager : Component
         if (m_uiLabelGacha != null) m_uiLabelGacha.text = Text("Btn_Gacha");
         transform.localPosition = Vector3.Zero;
 
-        if (CUserInfo.GetReviewStat() == 0 && CSystemConfig.GetTodayPlayCnt() % 14 == 0)
+        if (IsReviewDue())
             gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.Show(0);
 
         switch (CUserInfo.GetGameLevel())
@@ -205,6 +205,9 @@ public sealed class CUIGameOverManager : Component
         int achievement = PlayCountAchievement(total);
         if (achievement >= 0) ReportAchievement(achievement);
     }
+
+    /// <summary>Every 14th run of a launch asks for a review until it has been answered.</summary>
+    public static bool IsReviewDue() => CUserInfo.GetReviewStat() == 0 && CSystemConfig.GetTodayPlayCnt() % 14 == 0;
 
     /// <summary>The games-service achievement of a total play count: 6 from 1000 runs, 5 from 100, 4 from 10, else none (−1).</summary>
     public static int PlayCountAchievement(int nTotalPlayCnt) =>

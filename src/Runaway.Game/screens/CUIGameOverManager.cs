@@ -213,17 +213,9 @@ public sealed class CUIGameOverManager : Component
     public static int PlayCountAchievement(int nTotalPlayCnt) =>
         nTotalPlayCnt >= 1000 ? 6 : nTotalPlayCnt >= 100 ? 5 : nTotalPlayCnt >= 10 ? 4 : -1;
 
-    void ShowInterAd()
-    {
-        m_nInterAdRequests++;
-        Log.Info("result screen: an interstitial advert would show now");
-    }
+    void ShowInterAd() => m_nInterAdRequests++;
 
-    void ReportAchievement(int nIndex)
-    {
-        m_nLastPlayAchievement = nIndex;
-        Log.Info("result screen: play-count achievement " + Digits(nIndex, "0") + " reached");
-    }
+    void ReportAchievement(int nIndex) => m_nLastPlayAchievement = nIndex;
 
     // ---- cartoon and tip ---------------------------------------------------------------------
 

@@ -45,5 +45,16 @@ public static class GameComponents
         ComponentRegistry.Register<CKrakenManager>();
         ComponentRegistry.Register<CSignManager>();
         ComponentRegistry.Register<CStageAmbience>();
+        ComponentRegistry.Register<CPopupManager>();
+        ComponentRegistry.Register<CCommonUIManager>();
+        ComponentRegistry.Register<CSystemBtnManager>();
+        ComponentRegistry.Register<CUIOptionManager>();
+        ComponentRegistry.Register<CUIPopupNoticeManager>();
+        ComponentRegistry.Register<CUICartoonNoticeManager>();
+        ComponentRegistry.Register<CAniButtonManager>();
+        ComponentRegistry.Register<OpenPopup>();
+        ComponentRegistry.Register<PopupController>();
+        ComponentRegistry.Register<PopupClips>();
+        ComponentRegistry.Register<CUILocalizeManager>();
     }
 }

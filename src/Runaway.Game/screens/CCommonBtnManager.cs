@@ -46,18 +46,18 @@ public sealed class CCommonBtnManager : Component, IUIPointerHandler
             case 2: popups?.OnClickOptionSound(); break;
             case 4: popups?.ShowUpgrade(); break;
             case 5: popups?.ShowFree(); break;
-            case 6: ScreenCall.Send(Engine, "WatchVideoAds", 0); break;
-            case 7: ScreenCall.Send(Tagged(GameTags.UIFree), "ShareFB"); break;
-            case 8: ScreenCall.Send(Engine, "ShowLeaderboard"); break;
-            case 9: ScreenCall.Send(Engine, "ShowAchievements"); break;
+            case 6: ScreenCall.Send(Engine, "CAdsManager", "WatchVideoAds", 0); break;
+            case 7: ScreenCall.Send(Tagged(GameTags.UIFree), "CUIFreeManager", "ShareFB"); break;
+            case 8: ScreenCall.Send(Engine, "CSocialManager", "ShowLeaderboard"); break;
+            case 9: ScreenCall.Send(Engine, "CSocialManager", "ShowAchievements"); break;
             case 10: scenes?.ChangeScene(CSystemConfig.STATE.READY, 0); break;
-            case 11: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickBackPage"); break;
-            case 12: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickNextPage"); break;
+            case 11: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickBackPage"); break;
+            case 12: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickNextPage"); break;
             case 13:
             case 59: scenes?.ChangeScene(CSystemConfig.STATE.TITLE, 0); break;
-            case 14: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickUnlock"); break;
-            case 15: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickUpgrade", sub); break;
-            case 16: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickSelect"); break;
+            case 14: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickUnlock"); break;
+            case 15: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickUpgrade", sub); break;
+            case 16: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickSelect"); break;
             case 18: popups?.ShowModeSelector(); break;
             case 19: Tagged(GameTags.UIGameOver)?.GetComponent<CUIGameOverManager>()?.OnClickWatchAds(); break;
             case 20:
@@ -68,11 +68,11 @@ public sealed class CCommonBtnManager : Component, IUIPointerHandler
             case 21: Options()?.OnClickQuality(); break;
             case 22: Options()?.OnClickShowIntro(); break;
             case 23: Log.Info("Accelerator OnClick"); break;
-            case 24: ScreenCall.Send(Engine, "LoadPlayerCenteredScoresAll"); break;
+            case 24: ScreenCall.Send(Engine, "CSocialManager", "LoadPlayerCenteredScoresAll"); break;
             case 25: social?.GPGLogin(false); break;
             case 27: popups?.ShowGacha(); break;
-            case 28: ScreenCall.Send(Tagged(GameTags.UIPopupGacha), "OnClickGacha"); break;
-            case 29: ScreenCall.Send(Tagged(GameTags.UIPopupGacha), "OnClickPlay"); break;
+            case 28: ScreenCall.Send(Tagged(GameTags.UIPopupGacha), "CUIPopupGacha", "OnClickGacha"); break;
+            case 29: ScreenCall.Send(Tagged(GameTags.UIPopupGacha), "CUIPopupGacha", "OnClickPlay"); break;
             case 30: CartoonNotice()?.OnClickHide(); break;
             case 31: CartoonNotice()?.OnClickReview(sub == 0); break;
             case 32: CartoonNotice()?.OnClickMoreGames(); break;
@@ -83,15 +83,15 @@ public sealed class CCommonBtnManager : Component, IUIPointerHandler
             case 37: popups?.OnClickNotice(); break;
             case 38: popups?.ShowNotice(CLanguageManager.GetLanguage("Credit"), 0); break;
             case 39: Tagged(GameTags.UIMain)?.GetComponent<CUIMainManager>()?.ShowCartoon(); break;
-            case 40: ScreenCall.Send(Tagged(GameTags.UIPopupLevelUp), "OnClickLevelUp", sub); break;
+            case 40: ScreenCall.Send(Tagged(GameTags.UIPopupLevelUp), "CUIPopupLevelUp", "OnClickLevelUp", sub); break;
             case 41: Options()?.OnClickLanguage(); break;
             case 42: Options()?.OnClickChangeLanguage(sub); break;
             case 43: popups?.ShowBlock(); break;
-            case 44: ScreenCall.Send(Tagged(GameTags.UIBlock), sub != 0 ? "OnClickNext" : "OnClickBack"); break;
-            case 45: ScreenCall.Send(Tagged(GameTags.UIBlock), "OnClickUpgrade", sub); break;
+            case 44: ScreenCall.Send(Tagged(GameTags.UIBlock), "CUIBlockManager", sub != 0 ? "OnClickNext" : "OnClickBack"); break;
+            case 45: ScreenCall.Send(Tagged(GameTags.UIBlock), "CUIBlockManager", "OnClickUpgrade", sub); break;
             case 46: popups?.ShowNotice(CLanguageManager.GetLanguage("HelpBlock"), 0); break;
             case 47: popups?.ShowAchievements(); break;
-            case 48: ScreenCall.Send(Tagged(GameTags.UIAchievements), "OnClickGetReward", sub); break;
+            case 48: ScreenCall.Send(Tagged(GameTags.UIAchievements), "CUIAchievementsManager", "OnClickGetReward", sub); break;
             case 49: Options()?.OnClickVoice(); break;
             case 50:
                 OpenUrl(CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN
@@ -102,21 +102,21 @@ public sealed class CCommonBtnManager : Component, IUIPointerHandler
                 Tagged(GameTags.GamePlay)?.GetComponent<CGamePlayManager>()?.OnClickChangeMode(sub);
                 break;
             case 52: popups?.ShowCollector(); break;
-            case 53: ScreenCall.Send(Named(GameNames.UIPopupCollect), sub != 0 ? "OnClickNext" : "OnClickBack"); break;
-            case 54: ScreenCall.Send(Named(GameNames.UIPopupCollect), "OnClickCharacter", sub); break;
-            case 55: ScreenCall.Send(Named(GameNames.UIPopupCollect), "OnClickHide"); break;
+            case 53: ScreenCall.Send(Named(GameNames.UIPopupCollect), "CUICollectorManager", sub != 0 ? "OnClickNext" : "OnClickBack"); break;
+            case 54: ScreenCall.Send(Named(GameNames.UIPopupCollect), "CUICollectorManager", "OnClickCharacter", sub); break;
+            case 55: ScreenCall.Send(Named(GameNames.UIPopupCollect), "CUICollectorManager", "OnClickHide"); break;
             case 56: Tagged(GameTags.UIMain)?.GetComponent<CUIMainManager>()?.OnClickShowExtraButton(); break;
             case 71:
                 social?.SignOut();
                 Tagged(GameTags.GamePlay)?.GetComponent<CGamePlayManager>()?.SignOut();
                 break;
             case 72: Named(GameTags.UIReady)?.GetComponent<CUIReadyManager>()?.OnClickStartGameItem(sub); break;
-            case 73: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickBoardExDialog", sub); break;
-            case 74: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickHideBoardExDialog"); break;
-            case 75: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "OnClickGetCBBonus", sub); break;
+            case 73: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickBoardExDialog", sub); break;
+            case 74: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickHideBoardExDialog"); break;
+            case 75: ScreenCall.Send(Tagged(GameTags.UIUpgrade), "CUIUpgradeManager", "OnClickGetCBBonus", sub); break;
             // The message is not shown for the coupon entry.
             case 76: popups?.ShowNotice("쿠폰입력", 201); break;
-            case 77: ScreenCall.Send(Named(GameNames.UIPopupNotice), "OnClickInputCoupon"); break;
+            case 77: ScreenCall.Send(Named(GameNames.UIPopupNotice), "CUIPopupNoticeManager", "OnClickInputCoupon"); break;
         }
     }
 

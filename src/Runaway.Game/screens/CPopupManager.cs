@@ -78,7 +78,7 @@ public sealed class CPopupManager : Component
         if (CUserInfo.GetGameOverTipStep() == 1) CUserInfo.AddGameOverTipStep();
         Show(m_goPopupBG);
         Show(m_goPopupUpgrade);
-        ScreenCall.Send(m_goPopupUpgrade, "Show", false);
+        ScreenCall.Send(m_goPopupUpgrade, "CUIUpgradeManager", "Show", false);
     }
 
     public void ShowFree()
@@ -86,7 +86,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupFree);
-        ScreenCall.Send(m_goPopupFree, "Show");
+        ScreenCall.Send(m_goPopupFree, "CUIFreeManager", "Show");
     }
 
     public void ShowBlock()
@@ -94,7 +94,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupBlock);
-        ScreenCall.Send(m_goPopupBlock, "Show", 0);
+        ScreenCall.Send(m_goPopupBlock, "CUIBlockManager", "Show", 0);
     }
 
     public void ShowAchievements()
@@ -102,7 +102,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupAchievements);
-        ScreenCall.Send(m_goPopupAchievements, "ShowAchievements", 0);
+        ScreenCall.Send(m_goPopupAchievements, "CUIAchievementsManager", "ShowAchievements", 0);
     }
 
     public void ShowGacha()
@@ -110,7 +110,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupGacha);
-        ScreenCall.Send(m_goPopupGacha, "Show", false);
+        ScreenCall.Send(m_goPopupGacha, "CUIPopupGacha", "Show", false);
     }
 
     public void ShowModeSelector()
@@ -125,14 +125,14 @@ public sealed class CPopupManager : Component
     {
         Show(m_goPopupBG);
         Show(m_goPopupCollect);
-        ScreenCall.Send(m_goPopupCollect, "ShowCollector", 0);
+        ScreenCall.Send(m_goPopupCollect, "CUICollectorManager", "ShowCollector", 0);
     }
 
     /// <summary>Over the draw popup, which stays open; the background keeps its state.</summary>
     public void ShowLevelUp(int nIndex)
     {
         Show(m_goPopupLevelUp);
-        ScreenCall.Send(m_goPopupLevelUp, "Show", nIndex);
+        ScreenCall.Send(m_goPopupLevelUp, "CUIPopupLevelUp", "Show", nIndex);
     }
 
     public void HidePopup()

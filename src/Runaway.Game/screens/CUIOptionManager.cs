@@ -55,7 +55,7 @@ public sealed class CUIOptionManager : Component
     {
         if (m_goCartoon is null) return;
         if (!m_goCartoon.activeSelf) m_goCartoon.SetActive(true);
-        ScreenCall.Send(m_goCartoon, "Show", false);
+        ScreenCall.Send(m_goCartoon, "CUICartoonManager", "Show", false);
     }
 
     public void OnClickLanguage()

@@ -13,14 +13,16 @@ public static class ScreenCall
     static readonly Dictionary<(Type, string, int), MethodInfo?> s_methods = new();
     static readonly List<Component> s_components = new(8);
 
-    /// <summary>True when a component took the call.</summary>
-    public static bool Send(GameObject? go, string method, params object?[] args)
+    /// <summary>Calls <paramref name="method"/> on the component of type <paramref name="typeName"/>
+    /// of the object; true when one took the call.</summary>
+    public static bool Send(GameObject? go, string typeName, string method, params object?[] args)
     {
         if (go is null) return false;
         s_components.Clear();
         go.GetComponents(s_components);
         foreach (var c in s_components)
         {
+            if (c.GetType().Name != typeName) continue;
             var mi = Find(c.GetType(), method, args);
             if (mi is null) continue;
             try { mi.Invoke(c, args); }

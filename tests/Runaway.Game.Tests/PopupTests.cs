@@ -212,4 +212,49 @@ public class PopupTests
         Assert.Equal(30, c.AddCoin(30));
         Assert.Equal("30", c.m_uiLabelCoin.text);
     }
+
+    [Fact]
+    public void OpenPopup_opens_its_target_and_PopupController_closes_it_once_through_its_exit_clip()
+    {
+        using var m = new MenuGame();
+        var popup = m.Scene.CreateObject("TestPopup", m.G.Object("UIRoot").transform);
+        popup.AddComponent<UIPanel>().depth = 300;
+        popup.AddComponent<PopupClips>();
+        var exit = m.Scene.CreateObject("Exit", popup.transform);
+        exit.AddComponent<UISprite>().spriteName = "white";
+        exit.GetComponent<UISprite>()!.width = exit.GetComponent<UISprite>()!.height = 80;
+        var controller = popup.AddComponent<PopupController>();
+        controller.exitButton = exit.transform;
+        popup.SetActive(false);
+        var opener = m.Scene.CreateObject("Opener").AddComponent<OpenPopup>();
+        opener.targetPopup = popup.transform;
+
+        opener.OnClick();
+        m.Step(20);
+        Assert.True(popup.activeSelf);
+        exit.GetComponent<UIButton>()!.SimulateClick();
+        Assert.True(popup.activeSelf); // the exit clip plays first
+        exit.GetComponent<UIButton>()!.SimulateClick();
+        m.Step(20);
+        Assert.False(popup.activeSelf);
+
+        opener.OnClick();
+        m.Step(20);
+        Assert.True(exit.GetComponent<UIButton>()!.isEnabled);
+        Assert.Equal(1f, popup.GetComponent<UIPanel>()!.alpha);
+    }
+
+    [Fact]
+    public void An_animated_button_wobbles_every_two_seconds()
+    {
+        using var m = new MenuGame();
+        var go = m.Scene.CreateObject("Wobbly");
+        go.AddComponent<PopupClips>().m_bPopOnShow = false;
+        go.AddComponent<CAniButtonManager>();
+        var clips = go.GetComponent<ClipAnimation>()!;
+        m.Step(60);
+        Assert.False(clips.isPlaying);
+        m.Step(70);
+        Assert.Equal(PopupClips.Wobble, clips.currentClip);
+    }
 }

@@ -54,8 +54,14 @@ public sealed class CUIPopupNoticeManager : Component
     {
         m_nShown++;
         SetUp();
-        m_bClosing = false;
-        GetComponent<AnimationEntity>()?.Stop();
+        if (m_bClosing)
+        {
+            // Opened again while it was closing: stop the closing and stand up again.
+            m_bClosing = false;
+            GetComponent<AnimationEntity>()?.Stop();
+            GetComponent<PopupClips>()?.Pop();
+        }
+        PopupClips.SetButtonsEnabled(gameObject, true);
         m_goNoticeBG?.SetActive(true);
         m_nType = nType;
         m_goAdsBonus?.SetActive(false);
@@ -77,6 +83,7 @@ public sealed class CUIPopupNoticeManager : Component
     {
         if (m_bClosing || !gameObject.activeSelf) return;
         m_bClosing = true;
+        PopupClips.SetButtonsEnabled(gameObject, false);
         m_goNoticeBG?.SetActive(false);
         var anim = GetComponent<AnimationEntity>() ?? gameObject.AddComponent<AnimationEntity>();
         anim.Play(exitAnimationName, _ =>

@@ -44,12 +44,25 @@ public sealed class PopupClips : Component
         }));
     }
 
-    public override void OnEnable()
+    public override void OnEnable() => Pop();
+
+    /// <summary>Back to full size and alpha, with the opening pop.</summary>
+    public void Pop()
     {
         transform.localScale = Vector3.One;
         SetAlpha(gameObject, 1);
         if (m_bPopOnShow && _anim != null) _anim.Play(Open);
     }
+
+    /// <summary>Buttons of a popup that is closing take no more taps.</summary>
+    public static void SetButtonsEnabled(GameObject popup, bool enabled)
+    {
+        s_buttons.Clear();
+        popup.GetComponentsInChildren(s_buttons);
+        foreach (var b in s_buttons) b.isEnabled = enabled;
+    }
+
+    static readonly List<UIButton> s_buttons = new(16);
 
     static void SetAlpha(GameObject go, float a)
     {

@@ -20,12 +20,17 @@ public sealed class PopupController : Component
         b.onClick += _ => Close();
     }
 
-    public override void OnEnable() => m_bClosing = false;
+    public override void OnEnable()
+    {
+        m_bClosing = false;
+        PopupClips.SetButtonsEnabled(gameObject, true);
+    }
 
     public void Close()
     {
         if (m_bClosing || !gameObject.activeInHierarchy) return;
         m_bClosing = true;
+        PopupClips.SetButtonsEnabled(gameObject, false);
         var anim = GetComponent<AnimationEntity>() ?? gameObject.AddComponent<AnimationEntity>();
         anim.Play(exitAnimationName, _ => gameObject.SetActive(false), true);
     }

@@ -57,6 +57,7 @@ public static class WorldContent
         Runners.Register();
         Mom.Register();
         Fx.Register();
+        Home.Register();
     }
 
     /// <summary>Every resource path of the pooled templates (tiles, runners, object lists, effects), in pool order.</summary>

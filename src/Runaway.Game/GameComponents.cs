@@ -35,6 +35,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();
+        ComponentRegistry.Register<CCameraFraming>();
         ComponentRegistry.Register<CObjectManager>();
         ComponentRegistry.Register<CStageManager>();
         ComponentRegistry.Register<CRoadManager>();

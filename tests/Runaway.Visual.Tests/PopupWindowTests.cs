@@ -12,12 +12,16 @@ public class PopupWindowTests
 
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
-    [Fact]
-    public void Every_popup_covers_the_screen_with_its_dim_background_and_shows_its_panel()
+    [Theory]
+    [InlineData(1, "")]
+    [InlineData(2, "-ko")]
+    public void Every_popup_covers_the_screen_with_its_dim_background_and_shows_its_panel(int language, string suffix)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         using var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
         using var backend = new RaylibBackend(new RaylibBackendOptions { Title = WindowTitle, Audio = false, Resizable = false });
         using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7 });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
@@ -35,7 +39,7 @@ public class PopupWindowTests
             var tmp = Path.Combine(Path.GetTempPath(), $"runaway-popup-{Guid.NewGuid():N}.png");
             GameWindow.Run("import", "-window", window, tmp);
             var shot = Shot.Load(tmp);
-            shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}.png"));
+            shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
             return shot;
         }
 

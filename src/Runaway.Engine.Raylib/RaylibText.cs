@@ -42,8 +42,10 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         foreach (var rune in text.EnumerateRunes()) if (rune.Value >= 32) set.Add(rune.Value);
         _codepoints = set.ToArray();
 
-        var choice = FontLocator.Find(language);
-        bool needsCjk = language is "ko" or "zh";
+        // One face draws the whole run, so a Latin run whose text names other scripts (the
+        // language buttons, a Korean notice) takes a CJK face, which carries Latin too.
+        bool needsCjk = language is "ko" or "zh" || _codepoints.Any(IsCjk);
+        var choice = needsCjk && language == "en" ? FontLocator.Find("ko") ?? FontLocator.Find("en") : FontLocator.Find(language);
         if (choice is null && needsCjk)
         {
             Log.Warn($"no installed font covers language '{language}'; install one (on Debian: apt-get install fonts-noto-cjk). Latin text still shows.");
@@ -74,6 +76,8 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         FontDescription = $"{choice.Value.Family} ({Path.GetFileName(choice.Value.Path)} #{choice.Value.Index}), {_codepoints.Length} glyphs";
         Log.Info($"font for '{language}': {FontDescription}");
     }
+
+    static bool IsCjk(int cp) => cp is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;
 
     Face FaceFor(float pixelSize)
     {

@@ -29,6 +29,10 @@ public static class BuildSettings
         /// <summary>Store pages of the Twitter and Facebook apps, offered when sharing fails.</summary>
         public string? TwitterAppUrl { get; internal set; }
         public string? FacebookAppUrl { get; internal set; }
+        /// <summary>The game's notice page on the Korean community site, for players in Korean.</summary>
+        public string? CommunityNoticeUrl { get; internal set; }
+        /// <summary>The game's post on its social-network page, for every other language.</summary>
+        public string? SocialPostUrl { get; internal set; }
 
         internal void Check(List<string> errors)
         {
@@ -42,6 +46,8 @@ public static class BuildSettings
             RequireHttps(errors, "moreGamesUrl", MoreGamesUrl);
             RequireHttps(errors, "twitterAppUrl", TwitterAppUrl);
             RequireHttps(errors, "facebookAppUrl", FacebookAppUrl);
+            RequireHttps(errors, "communityNoticeUrl", CommunityNoticeUrl);
+            RequireHttps(errors, "socialPostUrl", SocialPostUrl);
         }
     }
 
@@ -55,6 +61,8 @@ public static class BuildSettings
     public static string MoreGamesUrl => Address(s_values.MoreGamesUrl, "moreGamesUrl");
     public static string TwitterAppUrl => Address(s_values.TwitterAppUrl, "twitterAppUrl");
     public static string FacebookAppUrl => Address(s_values.FacebookAppUrl, "facebookAppUrl");
+    public static string CommunityNoticeUrl => Address(s_values.CommunityNoticeUrl, "communityNoticeUrl");
+    public static string SocialPostUrl => Address(s_values.SocialPostUrl, "socialPostUrl");
 
     static Values Load()
     {
@@ -87,6 +95,8 @@ public static class BuildSettings
                     case "moreGamesUrl": v.MoreGamesUrl = Text(p, errors); break;
                     case "twitterAppUrl": v.TwitterAppUrl = Text(p, errors); break;
                     case "facebookAppUrl": v.FacebookAppUrl = Text(p, errors); break;
+                    case "communityNoticeUrl": v.CommunityNoticeUrl = Text(p, errors); break;
+                    case "socialPostUrl": v.SocialPostUrl = Text(p, errors); break;
                     // A misspelt name should fail the first run, not leave a setting empty.
                     default: errors.Add($"unknown setting \"{p.Name}\""); break;
                 }

@@ -37,6 +37,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUIModeManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();
+        ComponentRegistry.Register<CCameraFraming>();
         ComponentRegistry.Register<CObjectManager>();
         ComponentRegistry.Register<CStageManager>();
         ComponentRegistry.Register<CRoadManager>();
@@ -47,5 +48,16 @@ public static class GameComponents
         ComponentRegistry.Register<CKrakenManager>();
         ComponentRegistry.Register<CSignManager>();
         ComponentRegistry.Register<CStageAmbience>();
+        ComponentRegistry.Register<CPopupManager>();
+        ComponentRegistry.Register<CCommonUIManager>();
+        ComponentRegistry.Register<CSystemBtnManager>();
+        ComponentRegistry.Register<CUIOptionManager>();
+        ComponentRegistry.Register<CUIPopupNoticeManager>();
+        ComponentRegistry.Register<CUICartoonNoticeManager>();
+        ComponentRegistry.Register<CAniButtonManager>();
+        ComponentRegistry.Register<OpenPopup>();
+        ComponentRegistry.Register<PopupController>();
+        ComponentRegistry.Register<PopupClips>();
+        ComponentRegistry.Register<CUILocalizeManager>();
     }
 }

@@ -239,3 +239,24 @@ public class ScriptedRunTests
         Assert.Equal((839, 839, 1, 971), first);
     }
 }
+
+public class CameraFramingTests
+{
+    [Theory]
+    [InlineData(0)]   // Easy: Mom 15 behind
+    [InlineData(1)]   // Normal: 10 behind
+    public void The_ready_shot_stands_behind_Mom_and_the_run_eases_back_to_the_rig(int level)
+    {
+        using var r = new RunGame(level: level);
+        var lens = r.G.Object("MainCamera/Lens").transform;
+        float momZ = r.Mom.transform.position.Z;
+        r.Step(2);
+        Assert.True(lens.position.Z < momZ, $"lens at {lens.position.Z}, Mom at {momZ}");
+        Assert.True(lens.position.Y > r.G.Object("MainCamera").transform.position.Y);
+
+        r.Gpm.OnPressAccelerator();
+        r.Step(60);
+        Assert.Equal(Vector3.Zero, lens.localPosition);
+        Assert.Equal(40f, lens.localEulerAngles.X, 3);
+    }
+}

@@ -17,6 +17,7 @@ public static class Program
         ("sound", SoundBench.Run),
         ("world", WorldBench.Run),
         ("atlas", AtlasBench.Run),
+        ("run", RunBench.Run),
         ("menu", MenuBench.Run),
     };
 

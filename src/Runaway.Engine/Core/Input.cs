@@ -61,5 +61,15 @@ public static class Input
     public static bool focusLost => State.FocusLost;
     public static string typedText => State.TypedText.ToString();
 
+    /// <summary>A page turn asked for this frame by the wheel or the keys: +1 the next page (wheel
+    /// towards the user, Right, Page Down), -1 the previous one (wheel away, Left, Page Up), else 0.</summary>
+    public static int GetPageStep()
+    {
+        int step = 0;
+        if (State.Wheel < 0 || GetKeyDown(Key.Right) || GetKeyDown(Key.PageDown)) step++;
+        if (State.Wheel > 0 || GetKeyDown(Key.Left) || GetKeyDown(Key.PageUp)) step--;
+        return Math.Sign(step);
+    }
+
     internal static void Reset() => State = new InputState();
 }

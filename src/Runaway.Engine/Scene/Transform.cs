@@ -86,11 +86,17 @@ public sealed class Transform
     /// <summary>A descendant by slash-separated path of names ("Panel/BtnStart").</summary>
     public Transform? Find(string path)
     {
+        // Walks the path a segment at a time without splitting it: poses look up limbs every frame.
         Transform? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in cur!._children) if (c.gameObject.name == part) { next = c; break; }
+            foreach (var c in cur!._children) if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next is null) return null;
             cur = next;
         }

@@ -84,7 +84,7 @@ public sealed partial class CGamePlayManager : Component
     static bool IsArcade() => CUserInfo.GetGameLevel() == 10;
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
 
-    Camera? MainCamera => m_goMainCamera?.GetComponent<Camera>();
+    Camera? MainCamera => m_goMainCamera?.GetComponentInChildren<Camera>();
     CScenesManager? Scenes => (m_goGameModule ?? gameObject.scene.FindWithTag(GameTags.GameEngine))?.GetComponent<CScenesManager>();
     CSoundsManager? Sounds => m_cSoundsManager ??= gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>();
     CMomManager? Mom => (m_goMom ??= gameObject.scene.FindWithTag(GameTags.ObjMom))?.GetComponent<CMomManager>();

@@ -1,14 +1,185 @@
+using System.Numerics;
 using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>The popup layer of the menus and the notice popup above it.</summary>
-public class CPopupManager : Component
+/// <summary>Objects the screens find by their name rather than by a tag.</summary>
+public static class GameNames
 {
-    public void Init() { }
-    public void ShowOption() { }
-    public void ShowModeSelector() { }
-    public void ShowNotice(string strMsg, int nType) { }
-    public void HidePopup() { }
-    public int GetActive() => 0;
+    public const string UIPopupCollect = "UIPopupCollect";
+    public const string UIPopupNotice = "UIPopupNotice";
+}
+
+/// <summary>
+/// The popup layer of the menus and the notice popup above it. The menu popups share one dim
+/// background; the notice has its own and is left alone by <see cref="HidePopup"/>.
+/// Panels of screens that are not built yet may be empty objects: their managers are called by
+/// name and the call does nothing until the manager is there.
+/// </summary>
+public sealed class CPopupManager : Component
+{
+    public UISprite? m_uiSpritePopupBG;
+    public UISprite? m_uiSpriteSoundBtn;
+    public UISprite? m_uiSpritePopupNoticeBG;
+    public GameObject? m_goPopupBG;
+    public GameObject? m_goPopupOption;
+    public GameObject? m_goPopupUpgrade;
+    public GameObject? m_goPopupFree;
+    public GameObject? m_goPopupNotice;
+    public GameObject? m_goPopupNoticeBG;
+    public GameObject? m_goPopupGacha;
+    public GameObject? m_goPopupLevelUp;
+    public GameObject? m_goPopupBlock;
+    public GameObject? m_goPopupAchievements;
+    public GameObject? m_goPopupMode;
+    public GameObject? m_goPopupCollect;
+
+    /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
+    public const int ActiveAchievements = 9;
+    public const int ActiveLevelUp = 100;
+
+    bool m_bInit;
+
+    public override void Start()
+    {
+        // The mode popup belongs to the title's screens; find it when no link names it.
+        m_goPopupMode ??= gameObject.scene.FindComponent<CUIModeManager>()?.gameObject;
+        // The run controller calls Init when it starts; a scene without one still starts hidden.
+        if (!m_bInit) Init();
+    }
+
+    public void Init()
+    {
+        m_bInit = true;
+        if (m_uiSpritePopupBG != null) m_uiSpritePopupBG.alpha = 0.9f;
+        if (m_uiSpritePopupNoticeBG != null) m_uiSpritePopupNoticeBG.alpha = 0.7f;
+        foreach (var go in new[] { m_goPopupBG, m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupNotice, m_goPopupNoticeBG,
+                     m_goPopupGacha, m_goPopupLevelUp, m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect })
+        {
+            if (go is null) continue;
+            go.transform.localPosition = Vector3.Zero;
+            go.SetActive(false);
+        }
+    }
+
+    static void Show(GameObject? go) { if (go != null && !go.activeSelf) go.SetActive(true); }
+    static void Hide(GameObject? go) { if (go != null && go.activeSelf) go.SetActive(false); }
+
+    public void ShowOption()
+    {
+        Show(m_goPopupBG);
+        Show(m_goPopupOption);
+        UpdateSoundSprite();
+        m_goPopupOption?.GetComponent<CUIOptionManager>()?.Show();
+    }
+
+    public void ShowUpgrade()
+    {
+        if (CUserInfo.GetGameOverTipStep() == 1) CUserInfo.AddGameOverTipStep();
+        Show(m_goPopupBG);
+        Show(m_goPopupUpgrade);
+        ScreenCall.Send(m_goPopupUpgrade, "CUIUpgradeManager", "Show", false);
+    }
+
+    public void ShowFree()
+    {
+        HidePopup();
+        Show(m_goPopupBG);
+        Show(m_goPopupFree);
+        ScreenCall.Send(m_goPopupFree, "CUIFreeManager", "Show");
+    }
+
+    public void ShowBlock()
+    {
+        HidePopup();
+        Show(m_goPopupBG);
+        Show(m_goPopupBlock);
+        ScreenCall.Send(m_goPopupBlock, "CUIBlockManager", "Show", 0);
+    }
+
+    public void ShowAchievements()
+    {
+        HidePopup();
+        Show(m_goPopupBG);
+        Show(m_goPopupAchievements);
+        ScreenCall.Send(m_goPopupAchievements, "CUIAchievementsManager", "ShowAchievements", 0);
+    }
+
+    public void ShowGacha()
+    {
+        HidePopup();
+        Show(m_goPopupBG);
+        Show(m_goPopupGacha);
+        ScreenCall.Send(m_goPopupGacha, "CUIPopupGacha", "Show", false);
+    }
+
+    public void ShowModeSelector()
+    {
+        HidePopup();
+        Show(m_goPopupBG);
+        Show(m_goPopupMode);
+        m_goPopupMode?.GetComponent<CUIModeManager>()?.ShowModeSelector();
+    }
+
+    public void ShowCollector()
+    {
+        Show(m_goPopupBG);
+        Show(m_goPopupCollect);
+        ScreenCall.Send(m_goPopupCollect, "CUICollectorManager", "ShowCollector", 0);
+    }
+
+    /// <summary>Over the draw popup, which stays open; the background keeps its state.</summary>
+    public void ShowLevelUp(int nIndex)
+    {
+        Show(m_goPopupLevelUp);
+        ScreenCall.Send(m_goPopupLevelUp, "CUIPopupLevelUp", "Show", nIndex);
+    }
+
+    public void HidePopup()
+    {
+        if (m_goPopupBG != null) m_goPopupBG.SetActive(false);
+        foreach (var go in new[] { m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupGacha, m_goPopupLevelUp,
+                     m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect })
+            Hide(go);
+    }
+
+    public void ShowNotice(string strMsg, int nType)
+    {
+        Show(m_goPopupNoticeBG);
+        Show(m_goPopupNotice);
+        m_goPopupNotice?.GetComponent<CUIPopupNoticeManager>()?.Show(strMsg, nType);
+    }
+
+    public void OnClickNotice() => m_goPopupNotice?.GetComponent<CUIPopupNoticeManager>()?.OnClickOk();
+
+    /// <summary>Which popup is open, for the back key: 0 none, 1..99 closable, 100 and above not.</summary>
+    public int GetActive()
+    {
+        if (IsOpen(m_goPopupLevelUp)) return ActiveLevelUp;
+        if (IsOpen(m_goPopupOption)) return 1;
+        if (IsOpen(m_goPopupUpgrade)) return 3;
+        if (IsOpen(m_goPopupFree)) return 4;
+        if (IsOpen(m_goPopupGacha)) return 5;
+        if (IsOpen(m_goPopupBlock)) return 6;
+        if (IsOpen(m_goPopupAchievements)) return ActiveAchievements;
+        if (IsOpen(m_goPopupMode)) return 7;
+        if (IsOpen(m_goPopupCollect)) return 8;
+        return 0;
+    }
+
+    static bool IsOpen(GameObject? go) => go != null && go.activeSelf;
+
+    public void OnClickOptionSound()
+    {
+        CSystemConfig.SetSound(!CSystemConfig.IsSound());
+        UpdateSoundSprite();
+        var sounds = gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>();
+        if (CSystemConfig.IsSound()) sounds?.PlayBGM();
+        else sounds?.StopBGM();
+    }
+
+    void UpdateSoundSprite()
+    {
+        if (m_uiSpriteSoundBtn != null) m_uiSpriteSoundBtn.spriteName = CSystemConfig.IsSound() ? "soundOn" : "soundOff";
+    }
 }

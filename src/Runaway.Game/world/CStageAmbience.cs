@@ -33,7 +33,12 @@ public class CStageAmbience : Component
             Color.Lerp(a.Light, b.Light, t), a.Intensity + (b.Intensity - a.Intensity) * t, Color.Lerp(a.Ambient, b.Ambient, t));
     }
 
-    public static Look For(WorldMood mood) => mood switch
+    // Parsed once: the look of the place is read every frame.
+    static readonly Look[] s_looks = Enum.GetValues<WorldMood>().Select(Make).ToArray();
+
+    public static Look For(WorldMood mood) => s_looks[(int)mood];
+
+    static Look Make(WorldMood mood) => mood switch
     {
         WorldMood.Desert => new(Color.FromHex("#F7D9A0"), Color.FromHex("#F5DDB0"), 34, 60, Color.FromHex("#FFEBCC"), 0.95f, new Color(0.5f, 0.45f, 0.4f)),
         WorldMood.Ice => new(Color.FromHex("#CFE8F7"), Color.FromHex("#E4F1F9"), 28, 56, Color.FromHex("#EEF6FF"), 0.85f, new Color(0.46f, 0.5f, 0.58f)),

@@ -15,8 +15,8 @@ namespace Runaway.Game;
 ///   "BGNormal003", "player0007") and has no rotation; what it shows hangs below it.</item>
 /// <item>Meshes are built once per process and shared by every instance; templates never
 ///   draw from the game's random source.</item>
-/// <item>Pooled templates carry the logic component that Parts 2.2 to 2.4 and 1.6 expect on
-///   them, added by class name once the game registers that class in
+/// <item>Pooled templates carry the logic component the road builder, the movers and the runner
+///   expect on them, added by class name once the game registers that class in
 ///   <see cref="GameComponents.RegisterAll"/> (<see cref="Logic"/>): tiles "CRoadManager";
 ///   cars, snow and desert vehicles, ships, planes and space ships "CCarsManager"; clouds
 ///   "CCloudsManager"; stars "CStarManager"; space decorations "CSpaceDecosManager"; runners
@@ -57,9 +57,10 @@ public static class WorldContent
         Runners.Register();
         Mom.Register();
         Fx.Register();
+        Home.Register();
     }
 
-    /// <summary>Every resource path of the pooled templates (Parts 1.8, 2.1, 2.3), in pool order.</summary>
+    /// <summary>Every resource path of the pooled templates (tiles, runners, object lists, effects), in pool order.</summary>
     public static IEnumerable<string> PooledPaths()
     {
         for (int i = 0; i < 12; i++) yield return Paths.Tile(i);

@@ -1,0 +1,81 @@
+using Runaway.Engine;
+
+namespace Runaway.Game;
+
+/// <summary>The options popup: sound (through the popup layer), voice, graphics level, the
+/// intro cartoon, and a language page whose choice applies at the next launch.</summary>
+public sealed class CUIOptionManager : Component
+{
+    public UILabel? m_uiLabelBtnShowIntro;
+    public UILabel? m_uiLabelBtnQuality;
+    public UILabel? m_uiLabelVoice;
+    public UILabel? m_uiLabelLanguageExplain;
+    public GameObject? m_goOption;
+    public GameObject? m_goLanguage;
+    public GameObject? m_goCartoon;
+
+    UIFont? Font => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
+
+    public void Show()
+    {
+        if (m_uiLabelBtnShowIntro != null && Font is { } f) m_uiLabelBtnShowIntro.font = f;
+        if (m_goLanguage != null && m_goLanguage.activeSelf) m_goLanguage.SetActive(false);
+        if (m_goOption != null && !m_goOption.activeSelf) m_goOption.SetActive(true);
+        if (m_uiLabelBtnShowIntro != null) m_uiLabelBtnShowIntro.text = CLanguageManager.GetLanguage("OptionBtnIntro");
+        UpdateLabelQuality();
+        UpdateLabelVoice();
+    }
+
+    public void UpdateLabelQuality()
+    {
+        if (m_uiLabelBtnQuality != null) m_uiLabelBtnQuality.text = CSystemConfig.GetConsoleLv() != 0 ? "NORMAL" : "LOW";
+    }
+
+    public void UpdateLabelVoice()
+    {
+        if (m_uiLabelVoice != null) m_uiLabelVoice.text = CSystemConfig.IsVoice() ? "ON" : "OFF";
+    }
+
+    public void OnClickVoice()
+    {
+        CSystemConfig.SetVoice(!CSystemConfig.IsVoice());
+        UpdateLabelVoice();
+    }
+
+    /// <summary>Two levels; anything stored above them starts over at the lowest.</summary>
+    public void OnClickQuality()
+    {
+        int next = CSystemConfig.GetConsoleLv() + 1;
+        if (next >= 2) next = 0;
+        CSystemConfig.SetConsoleLv(next);
+        UpdateLabelQuality();
+    }
+
+    public void OnClickShowIntro()
+    {
+        if (m_goCartoon is null) return;
+        if (!m_goCartoon.activeSelf) m_goCartoon.SetActive(true);
+        ScreenCall.Send(m_goCartoon, "CUICartoonManager", "Show", false);
+    }
+
+    public void OnClickLanguage()
+    {
+        m_goOption?.SetActive(false);
+        m_goLanguage?.SetActive(true);
+        if (m_uiLabelLanguageExplain != null)
+        {
+            if (Font is { } f) m_uiLabelLanguageExplain.font = f;
+            m_uiLabelLanguageExplain.text = CLanguageManager.GetLanguage("LanguageExplain000");
+        }
+    }
+
+    /// <summary>Stores the language and quits: screens already built keep their texts, so the
+    /// new one applies from the next launch.</summary>
+    public void OnClickChangeLanguage(int nIndex)
+    {
+        m_goLanguage?.SetActive(false);
+        m_goOption?.SetActive(true);
+        CLanguageManager.SetGameLanguage(nIndex);
+        gameObject.scene.engine.Backend.Platform.Quit();
+    }
+}

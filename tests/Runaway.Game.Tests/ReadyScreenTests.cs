@@ -45,6 +45,18 @@ public class ReadyScreenTests
     }
 
     [Fact]
+    public void The_item_buttons_choose_through_the_button_table()
+    {
+        using var g = AtReady(40);
+        g.Tap("UIRoot/UIReady/StartItem/Item0");
+        g.Tap("UIRoot/UIReady/StartItem/Item2");
+        g.Tap("UIRoot/UIReady/StartItem/Item1");
+        Assert.Equal(new[] { true, false, true }, new[] { 0, 1, 2 }.Select(CUserInfo.IsStartItem));
+        Assert.Equal("40", Label(g, "StartItem/Total/Label"));
+        Assert.Equal("40", Label(g, "StartItem/Balance/Label"));
+    }
+
+    [Fact]
     public void A_chosen_item_can_be_put_back_with_no_coins_and_the_choice_is_cleared_on_the_next_visit()
     {
         using var g = AtReady(30);

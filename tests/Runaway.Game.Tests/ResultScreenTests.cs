@@ -167,6 +167,21 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void The_fourteenth_result_of_a_launch_opens_the_review_board_and_the_fifteenth_does_not()
+    {
+        using var r = new Result(setup: () => CSystemConfig.SetTodayPlayCnt(12));
+        var board = r.G.Scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!;
+        r.End(10);
+        Assert.False(board.IsActive());
+        r.End(10);
+        Assert.True(board.IsActive());
+        board.Hide();
+        r.G.Step(30);
+        r.End(10);
+        Assert.False(board.IsActive());
+    }
+
+    [Fact]
     public void The_tip_is_a_bubble_before_the_gift_and_then_a_tip_chosen_by_mode()
     {
         using var r = new Result(level: 0);
@@ -234,6 +249,19 @@ public class ResultScreenTests
         r.End(10);
         Assert.True(r.G.Object("UIRoot/UIGameOver/Msg/Tip").activeSelf);
         Assert.False(r.G.Object("UIRoot/UIGameOver/Msg/TipBubble").activeSelf);
+    }
+
+    [Fact]
+    public void Tapping_the_gift_twice_pays_once_and_the_second_tap_says_there_is_no_video_yet()
+    {
+        using var r = new Result(setup: () => CSystemConfig.SetCoin(0));
+        r.End(10);
+        r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
+        r.G.Step(5);
+        r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
+        r.G.Step(5);
+        Assert.Equal(100, CSystemConfig.GetCoin());
+        Assert.True(r.G.Object("UIRoot/UIPopupNotice").activeSelf);
     }
 
     [Theory]

@@ -117,6 +117,27 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void The_mode_button_opens_the_mode_popup_and_a_row_there_picks_its_mode()
+    {
+        using var g = new GameFixture();
+        g.StartToTitle();
+        var popups = g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
+        g.Tap("UIRoot/UIMain/BtnMode");
+        Assert.Equal(7, popups.GetActive());
+        Assert.Equal(CLanguageManager.GetLanguage("ModeContents10"), g.Object("UIRoot/PopupMode/Arcade/Contents").GetComponent<UILabel>()!.text);
+        g.Step(30);
+        g.Tap("UIRoot/PopupMode/Arcade");
+        g.Step(30);
+        Assert.Equal(10, CUserInfo.GetGameLevel());
+        Assert.Equal(0, popups.GetActive());
+        Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/BtnMode/Label").GetComponent<UILabel>()!.text);
+        // Enter does not start a run from under a popup.
+        g.Tap("UIRoot/UIMain/BtnMode");
+        g.Backend.KeyDown(Key.Enter); g.Step(); g.Backend.KeyUp(Key.Enter); g.Step();
+        Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
+    }
+
+    [Fact]
     public void The_title_shows_the_balance_and_the_mode_and_Enter_starts()
     {
         using var g = new GameFixture();

@@ -369,6 +369,21 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void Leaving_the_result_while_the_page_is_up_puts_the_coin_display_back()
+    {
+        using var r = new Result();
+        r.End(10);
+        var coin = r.G.Object("UIRoot/UIGameOver/CoinLabel").transform.localPosition;
+        r.Over.OnClickShare(0);
+        r.G.Step(10);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0);
+        Assert.Equal(coin, r.G.Object("UIRoot/UIGameOver/CoinLabel").transform.localPosition);
+        Assert.False(r.G.Object("UIRoot/UIGameOver/Newspaper").activeSelf);
+        r.End(10);
+        Assert.True(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
+    }
+
+    [Fact]
     public void The_share_reward_is_paid_once_per_channel()
     {
         using var r = new Result(setup: () => CSystemConfig.SetCoin(0));

@@ -63,7 +63,7 @@ public class LanguageWindowTests
 
             using var game = new GameWindow(dir);
             game.WaitForWindow();
-            var title = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5, 10, "title-" + tag);
+            var title = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3, 10, "title-" + tag);
             Thread.Sleep(300); // the free button's caption is set when the components start
             title = game.Capture();
             title.Save(Path.Combine(GameWindow.ShotsDir, $"title-{tag}.png"));

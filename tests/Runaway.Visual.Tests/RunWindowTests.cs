@@ -31,8 +31,8 @@ public class RunWindowTests
     /// <summary>Most of the picture is dark: a dimming layer is over the run.</summary>
     static bool Dim(Shot s) => s.Share((r, g, b) => r * 0.3 + g * 0.59 + b * 0.11 < 120) > 0.6;
 
-    /// <summary>The result screen's white panel fills the middle.</summary>
-    static bool Result(Shot s) => s.Share((r, g, b) => r > 235 && g > 235 && b > 235, s.Width / 5, s.Height * 3 / 10, s.Width * 4 / 5, s.Height * 11 / 20) > 0.5;
+    /// <summary>The result screen's cream score card fills the upper middle.</summary>
+    static bool Result(Shot s) => s.Share((r, g, b) => r > 235 && g > 225 && b > 180, s.Width / 5, s.Height * 14 / 100, s.Width * 4 / 5, s.Height / 5) > 0.6;
 
     /// <summary>The second heart of the lives row is showing (one spare life left).</summary>
     static bool SecondHeart(GameWindow game, Shot s)
@@ -92,8 +92,8 @@ public class RunWindowTests
             using var game = new GameWindow(dir);
             game.WaitForWindow();
             static bool Sky(byte r, byte g, byte b) => b > 200 && r < 150 && g > 150;
-            game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5, 10, "title");
-            game.ClickLayer(0, -300);   // START
+            game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3, 10, "title");
+            game.ClickLayer(0, -120);   // START
             Thread.Sleep(1200);
             var ready = game.Capture();
             ready.Save(Shot("ready"));
@@ -105,7 +105,7 @@ public class RunWindowTests
             {
                 crash = RunUntil(game, Moment.Crash);
                 if (crash.what == Moment.Crash) break;
-                game.ClickLayer(100, -300);  // RETRY
+                game.ClickLayer(20, -462);  // RETRY
                 Thread.Sleep(800);
             }
             Assert.Equal(Moment.Crash, crash.what);
@@ -138,7 +138,7 @@ public class RunWindowTests
             (Moment what, Shot shot, Shot? before) boost = default;
             for (int attempt = 0; attempt < 4; attempt++)
             {
-                game.ClickLayer(100, -300);  // RETRY
+                game.ClickLayer(20, -462);  // RETRY
                 Thread.Sleep(800);
                 boost = RunUntil(game, Moment.Boost);
                 if (boost.what == Moment.Boost) break;

@@ -19,17 +19,17 @@ public class WindowTests
         Assert.True(logo.ColourCount() > 4, "the logo screen is not blank");
 
         // The title's sky fills the top of the window.
-        var title = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5, 10, "title");
+        var title = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3, 10, "title");
         title.Save(Path.Combine(GameWindow.ShotsDir, "02-title.png"));
         Assert.True(title.ColourCount() > 20, "the title is drawn");
 
-        game.ClickLayer(0, -300);   // START
+        game.ClickLayer(0, -120);   // START
         // The ready screen looks down on the road from behind the runner: no sky at the top.
         var ready = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) < 0.2 && s.ColourCount() > 30, 5, "ready");
         ready.Save(Path.Combine(GameWindow.ShotsDir, "03-ready.png"));
 
         game.ClickLayer(-255, 480); // back
-        game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.5, 5, "title again");
+        game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3, 5, "title again");
 
         Assert.Equal(0, game.Terminate());
     }

@@ -91,8 +91,7 @@ public sealed class CUIGameOverManager : Component
     {
         UpdateBestScore();
         StopCoroutine("ShowDisplay");
-        StopCoroutine("ShareDisplay");
-        m_bSharing = false;
+        EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
     }
 
@@ -384,13 +383,13 @@ public sealed class CUIGameOverManager : Component
         m_goNewspaper?.SetActive(true);
         if (!m_bInitNewspaper) SetNewspaper();
         m_bSharing = true;
+        if (m_uiLabelCoin != null) { m_vecLabelCoin = m_uiLabelCoin.transform.localPosition; m_uiLabelCoin.transform.localPosition = Parked; }
+        if (m_uiSpriteCoin != null) { m_vecSpriteCoin = m_uiSpriteCoin.transform.localPosition; m_uiSpriteCoin.transform.localPosition = Parked; }
         StartCoroutine("ShareDisplay", ShareDisplay());
     }
 
     IEnumerator ShareDisplay()
     {
-        if (m_uiLabelCoin != null) { m_vecLabelCoin = m_uiLabelCoin.transform.localPosition; m_uiLabelCoin.transform.localPosition = Parked; }
-        if (m_uiSpriteCoin != null) { m_vecSpriteCoin = m_uiSpriteCoin.transform.localPosition; m_uiSpriteCoin.transform.localPosition = Parked; }
         if (m_goNewspaper != null)
         {
             // The layer draws widget boxes upright, so the page is shown straight, not turned.
@@ -399,15 +398,26 @@ public sealed class CUIGameOverManager : Component
         }
         yield return Wait.EndOfFrame;
         yield return m_waitShare;
-        if (m_uiLabelCoin != null) m_uiLabelCoin.transform.localPosition = m_vecLabelCoin;
-        if (m_uiSpriteCoin != null) m_uiSpriteCoin.transform.localPosition = m_vecSpriteCoin;
+        EndShare();
         m_goButtons?.SetActive(true);
         m_goMsg?.SetActive(true);
         m_goScores?.SetActive(true);
         ShowGameOverCartoon();
-        m_goNewspaper?.SetActive(false);
-        m_bSharing = false;
     }
+
+    /// <summary>Puts the coin display back and takes the page away, also when the screen is
+    /// left or opened again while the page is up.</summary>
+    void EndShare()
+    {
+        StopCoroutine("ShareDisplay");
+        if (!m_bSharing) return;
+        m_bSharing = false;
+        if (m_uiLabelCoin != null) m_uiLabelCoin.transform.localPosition = m_vecLabelCoin;
+        if (m_uiSpriteCoin != null) m_uiSpriteCoin.transform.localPosition = m_vecSpriteCoin;
+        m_goNewspaper?.SetActive(false);
+    }
+
+    public override void OnDisable() => EndShare();
 
     public void SetNewspaper()
     {

@@ -35,9 +35,12 @@ public class RunWindowTests
     static bool Result(Shot s) => s.Share((r, g, b) => r > 235 && g > 225 && b > 180, s.Width / 5, s.Height * 14 / 100, s.Width * 4 / 5, s.Height / 5) > 0.6;
 
     /// <summary>The second heart of the lives row is showing (one spare life left).</summary>
-    static bool SecondHeart(GameWindow game, Shot s)
+    static bool SecondHeart(GameWindow game, Shot s) => Heart(s, 1);
+
+    /// <summary>Heart k of the lives row is showing; the row itself goes when the run ends.</summary>
+    static bool Heart(Shot s, int k)
     {
-        var p = new UiViewport(s.Width, s.Height).LayerToWindow(-282 + 46, 462);
+        var p = new UiViewport(s.Width, s.Height).LayerToWindow(-282 + 46 * k, 462);
         int n = 0;
         for (int dy = -4; dy <= 4; dy += 2)
             for (int dx = -4; dx <= 4; dx += 2)
@@ -62,15 +65,20 @@ public class RunWindowTests
         Shot? before = null;
         bool running = false;   // the run screen with its hearts has been seen
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        double lastPress = 0;
         try
         {
             while (sw.Elapsed.TotalSeconds < seconds)
             {
+                // A boost ends with a dead stop that only a new press leaves: press again now and then.
+                if (sw.Elapsed.TotalSeconds - lastPress > 1.5) { Hold(game, false); Thread.Sleep(40); Hold(game, true); lastPress = sw.Elapsed.TotalSeconds; }
                 var s = game.Capture();
                 if (Result(s)) return (Moment.Over, s, before);
                 if (wanted == Moment.Boost && CutIn(s)) return (Moment.Boost, s, before);
                 bool hearts = SecondHeart(game, s);
                 if (hearts) running = true;
+                // A used life leaves the first heart; a run that ended (Mom, a last car) takes the whole row.
+                else if (running && !Heart(s, 0)) { if (wanted == Moment.Crash) return (Moment.Over, s, before); running = false; }
                 else if (running)
                 {
                     if (wanted == Moment.Crash) return (Moment.Crash, s, before);
@@ -105,6 +113,7 @@ public class RunWindowTests
             {
                 crash = RunUntil(game, Moment.Crash);
                 if (crash.what == Moment.Crash) break;
+                game.CaptureWhen(Result, 10, "result before a retry");
                 game.ClickLayer(20, -462);  // RETRY
                 Thread.Sleep(800);
             }

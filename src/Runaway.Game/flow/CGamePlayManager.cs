@@ -524,6 +524,7 @@ public sealed partial class CGamePlayManager : Component
         m_bIsFootStepProcess = false;
         StopCoroutine("FootStepProcess");
         CUserInfo.SetScore(m_nScore);
+        Log.Info($"run ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
         Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
     }
 

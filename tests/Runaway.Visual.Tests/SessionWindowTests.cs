@@ -1,0 +1,131 @@
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Visual.Tests;
+
+/// <summary>
+/// A whole session in the real window, played by key and pointer events alone: title, ready with
+/// a start item, a run that Mom ends, the result with the free gift, a run that a car ends, the
+/// title, the options (sound off, quality LOW, Korean, which quits) and the next launch in Korean.
+/// </summary>
+public class SessionWindowTests
+{
+    static string Shot(string name) => Path.Combine(GameWindow.ShotsDir, "session-" + name + ".png");
+
+    static bool Sky(byte r, byte g, byte b) => b > 200 && r < 150 && g > 150;
+    static bool TitleUp(Shot s) => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3;
+    /// <summary>The result's cream score card fills the upper middle.</summary>
+    static bool Result(Shot s) => s.Share((r, g, b) => r > 240 && g > 230 && b > 200, s.Width / 4, s.Height / 8, s.Width * 3 / 4, s.Height / 4) > 0.5;
+    /// <summary>A popup's dim background covers the edges of the window.</summary>
+    static bool Dimmed(Shot s) => s.Share((r, g, b) => r * 0.3 + g * 0.59 + b * 0.11 < 110, 0, s.Height * 9 / 10, s.Width, s.Height) > 0.6;
+
+    static void Key(GameWindow game, string verb, string key) => GameWindow.Run("xdotool", verb, "--window", game.WindowId, key);
+
+    static int RunsEnded(GameWindow game, string how)
+    {
+        lock (game.Output) return game.Output.ToString().Split('\n').Count(l => l.Contains("run ended: " + how));
+    }
+
+    static string PreparedFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("runaway-visual-session-").FullName;
+        using (var folder = new DataFolder(dir))
+        using (var store = folder.OpenStore())
+        {
+            SecurityPlayerPrefs.Init(store);
+            SecurityPlayerPrefs.SetInt(SaveKeys.GameLevel, 1);
+            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+            SecurityPlayerPrefs.SetInt(SaveKeys.Coin, 200);
+            SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, 1);
+        }
+        SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
+        return dir;
+    }
+
+    [Fact]
+    public void A_whole_session_by_input_alone_ends_with_the_next_launch_in_Korean()
+    {
+        var dir = PreparedFolder();
+        try
+        {
+            using (var game = new GameWindow(dir))
+            {
+                game.WaitForWindow();
+                game.CaptureWhen(TitleUp, 15, "title").Save(Shot("01-title"));
+
+                game.Key("Return");    // START
+                Thread.Sleep(1200);
+                game.ClickLayer(-254, -336);   // start item 0: a spare life for 30 coins
+                Thread.Sleep(400);
+                game.Capture().Save(Shot("02-ready-item"));
+
+                // A short dash, then standing still: Mom comes.
+                Key(game, "keydown", "space"); Thread.Sleep(500); Key(game, "keyup", "space");
+                var result = game.CaptureWhen(Result, 30, "result after Mom");
+                Assert.Equal(1, RunsEnded(game, "caught by Mom"));
+                Thread.Sleep(1500);
+                game.Capture().Save(Shot("03-result-mom"));
+
+                game.ClickLayer(-140, -318);   // the free gift
+                Thread.Sleep(700);
+                game.Capture().Save(Shot("04-gift-counting"));
+                Thread.Sleep(2000);
+                game.Capture().Save(Shot("05-gift-paid"));
+
+                // Runs until a car ends one; the accelerator is pressed again after each boost's stop.
+                for (int attempt = 0; attempt < 5 && RunsEnded(game, "hit by a car") == 0; attempt++)
+                {
+                    game.Key("Return");   // RETRY
+                    Thread.Sleep(1200);
+                    Key(game, "keydown", "space");
+                    var sw = System.Diagnostics.Stopwatch.StartNew();
+                    double last = 0;
+                    while (sw.Elapsed.TotalSeconds < 45 && !Result(game.Capture()))
+                        if (sw.Elapsed.TotalSeconds - last > 1.5) { Key(game, "keyup", "space"); Thread.Sleep(40); Key(game, "keydown", "space"); last = sw.Elapsed.TotalSeconds; }
+                    Key(game, "keyup", "space");
+                    game.CaptureWhen(Result, 10, "result after a run");
+                }
+                Assert.True(RunsEnded(game, "hit by a car") > 0, "no run ended by a car");
+                Thread.Sleep(1500);
+                game.Capture().Save(Shot("06-result-car"));
+
+                game.ClickLayer(-218, -462);   // HOME
+                game.CaptureWhen(TitleUp, 10, "title again").Save(Shot("07-title"));
+
+                game.ClickLayer(262, 522);     // options
+                game.CaptureWhen(Dimmed, 5, "options");
+                game.ClickLayer(150, 230);     // sound off
+                Thread.Sleep(200);
+                game.ClickLayer(150, -10);     // quality LOW
+                Thread.Sleep(300);
+                game.Capture().Save(Shot("08-options"));
+                game.ClickLayer(150, -130);    // language page
+                Thread.Sleep(400);
+                game.Capture().Save(Shot("09-language"));
+                game.ClickLayer(0, -50);       // Korean: saved, then the game quits
+                Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "choosing a language quits");
+                Assert.Equal(0, game.Process.ExitCode);
+            }
+
+            using (var again = new GameWindow(dir))
+            {
+                again.WaitForWindow();
+                var title = again.CaptureWhen(TitleUp, 15, "title in Korean");
+                Thread.Sleep(500);
+                again.Capture().Save(Shot("10-next-launch-ko"));
+                lock (again.Output) Assert.Contains("font for 'ko'", again.Output.ToString());
+                Assert.Equal(0, again.Terminate());
+            }
+
+            // What the options saved holds across the launch.
+            using var folder = new DataFolder(dir);
+            using var store = folder.OpenStore();
+            SecurityPlayerPrefs.Init(store);
+            Assert.Equal(2, SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0));
+            Assert.Equal(0, SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1));
+            Assert.Equal(0, SecurityPlayerPrefs.GetInt(SaveKeys.ConsoleLv, 1));
+            SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -156,3 +156,17 @@ public class TitleScreenTests
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
     }
 }
+
+public class EventNoticeTests
+{
+    [Fact]
+    public void While_the_dated_event_runs_the_title_opens_its_notice_and_road_coins_count_double()
+    {
+        using var g = new GameFixture();
+        Clock.SetUtcTicks(new DateTime(2016, 9, 1, 12, 0, 0, DateTimeKind.Utc).Ticks);
+        g.StartToTitle();
+        g.Step(5);
+        Assert.Equal(2f, CUserInfo.GetEvnetCoin());
+        Assert.True(g.Object("UIRoot/UIPopupNotice").activeInHierarchy);
+    }
+}

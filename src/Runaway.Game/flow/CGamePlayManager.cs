@@ -198,7 +198,7 @@ public sealed partial class CGamePlayManager : Component
         m_goButtons?.SetActive(true);
         if (Tagged<CEventManager>(GameTags.GameEngine) is { } ev && ev.CheckEvent(0) <= 9)
         {
-            // The event notice belongs to the title screen; the double coins apply already.
+            Tagged<CUIMainManager>(GameTags.UIMain)?.ShowEventPopup();
             CUserInfo.SetEventCoin(2);
         }
     }

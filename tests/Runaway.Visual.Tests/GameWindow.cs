@@ -14,7 +14,9 @@ sealed class GameWindow : IDisposable
     public static string ShotsDir { get; } = Path.Combine(RepoRoot, "artifacts", "screenshots");
 
     public readonly string DataDir;
-    public readonly Process Process;
+    public Process Process { get; private set; }
+    readonly ProcessStartInfo _psi;
+    int _restarts;
     public string WindowId { get; private set; } = "";
     readonly bool _ownDataDir;
     public readonly System.Text.StringBuilder Output = new();
@@ -29,11 +31,18 @@ sealed class GameWindow : IDisposable
         psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        Process = Process.Start(psi)!;
-        Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
-        Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
-        Process.BeginErrorReadLine();
-        Process.BeginOutputReadLine();
+        _psi = psi;
+        Process = Launch(psi);
+    }
+
+    Process Launch(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
     }
 
     static string FindRoot()
@@ -73,7 +82,14 @@ sealed class GameWindow : IDisposable
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed.TotalSeconds < seconds)
         {
-            if (Process.HasExited) throw new InvalidOperationException("the game exited early:\n" + Output);
+            if (Process.HasExited)
+            {
+                // The virtual display now and then turns a connection away under load: try once more.
+                bool display;
+                lock (Output) display = Output.ToString().Contains("Failed to open display");
+                if (display && _restarts++ == 0) { Thread.Sleep(500); Process.Dispose(); Process = Launch(_psi); continue; }
+                throw new InvalidOperationException("the game exited early:\n" + Output);
+            }
             try
             {
                 var ids = Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);

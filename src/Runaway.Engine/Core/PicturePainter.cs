@@ -131,21 +131,25 @@ public sealed class PicturePainter
         int n = pts.Length / 2;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < n; i++) { minX = MathF.Min(minX, pts[2 * i]); maxX = MathF.Max(maxX, pts[2 * i]); minY = MathF.Min(minY, pts[2 * i + 1]); maxY = MathF.Max(maxY, pts[2 * i + 1]); }
-        FillSdf(minX, minY, maxX, maxY, (px, py) =>
+        FillSdf(minX, minY, maxX, maxY, (px, py) => PolygonDistance(pts, px, py), (_, _) => c);
+    }
+
+    /// <summary>Signed distance from a point to a polygon given as x, y pairs: negative inside.</summary>
+    public static float PolygonDistance(float[] pts, float px, float py)
+    {
+        int n = pts.Length / 2;
+        float d = float.MaxValue; bool inside = false;
+        for (int i = 0, j = n - 1; i < n; j = i++)
         {
-            float d = float.MaxValue; bool inside = false;
-            for (int i = 0, j = n - 1; i < n; j = i++)
-            {
-                float xi = pts[2 * i], yi = pts[2 * i + 1], xj = pts[2 * j], yj = pts[2 * j + 1];
-                float ex = xj - xi, ey = yj - yi, wx = px - xi, wy = py - yi;
-                float h = Math.Clamp((wx * ex + wy * ey) / MathF.Max(1e-6f, ex * ex + ey * ey), 0, 1);
-                float dx = wx - ex * h, dy = wy - ey * h;
-                d = MathF.Min(d, dx * dx + dy * dy);
-                if ((yi > py) != (yj > py) && px < (xj - xi) * (py - yi) / (yj - yi) + xi) inside = !inside;
-            }
-            float dist = MathF.Sqrt(d);
-            return inside ? -dist : dist;
-        }, (_, _) => c);
+            float xi = pts[2 * i], yi = pts[2 * i + 1], xj = pts[2 * j], yj = pts[2 * j + 1];
+            float ex = xj - xi, ey = yj - yi, wx = px - xi, wy = py - yi;
+            float h = Math.Clamp((wx * ex + wy * ey) / MathF.Max(1e-6f, ex * ex + ey * ey), 0, 1);
+            float dx = wx - ex * h, dy = wy - ey * h;
+            d = MathF.Min(d, dx * dx + dy * dy);
+            if ((yi > py) != (yj > py) && px < (xj - xi) * (py - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        float dist = MathF.Sqrt(d);
+        return inside ? -dist : dist;
     }
 
     /// <summary>A ring: the band between radius - thickness/2 and radius + thickness/2.</summary>

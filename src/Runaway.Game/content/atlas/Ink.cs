@@ -228,25 +228,7 @@ static class Sd
         };
     }
 
-    public static Func<float, float, float> Polygon(float[] pts)
-    {
-        int n = pts.Length / 2;
-        return (px, py) =>
-        {
-            float d = float.MaxValue; bool inside = false;
-            for (int i = 0, j = n - 1; i < n; j = i++)
-            {
-                float xi = pts[2 * i], yi = pts[2 * i + 1], xj = pts[2 * j], yj = pts[2 * j + 1];
-                float ex = xj - xi, ey = yj - yi, wx = px - xi, wy = py - yi;
-                float h = Math.Clamp((wx * ex + wy * ey) / MathF.Max(1e-6f, ex * ex + ey * ey), 0, 1);
-                float dx = wx - ex * h, dy = wy - ey * h;
-                d = MathF.Min(d, dx * dx + dy * dy);
-                if ((yi > py) != (yj > py) && px < (xj - xi) * (py - yi) / (yj - yi) + xi) inside = !inside;
-            }
-            float dist = MathF.Sqrt(d);
-            return inside ? -dist : dist;
-        };
-    }
+    public static Func<float, float, float> Polygon(float[] pts) => (px, py) => PicturePainter.PolygonDistance(pts, px, py);
 
     /// <summary>Everything above the line y = <paramref name="cut"/> (screen y runs down).</summary>
     public static Func<float, float, float> Above(float cut) => (_, y) => y - cut;

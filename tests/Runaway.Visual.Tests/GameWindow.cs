@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Runaway.Engine;
+using Runaway.Game;
 
 namespace Runaway.Visual.Tests;
 
@@ -43,6 +44,20 @@ sealed class GameWindow : IDisposable
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         return p;
+    }
+
+    /// <summary>A fresh data folder with saved values written by the game's own store code, for a launch to find.</summary>
+    public static string SavedFolder(string prefix, params (string key, int value)[] values)
+    {
+        var dir = Directory.CreateTempSubdirectory(prefix).FullName;
+        using (var folder = new DataFolder(dir))
+        using (var store = folder.OpenStore())
+        {
+            SecurityPlayerPrefs.Init(store);
+            foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);
+        }
+        SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
+        return dir;
     }
 
     static string FindRoot()

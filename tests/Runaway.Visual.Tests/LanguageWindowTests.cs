@@ -49,17 +49,9 @@ public class LanguageWindowTests
     [InlineData(4, "zh")]
     public void The_title_shows_in_the_saved_language(int code, string tag)
     {
-        string dir = Directory.CreateTempSubdirectory("runaway-lang-").FullName;
+        string dir = GameWindow.SavedFolder("runaway-lang-", (SaveKeys.GameLanguage, code), (SaveKeys.Sound, 0));
         try
         {
-            using (var folder = new DataFolder(dir))
-            using (var store = folder.OpenStore())
-            {
-                SecurityPlayerPrefs.Init(store);
-                SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, code);
-                SecurityPlayerPrefs.SetInt(SaveKeys.Sound, 0);
-            }
-            SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
 
             using var game = new GameWindow(dir);
             game.WaitForWindow();

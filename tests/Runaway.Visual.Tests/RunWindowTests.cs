@@ -10,23 +10,10 @@ public class RunWindowTests
 
     /// <summary>Normal mode (Mom 10 behind) and the hard-hat kid, who has a spare life: a car
     /// hit leaves him flattened on the road instead of ending the run.</summary>
-    static string PreparedFolder()
-    {
-        var dir = Directory.CreateTempSubdirectory("runaway-visual-run-").FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
-        {
-            SecurityPlayerPrefs.Init(store);
-            SecurityPlayerPrefs.SetInt(SaveKeys.GameLevel, 1);
-            SecurityPlayerPrefs.SetInt(SaveKeys.UsingCharacter, 3);
-            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
-            // Two brake uses to show the brake button, and a best score of 250 to put its marker 25 ahead.
-            SecurityPlayerPrefs.SetInt(SaveKeys.CharacterOption(3, 4), 2);
-            SecurityPlayerPrefs.SetInt(SaveKeys.BestScore, 250);
-        }
-        SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
-        return dir;
-    }
+    static string PreparedFolder() => GameWindow.SavedFolder("runaway-visual-run-",
+        (SaveKeys.GameLevel, 1), (SaveKeys.UsingCharacter, 3), (SaveKeys.PlayAppCnt, 1),
+        // Two brake uses to show the brake button, and a best score of 250 to put its marker 25 ahead.
+        (SaveKeys.CharacterOption(3, 4), 2), (SaveKeys.BestScore, 250));
 
     /// <summary>Most of the picture is dark: a dimming layer is over the run.</summary>
     static bool Dim(Shot s) => s.Share((r, g, b) => r * 0.3 + g * 0.59 + b * 0.11 < 120) > 0.6;

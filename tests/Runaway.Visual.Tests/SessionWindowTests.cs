@@ -26,21 +26,8 @@ public class SessionWindowTests
         lock (game.Output) return game.Output.ToString().Split('\n').Count(l => l.Contains("run ended: " + how));
     }
 
-    static string PreparedFolder()
-    {
-        var dir = Directory.CreateTempSubdirectory("runaway-visual-session-").FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
-        {
-            SecurityPlayerPrefs.Init(store);
-            SecurityPlayerPrefs.SetInt(SaveKeys.GameLevel, 1);
-            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
-            SecurityPlayerPrefs.SetInt(SaveKeys.Coin, 200);
-            SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, 1);
-        }
-        SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
-        return dir;
-    }
+    static string PreparedFolder() => GameWindow.SavedFolder("runaway-visual-session-",
+        (SaveKeys.GameLevel, 1), (SaveKeys.PlayAppCnt, 1), (SaveKeys.Coin, 200), (SaveKeys.GameLanguage, 1));
 
     [Fact]
     public void A_whole_session_by_input_alone_ends_with_the_next_launch_in_Korean()

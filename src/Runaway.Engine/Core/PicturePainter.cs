@@ -169,20 +169,27 @@ public sealed class PicturePainter
     /// </summary>
     public void StrokeArc(float cx, float cy, float r, float a0, float a1, float thickness, Color c)
     {
+        float h = thickness / 2;
+        FillSdf(cx - r - h, cy - r - h, cx + r + h, cy + r + h, ArcDistance(cx, cy, r, a0, a1, h), (_, _) => c);
+    }
+
+    /// <summary>Signed distance to a band of half width <paramref name="half"/> along a circle from angle a0 to a1 (radians), round ends.</summary>
+    public static Func<float, float, float> ArcDistance(float cx, float cy, float r, float a0, float a1, float half)
+    {
         if (a1 < a0) (a0, a1) = (a1, a0);
-        float h = thickness / 2, mid = (a0 + a1) / 2, half = (a1 - a0) / 2;
+        float mid = (a0 + a1) / 2, sweep = (a1 - a0) / 2;
         float ex0 = cx + MathF.Cos(a0) * r, ey0 = cy + MathF.Sin(a0) * r, ex1 = cx + MathF.Cos(a1) * r, ey1 = cy + MathF.Sin(a1) * r;
-        FillSdf(cx - r - h, cy - r - h, cx + r + h, cy + r + h, (px, py) =>
+        return (px, py) =>
         {
             float dx = px - cx, dy = py - cy;
             // Angle from the arc's middle, folded to -pi..pi: inside the sweep the distance is radial.
             float a = MathF.Atan2(dy, dx) - mid;
             a -= MathF.Tau * MathF.Floor((a + MathF.PI) / MathF.Tau);
-            if (MathF.Abs(a) <= half) return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - h;
+            if (MathF.Abs(a) <= sweep) return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - half;
             float d0 = MathF.Sqrt((px - ex0) * (px - ex0) + (py - ey0) * (py - ey0));
             float d1 = MathF.Sqrt((px - ex1) * (px - ex1) + (py - ey1) * (py - ey1));
-            return MathF.Min(d0, d1) - h;
-        }, (_, _) => c);
+            return MathF.Min(d0, d1) - half;
+        };
     }
 
     /// <summary>A star with the given number of points; the first point is at angle <paramref name="rotation"/> (radians, 0 up).</summary>

@@ -210,23 +210,8 @@ static class Sd
     };
 
     /// <summary>A band along a circle from angle a0 to a1 in degrees (0 right, 90 down), round ends.</summary>
-    public static Func<float, float, float> Arc(float cx, float cy, float r, float a0, float a1, float half)
-    {
-        if (a1 < a0) (a0, a1) = (a1, a0);
-        float mid = (a0 + a1) / 2 * MathF.PI / 180, sweep = (a1 - a0) / 2 * MathF.PI / 180;
-        float r0 = a0 * MathF.PI / 180, r1 = a1 * MathF.PI / 180;
-        float ex0 = cx + MathF.Cos(r0) * r, ey0 = cy + MathF.Sin(r0) * r, ex1 = cx + MathF.Cos(r1) * r, ey1 = cy + MathF.Sin(r1) * r;
-        return (x, y) =>
-        {
-            float dx = x - cx, dy = y - cy;
-            float a = MathF.Atan2(dy, dx) - mid;
-            a -= MathF.Tau * MathF.Floor((a + MathF.PI) / MathF.Tau);
-            if (MathF.Abs(a) <= sweep) return MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - half;
-            float d0 = MathF.Sqrt((x - ex0) * (x - ex0) + (y - ey0) * (y - ey0));
-            float d1 = MathF.Sqrt((x - ex1) * (x - ex1) + (y - ey1) * (y - ey1));
-            return MathF.Min(d0, d1) - half;
-        };
-    }
+    public static Func<float, float, float> Arc(float cx, float cy, float r, float a0, float a1, float half) =>
+        PicturePainter.ArcDistance(cx, cy, r, a0 * MathF.PI / 180, a1 * MathF.PI / 180, half);
 
     public static Func<float, float, float> Polygon(float[] pts) => (px, py) => PicturePainter.PolygonDistance(pts, px, py);
 

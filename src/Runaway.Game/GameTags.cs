@@ -27,6 +27,13 @@ public static class GameTags
     public const string UIPopupCartoonNotice = "UIPopupCartoonNotice";
 }
 
+/// <summary>Objects the screens find by their name rather than by a tag.</summary>
+public static class GameNames
+{
+    public const string UIPopupCollect = "UIPopupCollect";
+    public const string UIPopupNotice = "UIPopupNotice";
+}
+
 public static class GameScenes
 {
     public const string Logo = "Logo";

@@ -3,13 +3,6 @@ using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>Objects the screens find by their name rather than by a tag.</summary>
-public static class GameNames
-{
-    public const string UIPopupCollect = "UIPopupCollect";
-    public const string UIPopupNotice = "UIPopupNotice";
-}
-
 /// <summary>
 /// The popup layer of the menus and the notice popup above it. The menu popups share one dim
 /// background; the notice has its own and is left alone by <see cref="HidePopup"/>.

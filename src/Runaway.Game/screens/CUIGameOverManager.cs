@@ -66,6 +66,9 @@ public sealed class CUIGameOverManager : Component
 
     public override void Awake()
     {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
+        a.Register(ButtonAction.ResultShare, this, OnClickShare);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }

@@ -18,14 +18,17 @@ public sealed class ButtonActions
     /// that lands takes its indices out of this list and registers them.</summary>
     public static readonly IReadOnlySet<ButtonAction> NotBuiltYet = new HashSet<ButtonAction>
     {
+        // adverts and the free-reward screen
         ButtonAction.WatchVideoAds, ButtonAction.ShareFB,
+        // the games service
         ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
-        ButtonAction.UpgradeBackPage, ButtonAction.UpgradeNextPage, ButtonAction.UpgradeUnlock,
-        ButtonAction.UpgradeStat, ButtonAction.UpgradeSelect,
-        ButtonAction.BoardExDialog, ButtonAction.HideBoardExDialog, ButtonAction.CollectionBonus,
+        // the upgrade screen and its collection-bonus board
+        ButtonAction.UpgradeBackPage, ButtonAction.UpgradeNextPage, ButtonAction.UpgradeUnlock, ButtonAction.UpgradeStat, ButtonAction.UpgradeSelect, ButtonAction.BoardExDialog, ButtonAction.HideBoardExDialog, ButtonAction.CollectionBonus,
+        // the draw and the level-up
         ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
-        ButtonAction.BlockPage, ButtonAction.BlockUpgrade, ButtonAction.AchievementReward,
-        ButtonAction.CollectorPage, ButtonAction.CollectorPick, ButtonAction.CollectorHide,
+        // the block, achievement and collection screens
+        ButtonAction.BlockPage, ButtonAction.BlockUpgrade, ButtonAction.AchievementReward, ButtonAction.CollectorPage, ButtonAction.CollectorPick, ButtonAction.CollectorHide,
+        // the coupon entry
         ButtonAction.InputCoupon,
     };
 

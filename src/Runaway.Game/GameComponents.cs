@@ -59,5 +59,6 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CUIUpgradeManager>();
     }
 }

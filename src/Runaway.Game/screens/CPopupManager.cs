@@ -27,6 +27,7 @@ public sealed class CPopupManager : Component
 
     /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
     public const int ActiveAchievements = 9;
+    public const int ActiveUpgrade = 3;
     public const int ActiveLevelUp = 100;
 
     bool m_bInit;
@@ -87,7 +88,7 @@ public sealed class CPopupManager : Component
         if (CUserInfo.GetGameOverTipStep() == 1) CUserInfo.AddGameOverTipStep();
         Show(m_goPopupBG);
         Show(m_goPopupUpgrade);
-        // The upgrade screen shows itself here once it is built.
+        m_goPopupUpgrade!.GetComponent<CUIUpgradeManager>()!.Show(false);
     }
 
     public void ShowFree()
@@ -166,7 +167,7 @@ public sealed class CPopupManager : Component
     {
         if (IsOpen(m_goPopupLevelUp)) return ActiveLevelUp;
         if (IsOpen(m_goPopupOption)) return 1;
-        if (IsOpen(m_goPopupUpgrade)) return 3;
+        if (IsOpen(m_goPopupUpgrade)) return ActiveUpgrade;
         if (IsOpen(m_goPopupFree)) return 4;
         if (IsOpen(m_goPopupGacha)) return 5;
         if (IsOpen(m_goPopupBlock)) return 6;

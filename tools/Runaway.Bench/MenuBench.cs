@@ -22,6 +22,7 @@ static class MenuBench
         var main = scene.FindWithTag(GameTags.UIMain)!.GetComponent<CUIMainManager>()!;
         var over = scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
         var mode = scene.Find("UIRoot/PopupMode")!;
+        var upgrade = scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
         CSystemConfig.SetCoin(500);
         CUserInfo.SetScore(1200);
         Step(engine, 30);
@@ -37,6 +38,11 @@ static class MenuBench
             popups?.HidePopup();
             mode.SetActive(false);
         }
+        void OpenUpgrade()
+        {
+            if (!upgrade.gameObject.activeSelf) popups!.ShowUpgrade();
+            upgrade.HideDialog();
+        }
 
         // Every switch once before timing: the first ready screen lays the road and warms the world.
         var steps = new (string name, Action before, Action act, int settle)[]
@@ -50,6 +56,9 @@ static class MenuBench
             ("menu_open_mode_popup", () => scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0), OpenMode, 5),
             ("menu_close_mode_popup", OpenMode, CloseMode, 5),
             ("menu_fold_out_buttons", () => { scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); main.HideExtraButton(); }, main.ShowExtraButton, 5),
+            ("menu_open_upgrade_popup", () => { popups!.HidePopup(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); }, () => popups!.ShowUpgrade(), 5),
+            ("menu_upgrade_turn_page", OpenUpgrade, upgrade.OnClickNextPage, 5),
+            ("menu_upgrade_open_bonus_board", OpenUpgrade, () => upgrade.OnClickBoardExDialog(0), 5),
             ("menu_open_newspaper", () => { over.m_bInitNewspaper = false; ToResult(); Step(engine, 70); }, () => over.OnClickShare(0), 130),
         };
         foreach (var s in steps) { s.before(); Step(engine, 3); s.act(); Step(engine, Math.Max(3, s.settle)); }
@@ -85,6 +94,8 @@ static class MenuBench
 
         Idle(engine, "title", () => { CloseMode(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); });
         Idle(engine, "title_with_mode_popup", () => { scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); OpenMode(); });
+        Idle(engine, "title_with_upgrade_popup", () => { CloseMode(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); OpenUpgrade(); });
+        Idle(engine, "title_with_upgrade_bonus_board", () => { OpenUpgrade(); upgrade.OnClickBoardExDialog(0); });
         Idle(engine, "ready", () => { CloseMode(); scenes.ChangeScene(CSystemConfig.STATE.READY, 0); });
         Idle(engine, "result", () => { ToResult(); Step(engine, 70); });
         Idle(engine, "result_in_cooldown", () =>

@@ -252,11 +252,13 @@ public sealed class CUIUpgradeManager : Component
     // Every character but 0 counts at least one rebirth; a negative count counts as none.
     static int RebirthCnt(int p) => Math.Max(CCharactersInfo.GetCharacterStateInfoRebirthCnt(p), p == 0 ? 0 : 1);
 
-    /// <summary>Price of the next speed or braking level; a huge saved rebirth count makes it
-    /// unaffordable rather than wrapping round to a negative number.</summary>
+    /// <summary>Price of the next speed or braking level, 25 × (level + rebirths + 1), worked out
+    /// in 64 bits: a huge saved rebirth count makes the level unaffordable rather than wrapping
+    /// round to a negative price.</summary>
     static int LvPrice(int nLv, int p)
     {
-        long price = (long)Config.GetLvPrice(0, 0) * ((long)nLv + RebirthCnt(p) + 1);
+        long perStep = Config.GetLvPrice(0, 0);
+        long price = perStep * ((long)nLv + RebirthCnt(p) + 1);
         return (int)Math.Min(price, int.MaxValue);
     }
 

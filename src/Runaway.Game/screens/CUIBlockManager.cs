@@ -118,7 +118,8 @@ public sealed class CUIBlockManager : Component
         var btn = m_goBtnBlockUpgrade[nBoardIndex];
         if (btn.activeSelf != lv < max) btn.SetActive(lv < max);
 
-        int kinds = CBlockBonusInfo.GetBlockBonusNeedBlockTypeCnt(nIndex);
+        // At the top there is no next step, so no snacks are asked for.
+        int kinds = lv < max ? CBlockBonusInfo.GetBlockBonusNeedBlockTypeCnt(nIndex) : 0;
         for (int t = 0; t < NeedSlots; t++)
         {
             int slot = nBoardIndex * NeedSlots + t;

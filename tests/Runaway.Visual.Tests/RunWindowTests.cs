@@ -136,7 +136,7 @@ public class RunWindowTests
                 if (boost.what == Moment.Boost) break;
             }
             Assert.Equal(Moment.Boost, boost.what);
-            boost.shot.Save(Shot("boost"));
+            boost.shot!.Save(Shot("boost"));
             Assert.Equal(0, game.Terminate());
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

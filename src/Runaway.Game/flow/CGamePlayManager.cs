@@ -216,6 +216,7 @@ public sealed partial class CGamePlayManager : Component
         m_fDistanceIntarval = 265;
         StartCoroutine("GameProcess", GameProcess());
         m_goButtons?.SetActive(true);
+        CShownMarks.Of(gameObject.scene)?.Mark("title buttons");
         if (Tagged<CEventManager>(GameTags.GameEngine) is { } ev && ev.CheckEvent(0) <= 9)
         {
             Tagged<CUIMainManager>(GameTags.UIMain)?.ShowEventPopup();

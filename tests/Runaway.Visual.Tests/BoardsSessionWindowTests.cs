@@ -17,6 +17,21 @@ public class BoardsSessionWindowTests
     static bool Dimmed(Shot s) => s.Share((r, g, b) => r * 0.3 + g * 0.59 + b * 0.11 < 110, 0, 0, s.Width, s.Height / 40) > 0.9;
     static bool Ready(byte r, byte g, byte b) => Math.Abs(r - 38) < 30 && Math.Abs(g - 158) < 30 && Math.Abs(b - 189) < 30;
 
+    static int Clicks(GameWindow game, string action)
+    {
+        lock (game.Output) return game.Output.ToString().Split('\n').Count(l => l.Contains("shown: button " + action, StringComparison.Ordinal));
+    }
+
+    static void WaitFor(Func<bool> done, double seconds, string what)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the window never showed " + what);
+            Thread.Sleep(20);
+        }
+    }
+
     [Fact]
     public void Blocks_are_spent_once_per_double_click_and_a_claim_pays_a_block()
     {
@@ -29,32 +44,31 @@ public class BoardsSessionWindowTests
             using (var game = new GameWindow(dir))
             {
                 game.WaitForWindow();
-                game.CaptureWhen(TitleUp, 15, "title");
-                Thread.Sleep(1500);
-                game.Capture().Save(Shot("01-title"));
+                game.WaitForLog("shown: title buttons", 0);
+                game.CaptureWhen(TitleUp, 15, "title").Save(Shot("01-title"));
 
-                game.ClickLayer(-72, -306);     // Snack Blocks
-                var block = game.CaptureWhen(s => Dimmed(s) && s.Share(Ready) > 0.002, 5, "block popup with a ready button");
-                block.Save(Shot("02-block"));
+                game.AndWait(() => game.ClickLayer(-72, -306), "shown: button ShowBlock");     // Snack Blocks
+                game.CaptureWhen(s => Dimmed(s) && s.Share(Ready) > 0.002, 5, "block popup with a ready button").Save(Shot("02-block"));
 
-                // A double click on the first board's upgrade, as the desktop delivers it.
+                // A double click on the first board's upgrade, as the desktop delivers it: both clicks arrive.
+                int before = Clicks(game, "BlockUpgrade");
                 var (w, h) = game.WindowSize();
                 var p = new UiViewport(w, h).LayerToWindow(165, 177);
                 GameWindow.Run("xdotool", "mousemove", "--window", game.WindowId, ((int)p.X).ToString(), ((int)p.Y).ToString());
                 GameWindow.Run("xdotool", "click", "--repeat", "2", "--delay", "90", "1");
-                Thread.Sleep(700);
+                WaitFor(() => Clicks(game, "BlockUpgrade") >= before + 2, 10, "both clicks of the double click");
                 game.Capture().Save(Shot("03-after-double-click"));
-                game.ClickLayer(165, 177);      // a while later: the next step
+
+                // The player looks for a moment, then clicks once more for the next step.
                 Thread.Sleep(500);
+                game.AndWait(() => game.ClickLayer(165, 177), "shown: button BlockUpgrade");
                 game.Capture().Save(Shot("04-after-second-step"));
 
                 game.Key("Escape");
                 game.CaptureWhen(s => !Dimmed(s), 5, "block popup closed");
-                Thread.Sleep(300);
-                game.ClickLayer(72, -306);      // Achievements
+                game.AndWait(() => game.ClickLayer(72, -306), "shown: button ShowAchievements");  // Achievements
                 game.CaptureWhen(Dimmed, 5, "achievements popup").Save(Shot("05-achievements"));
-                game.ClickLayer(208, 362);      // claim the first row
-                Thread.Sleep(500);
+                game.AndWait(() => game.ClickLayer(208, 362), "shown: button AchievementReward");  // claim the first row
                 game.Capture().Save(Shot("06-claimed"));
                 game.Key("Escape");
                 game.CaptureWhen(s => !Dimmed(s), 5, "achievements popup closed");

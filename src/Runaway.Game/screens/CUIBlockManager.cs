@@ -161,16 +161,3 @@ public sealed class CUIBlockManager : Component
 
     public void OnClickBack() => Show(m_nPage <= 0 ? m_nTotalPage : m_nPage - 1);
 }
-
-/// <summary>
-/// Keeps a double click from paying twice: after a spend, clicks within a short while of real
-/// time are ignored. A player who means a second step clicks again a moment later.
-/// </summary>
-sealed class SpendGuard
-{
-    public const double Seconds = 0.35;
-    double _last = double.NegativeInfinity;
-
-    public bool Ready() => Time.unscaledTime - _last >= Seconds;
-    public void Spent() => _last = Time.unscaledTime;
-}

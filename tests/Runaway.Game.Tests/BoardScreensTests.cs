@@ -115,6 +115,8 @@ public class BoardScreensTests
         Assert.False(m.Active("UIRoot/UIPopupNotice"));
         Assert.True(Enumerable.Range(0, 8).All(k => Text(m, $"{Block}/Counts/Kind{k}/Count") is var s && !s.StartsWith('-')));
         Assert.True(CBlockBonusInfo.GetBlockBonusLevel(bonus) <= Math.Max(level, 10));
+        // The title's hint bubble asks the same question: a damaged negative level is no free step there either.
+        if (level < 0) Assert.False(m.Scene.FindWithTag(GameTags.UIMain)!.GetComponent<CUIMainManager>()!.CheckSnackBonus(bonus));
     }
 
     [Fact]

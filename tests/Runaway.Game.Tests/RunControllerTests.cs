@@ -94,7 +94,7 @@ public class RunControllerTests
         r.Step();
         gpm.GameOver(1);
         Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
-        Assert.Equal(1, CUserInfo.GetGameOverType());
+        Assert.Equal(1, CRunInfo.GetGameOverType());
     }
 
     [Fact]
@@ -146,10 +146,10 @@ public class RunControllerTests
         using var r = new RunGame(character: 40);
         Assert.Equal(0, r.Gpm.m_nPlayCharacter);
         Assert.Equal("sprite_cutin_0000", r.Gpm.m_goCutin!.GetComponent<UISprite>()!.spriteName);
-        CUserInfo.SetExperience(99);             // a trial from outside the roster too
+        CRunInfo.SetExperience(99);             // a trial from outside the roster too
         r.Gpm.Init();
         Assert.Equal(0, r.Gpm.m_nPlayCharacter);
-        Assert.False(CUserInfo.IsExperience());
+        Assert.False(CRunInfo.IsExperience());
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public class RunControllerTests
         var gpm = r.Gpm;
         float top = gpm.m_fMaxSpeed, go = gpm.m_fGoSpeed;
         int lives = gpm.m_nAgainCnt;
-        CUserInfo.SetStartItem(0, true);
-        CUserInfo.SetStartItem(1, true);
+        CRunInfo.SetStartItem(0, true);
+        CRunInfo.SetStartItem(1, true);
         gpm.OnPressAccelerator();
         Assert.Equal(top + 0.3f + 0.9f, gpm.m_fMaxSpeed, 4);
         Assert.Equal(go + 0.4f, gpm.m_fGoSpeed, 4);
@@ -227,7 +227,7 @@ public class ScriptedRunTests
             r.Step();
             frame++;
         }
-        return (r.Gpm.m_nDistance, CUserInfo.GetScore(), CUserInfo.GetGameOverType(), frame);
+        return (r.Gpm.m_nDistance, CRunInfo.GetScore(), CRunInfo.GetGameOverType(), frame);
     }
 
     [Fact]

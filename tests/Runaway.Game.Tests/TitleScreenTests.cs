@@ -166,7 +166,7 @@ public class EventNoticeTests
         Clock.SetUtcTicks(new DateTime(2016, 9, 1, 12, 0, 0, DateTimeKind.Utc).Ticks);
         g.StartToTitle();
         g.Step(5);
-        Assert.Equal(2f, CUserInfo.GetEvnetCoin());
+        Assert.Equal(2f, CRunInfo.GetEvnetCoin());
         Assert.True(g.Object("UIRoot/UIPopupNotice").activeInHierarchy);
     }
 }

@@ -138,7 +138,7 @@ public class ReadyScreenTests
         CSystemConfig.SetDayOfYear(Clock.UtcNow.DayOfYear);
         CUserInfo.SetDayCharacter(4);
         CUserInfo.SetUsingCharacter(4);
-        CUserInfo.SetGameLevel(1);
+        CUserInfo.SetGameLevel(GameLevel.Normal);
         Scenes(g).ChangeScene(CSystemConfig.STATE.READY, 0);
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         Assert.Equal(CRunInfo.GetDayPoint(), gpm.GetBonusScore());

@@ -24,7 +24,7 @@ public class RunEventsTests
     [Fact]
     public void Mom_starts_in_the_first_frame_and_the_indicator_shows_the_gap()
     {
-        using var r = new RunGame(level: 1);
+        using var r = new RunGame(level: GameLevel.Normal);
         r.Step();
         var ind = r.Gpm.m_goUIDistance!.transform;
         Assert.Equal(-55 - 265 * 0.5f, ind.localPosition.Y, 3);   // 10 units behind on the ready screen
@@ -42,7 +42,7 @@ public class RunEventsTests
     [Fact]
     public void Distance_steps_speed_Mom_up_show_her_cut_in_and_pay_character_12_only_at_3000()
     {
-        using var r = new RunGame(() => CSystemConfig.SetCoin(0), character: 12, level: 1);
+        using var r = new RunGame(() => CSystemConfig.SetCoin(0), character: 12, level: GameLevel.Normal);
         r.Gpm.GameStart();
         CRunInfo.SetIsBoostStop(true);          // nothing on the road may end this run
         r.Step();
@@ -106,7 +106,7 @@ public class RunEventsTests
     [Fact]
     public void A_full_gauge_boosts_for_two_seconds_with_the_cut_in_then_stops_dead_and_blinks_until_the_next_press()
     {
-        using var r = new RunGame(level: 1);
+        using var r = new RunGame(level: GameLevel.Normal);
         var gpm = r.Gpm;
         gpm.OnPressAccelerator();
         r.Step(3);
@@ -158,7 +158,7 @@ public class RunEventsTests
     [Fact]
     public void Character_18_earns_100_points_at_the_end_of_a_boost()
     {
-        using var r = new RunGame(character: 18, level: 0);
+        using var r = new RunGame(character: 18, level: GameLevel.Easy);
         r.Gpm.OnPressAccelerator();
         int bonus = r.Gpm.m_nBonusScore;
         CRunInfo.SetBoostGage(21);
@@ -170,7 +170,7 @@ public class RunEventsTests
     [Fact]
     public void Footsteps_come_every_max_of_one_minus_top_speed_over_20_and_half_a_second()
     {
-        using var r = new RunGame(level: 1);
+        using var r = new RunGame(level: GameLevel.Normal);
         r.Gpm.OnPressAccelerator();
         r.Gpm.m_fMaxSpeed = 6;                   // 0.7 s between steps
         var played = r.G.Backend.AudioDevice.Played;

@@ -120,4 +120,40 @@ public sealed class UserInfoTests : FreshGame
         Assert.True(CRunInfo.IsStartItem(2));
         Assert.False(CRunInfo.IsStartItem(0));
     }
+
+    [Fact]
+    public void The_state_of_a_run_writes_nothing_to_the_store()
+    {
+        CRunInfo.SetScore(1234);
+        CRunInfo.SetBoostGage(5);
+        CRunInfo.SetBoostPower(2);
+        CRunInfo.SetBoostDelPower(3);
+        CRunInfo.SetIsBoost(true);
+        CRunInfo.SetIsBoostStop(true);
+        CRunInfo.SetExperience(4);
+        CRunInfo.SetDayPoint();
+        CRunInfo.SetGameOverType(1);
+        CRunInfo.SetEventCoin(2);
+        CRunInfo.SetStartItem(0, true);
+        Assert.Equal(0, Store.Count);
+    }
+
+    [Theory]
+    [InlineData(GameLevel.Easy, 700, 500, 500)]
+    [InlineData(GameLevel.Normal, 500, 700, 500)]
+    [InlineData(GameLevel.Arcade, 500, 500, 700)]
+    [InlineData(2, 500, 500, 500)]
+    public void Each_mode_keeps_its_own_best_and_another_level_has_none(int level, int easy, int normal, int arcade)
+    {
+        CUserInfo.SetBestScoreEasy(500);
+        CSystemConfig.SetBestScore(500);
+        CUserInfo.SetBestScoreArcade(500);
+        int keys = Store.Count;
+        GameLevel.UpdateBestScore(level, 600);
+        GameLevel.UpdateBestScore(level, 700);
+        GameLevel.UpdateBestScore(level, 650);
+        Assert.Equal((easy, normal, arcade), (CUserInfo.GetBestScoreEasy(), CSystemConfig.GetBestScore(), CUserInfo.GetBestScoreArcade()));
+        Assert.Equal(GameLevel.IsPlayMode(level) ? 700 : 0, GameLevel.GetBestScore(level));
+        Assert.Equal(keys, Store.Count);
+    }
 }

@@ -191,7 +191,7 @@ public sealed partial class CGamePlayManager : Component
 
         m_nScore = 0;
         m_nBonusScore = 0;
-        if (CBlockBonusInfo.GetBlockBonusLevel(2) > 0) m_nBonusScore = CBlockBonusInfo.GetBlockBonusNowValue(2);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.StartScore) > 0) m_nBonusScore = CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.StartScore);
         if (c == CUserInfo.GetDayCharacter())
         {
             m_nBonusScore += CRunInfo.GetDayPoint();
@@ -223,9 +223,9 @@ public sealed partial class CGamePlayManager : Component
         m_cPlayerManager?.Init();
 
         int sb = arcade ? 6 : CCharactersInfo.GetCharacterSpeed(c) + CCharactersInfo.GetLevelUpStats(c, 0);
-        if (CBlockBonusInfo.GetBlockBonusLevel(0) > 0) sb += CBlockBonusInfo.GetBlockBonusNowValue(0);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.Speed) > 0) sb += CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.Speed);
         int db = CCharactersInfo.GetCharacterDamping(c) + CCharactersInfo.GetLevelUpStats(c, 1);
-        if (CBlockBonusInfo.GetBlockBonusLevel(1) > 0) db += CBlockBonusInfo.GetBlockBonusNowValue(1);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.Braking) > 0) db += CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.Braking);
         m_fMaxSpeed = arcade ? sb : Config.GetSpeedValue(sb, CCharactersInfo.GetCharacterStateInfoSpeedLv(c));
         m_fGoSpeed = Config.GetDampingValue(db, CCharactersInfo.GetCharacterStateInfoDampingLv(c));
 
@@ -244,9 +244,9 @@ public sealed partial class CGamePlayManager : Component
 
         float power = 2;
         if (c == AbilityCharacter.FastBoost) power = arcade ? 2 : 3;
-        if (CBlockBonusInfo.GetBlockBonusLevel(3) > 0)
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.BoostFill) > 0)
         {
-            power += (float)(CBlockBonusInfo.GetBlockBonusNowValue(3) * 0.01 * 2);
+            power += (float)(CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.BoostFill) * 0.01 * 2);
             WriteLog("BoostPower : " + power.ToString(CultureInfo.InvariantCulture));
         }
         CRunInfo.SetBoostGage(10);

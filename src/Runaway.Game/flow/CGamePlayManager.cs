@@ -6,14 +6,16 @@ using Runaway.Engine;
 namespace Runaway.Game;
 
 /// <summary>
-/// The run controller: sets up each run when the ready screen opens, turns the accelerator, the brake and the boost into a forward speed, moves
-/// the runner and the camera, and ends the run. Its timed routines live in the other half of the
-/// class (CGamePlayManager.Events.cs). The loading and the sign-in are <see cref="CStartupManager"/>'s;
-/// the operations of theirs that callers reach through here hand on to it.
+/// The run controller: sets up each run when the ready screen opens, turns the accelerator, the
+/// brake and the boost into a forward speed, moves the runner and the camera, and ends the run.
+/// Its timed routines live in the other half of the class (CGamePlayManager.Events.cs). The
+/// loading and the sign-in belong to <see cref="CStartupManager"/>; the few of their operations
+/// that callers reach through the run controller are handed on to it.
 /// </summary>
 public sealed partial class CGamePlayManager : Component
 {
     // ---- links set in the scene ------------------------------------------------------------
+    /// <summary>On the same object: the loading and the sign-in.</summary>
     public CStartupManager? m_cStartupManager;
     public GameObject? m_goGameModule;
     public GameObject? m_goMainCamera;
@@ -76,7 +78,7 @@ public sealed partial class CGamePlayManager : Component
     CMomManager? Mom => (m_goMom ??= gameObject.scene.FindWithTag(GameTags.ObjMom))?.GetComponent<CMomManager>();
     T? Tagged<T>(string tag) where T : class => gameObject.scene.FindWithTag(tag)?.GetComponent<T>();
 
-    // ---- start-up, mode change -------------------------------------------------------------
+    // ---- start-up, sign-in, mode change ----------------------------------------------------
 
     public override void Awake()
     {
@@ -106,13 +108,15 @@ public sealed partial class CGamePlayManager : Component
         if (m_uiLabelMomBubbleSpeech != null) m_uiLabelMomBubbleSpeech.text = CLanguageManager.GetLanguage("boost_speech_mom");
     }
 
-    public void NextLoading() => m_cStartupManager?.NextLoading();
+    CStartupManager Startup => m_cStartupManager!;
+
+    public void NextLoading() => Startup.NextLoading();
 
     /// <summary>The games-service sign-in's answer (the games service calls it here).</summary>
-    public void ReceiveLogin(bool bLogin, bool bInit) => m_cStartupManager?.ReceiveLogin(bLogin, bInit);
+    public void ReceiveLogin(bool bLogin, bool bInit) => Startup.ReceiveLogin(bLogin, bInit);
 
     /// <summary>The start-up loading has reached the title.</summary>
-    public bool IsLoaded => m_cStartupManager?.IsLoaded == true;
+    public bool IsLoaded => Startup.IsLoaded;
 
     /// <summary>The loading's share of the run controller: effects, mode label, runner and camera.</summary>
     public void LoadRun()
@@ -132,7 +136,9 @@ public sealed partial class CGamePlayManager : Component
         m_fDistanceIntarval = 265;
         StartCoroutine("GameProcess", GameProcess());
     }
-    public void SignOut() => m_cStartupManager?.SignOut();
+
+    /// <summary>The title back to its signed-out look.</summary>
+    public void SignOut() => Startup.SignOut();
 
     public void UpdateMode()
     {
@@ -168,7 +174,7 @@ public sealed partial class CGamePlayManager : Component
     public void Init()
     {
         // A ready screen opened in the very first frames still gets its world.
-        if (m_cStartupManager?.IsLoadingStarted == false) NextLoading();
+        if (!Startup.IsLoadingStarted) NextLoading();
         RunArt.Ensure();
         m_cPlayerManager?.Init();
         if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecCameraPoz;

@@ -13,6 +13,7 @@ namespace Runaway.Game;
 public sealed class CStartupManager : Component
 {
     // ---- links set in the scene ------------------------------------------------------------
+    /// <summary>On the same object: the run controller, which the loading prepares.</summary>
     public CGamePlayManager? m_cGamePlayManager;
     public CSoundsManager? m_cSoundsManager;
     public GameObject? m_goUICamera;
@@ -79,12 +80,12 @@ public sealed class CStartupManager : Component
         // Adverts: nothing to load until the advert service comes (InitAds).
         var objects = gameObject.scene.FindWithTag(GameTags.ObjectManager);
         objects?.GetComponent<CObjectManager>()?.InitObjectManager();
-        var run = m_cGamePlayManager;
-        if (run != null) run.m_cStageManager ??= objects?.GetComponent<CStageManager>();
-        run?.m_cStageManager?.InitStageManager();
+        var run = m_cGamePlayManager!;
+        run.m_cStageManager ??= objects?.GetComponent<CStageManager>();
+        run.m_cStageManager?.InitStageManager();
 
         if (m_uiLabelStats != null) m_uiLabelStats.text = "";
-        run?.LoadRun();
+        run.LoadRun();
         SetRankingTip("LoadingGame01");
         SetRankingTip("LoadingGame02");
 
@@ -128,7 +129,7 @@ public sealed class CStartupManager : Component
         m_bLoginAnswered = true;
         StopCoroutine("LoginTimeOut");
 
-        m_cGamePlayManager?.StartRunProgress();
+        m_cGamePlayManager!.StartRunProgress();
         m_goButtons?.SetActive(true);
         if (Tagged<CEventManager>(GameTags.GameEngine) is { } ev && ev.CheckEvent(0) <= 9)
         {

@@ -131,6 +131,7 @@ public sealed class CStartupManager : Component
 
         m_cGamePlayManager!.StartRunProgress();
         m_goButtons?.SetActive(true);
+        CShownMarks.Of(gameObject.scene)?.Mark("title buttons");
         if (Tagged<CEventManager>(GameTags.GameEngine) is { } ev && ev.CheckEvent(0) <= 9)
         {
             Tagged<CUIMainManager>(GameTags.UIMain)?.ShowEventPopup();

@@ -116,6 +116,7 @@ public sealed class CUIGameOverManager : Component
         if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h));
         yield return m_waitSecond;
         SettingGameOver();
+        CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
     /// <summary>
@@ -259,6 +260,7 @@ public sealed class CUIGameOverManager : Component
             {
                 m_bCounting = false;
                 SetCoinLabel(m_nCountFrom + m_nCountAdd);
+                CShownMarks.Of(gameObject.scene)?.Mark("coins counted");
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }

@@ -24,7 +24,7 @@ static class MenuBench
         var mode = scene.Find("UIRoot/PopupMode")!;
         var collector = scene.Find("UIRoot/" + GameNames.UIPopupCollect)!.GetComponent<CUICollectorManager>()!;
         CSystemConfig.SetCoin(500);
-        CUserInfo.SetScore(1200);
+        CRunInfo.SetScore(1200);
         Step(engine, 30);
 
         void ToResult() { scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0); }

@@ -261,6 +261,8 @@ public class BoardScreensTests
         m.G.Tap($"{Collect}/BtnNext");
         m.G.Tap($"{Collect}/BtnNext");
         Assert.Equal("3 / 3", Text(m, $"{Collect}/Page"));
+        // The selected character (0) is not on this page: its tick is parked off the layer.
+        Assert.Equal(new Vector3(9999, 9999, 0), m.G.Object($"{Collect}/Selected").transform.localPosition);
         for (int s = 0; s < 9; s++)
         {
             Assert.Equal(s < 7, m.Active($"{Collect}/Slot{s}"));
@@ -322,8 +324,10 @@ public class BoardScreensTests
         using var m = new MenuGame();
         CCharactersInfo.SetCharacterStateInfoLock(4, false);
         OpenCollection(m);
+        Assert.Equal(new Vector3(-176 + 58, 180 + 58, 0), m.G.Object($"{Collect}/Selected").transform.localPosition);
         m.G.Tap($"{Collect}/Slot4");
         Assert.Equal(4, CUserInfo.GetUsingCharacter());
+        Assert.Equal(new Vector3(0 + 58, 4 + 58, 0), m.G.Object($"{Collect}/Selected").transform.localPosition);
         Assert.Equal(4, SecurityPlayerPrefs.GetInt(SaveKeys.UsingCharacter, -1));
         // The second click of a double click lands on the closing popup, not on what lies below.
         Assert.True(CollectScreen(m).IsClosing);

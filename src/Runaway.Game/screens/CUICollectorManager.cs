@@ -27,6 +27,8 @@ public sealed class CUICollectorManager : Component
     public GameObject[] m_goBtnCharacter = [];
     public UISprite[] m_uiSpriteCharacter = [];
     public UISprite[] m_uiSpriteCharacterBG = [];
+    /// <summary>The tick on the selected character's card; parked off the layer when that card is on another page.</summary>
+    public GameObject m_goSelectedMark = null!;
 
     public int m_nPage, m_nMaxPage;
 
@@ -90,6 +92,16 @@ public sealed class CUICollectorManager : Component
         m_uiLabelProgress.text = N(unlocked) + " / " + N(n);
         m_uiSpriteProgress.transform.localScale = new Vector3(n > 0 ? (float)unlocked / n : 0f, 1, 1);
         for (int slot = 0; slot < Slots; slot++) UpdateCharacter(m_nPage, slot);
+        UpdateSelectedMark();
+    }
+
+    static readonly Vector3 Parked = new(9999, 9999, 0);
+    static readonly Vector3 MarkOffset = new(58, 58, 0);
+
+    void UpdateSelectedMark()
+    {
+        int slot = CUserInfo.GetUsingCharacter() - m_nPage * Slots;
+        m_goSelectedMark.transform.localPosition = (uint)slot < Slots ? m_goBtnCharacter[slot].transform.localPosition + MarkOffset : Parked;
     }
 
     public void UpdateCharacter(int nPage, int nBoardIndex)
@@ -123,6 +135,7 @@ public sealed class CUICollectorManager : Component
         int index = nBoardIndex + m_nPage * Slots;
         if (index >= Count || CCharactersInfo.GetCharacterStateInfoLock(index)) return;
         CUserInfo.SetUsingCharacter(index);
+        UpdateSelectedMark();
         // The upgrade screen shows the picked character here once it is built.
         OnClickHide();
     }

@@ -8,8 +8,8 @@ namespace Runaway.Engine;
 /// on a live object), whether or not it is active; the components of one build (a scene, a
 /// template) wake in creation order, and every one of them before any Start.
 /// <see cref="Component.OnEnable"/> follows its Awake at once when the component is active and
-/// enabled. From then on OnEnable and <see cref="Component.OnDisable"/> run at once, inside the call that
-/// changed the state (<see cref="GameObject.SetActive"/>, <see cref="Component.enabled"/>,
+/// enabled. From then on OnEnable and <see cref="Component.OnDisable"/> run at once, inside the
+/// call that changed the state (<see cref="GameObject.SetActive"/>, <see cref="Component.enabled"/>,
 /// <see cref="Scene.Destroy"/>); disabling stops the component's routines first.</para>
 /// <para><b>A frame</b> (<see cref="Step"/>):
 /// 1. input and window events: the pointer's press and release reach the buttons hit in the last
@@ -31,9 +31,9 @@ namespace Runaway.Engine;
 /// one started during a walk joins at the next walk (step 5 or 7). Deactivating or destroying the
 /// owner stops its routines. With <see cref="Time.timeScale"/> at 0, waits in game time do not
 /// elapse; waits in real time do.</para>
-/// <para><b>Destroy</b> deactivates the object and its children at once (OnDisable, routines
-/// stopped), then calls <see cref="Component.OnDestroy"/> of each awoken component, children
-/// first; the objects leave the scene after step 7. Replacing the scene destroys all of it.</para>
+/// <para><b>Destroy</b> takes the object's children first, then the object: each is deactivated
+/// at once (OnDisable, routines stopped), then <see cref="Component.OnDestroy"/> runs on its awoken
+/// components; the objects leave the scene after step 7. Replacing the scene destroys all of it.</para>
 /// <para>An exception from any of these calls, a routine or a button handler is logged and the
 /// frame carries on, unless <see cref="RethrowExceptions"/> is set.</para>
 /// </summary>

@@ -66,6 +66,9 @@ public sealed class CUIGameOverManager : Component
 
     public override void Awake()
     {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
+        a.Register(ButtonAction.ResultShare, this, OnClickShare);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
@@ -129,6 +132,7 @@ public sealed class CUIGameOverManager : Component
         m_texFinish = gameObject.scene.engine.CopyScreenLayer(SnapshotLayerRect) ?? m_texFinish;
         yield return m_waitSecond;
         SettingGameOver();
+        CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
     /// <summary>The part of the layer that holds the runner at the end of a run (layer units).</summary>
@@ -242,6 +246,7 @@ public sealed class CUIGameOverManager : Component
             {
                 m_bCounting = false;
                 SetCoinLabel(m_nCountFrom + m_nCountAdd);
+                CShownMarks.Of(gameObject.scene)?.Mark("coins counted");
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }

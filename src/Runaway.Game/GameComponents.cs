@@ -17,6 +17,7 @@ public static class GameComponents
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();
+        ComponentRegistry.Register<CStartupManager>();
         ComponentRegistry.Register<CGamePlayManager>();
         ComponentRegistry.Register<CPlayerManager>();
         ComponentRegistry.Register<CMomManager>();

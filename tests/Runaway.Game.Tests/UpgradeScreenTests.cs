@@ -275,7 +275,7 @@ public class UpgradeScreenTests
         u.Page(6);
         u.Click(ButtonAction.UpgradeSelect);
         Assert.Equal(0, CUserInfo.GetUsingCharacter());
-        Assert.False(CUserInfo.IsExperience());
+        Assert.False(CRunInfo.IsExperience());
         Assert.True(u.IsOpen);
         Assert.True(u.M.Active("UIRoot/UIPopupNotice"));
         Assert.Equal(CLanguageManager.GetLanguage("SystemMsg0002"), u.M.G.Object("UIRoot/UIPopupNotice/Msg").GetComponent<UILabel>()!.text);
@@ -293,7 +293,7 @@ public class UpgradeScreenTests
         Assert.Equal(0, u.M.Popups.GetActive());
         var run = u.M.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         Assert.Equal(7, run.m_nPlayCharacter);
-        Assert.False(CUserInfo.IsExperience()); // taken by this run only
+        Assert.False(CRunInfo.IsExperience()); // taken by this run only
         Assert.Equal(0, CUserInfo.GetUsingCharacter());
         Assert.True(CCharactersInfo.GetCharacterStateInfoLock(7));
     }

@@ -341,7 +341,7 @@ public sealed class CUIUpgradeManager : Component
     /// <summary>A trial video has paid: the next run is played once with the character on display.</summary>
     public void ReceiveExperience()
     {
-        CUserInfo.SetExperience(m_nPage);
+        CRunInfo.SetExperience(m_nPage);
         m_cPopups?.HidePopup();
         gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CScenesManager>()?.ChangeScene(CSystemConfig.STATE.READY, 0);
     }

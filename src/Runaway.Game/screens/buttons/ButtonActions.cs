@@ -24,8 +24,6 @@ public sealed class ButtonActions
         ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
         // the draw and the level-up
         ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
-        // the block, achievement and collection screens
-        ButtonAction.BlockPage, ButtonAction.BlockUpgrade, ButtonAction.AchievementReward, ButtonAction.CollectorPage, ButtonAction.CollectorPick, ButtonAction.CollectorHide,
         // the coupon entry
         ButtonAction.InputCoupon,
     };

@@ -22,6 +22,8 @@ public class UpgradeScreenTests
         public CUIUpgradeManager U => M.Scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
         public void Open() { M.Click((int)ButtonAction.ShowUpgrade); M.Step(); }
         public void Click(ButtonAction a, int sub = 0) => M.Click((int)a, sub);
+        /// <summary>A moment later: past the pause after a spend that swallows a double click.</summary>
+        public void Later() => M.Step(30);
         public void Page(int p) { U.m_nPage = p; U.Show(true); }
         public string Text(string path) => M.G.Object(Popup + "/" + path).GetComponent<UILabel>()!.text;
         public string Sprite(string path) => M.G.Object(Popup + "/" + path).GetComponent<UISprite>()!.spriteName;
@@ -150,7 +152,7 @@ public class UpgradeScreenTests
         if (speedPips < 5) Assert.Equal(CUIUpgradeManager.PipUnreached, u.Tint("RowSpeed/Pip4"));
         // A level at its cap greys its button and drops the coin.
         Assert.Equal(speed == 5 ? "btn_grey" : "btn_green", u.Sprite("RowSpeed/Btn"));
-        Assert.Equal(speed != 5, u.Shown("RowSpeed/Btn/Coin"));
+        Assert.Equal(speed == 5, u.M.G.Object(Popup + "/RowSpeed/Btn/Coin").transform.localPosition.X > 5000); // parked
     }
 
     [Theory]
@@ -198,6 +200,8 @@ public class UpgradeScreenTests
         CSystemConfig.SetCoin(250);
         u.Click(ButtonAction.UpgradeUnlock);
         u.Click(ButtonAction.UpgradeUnlock); // the second click of a double click
+        u.Later();
+        u.Click(ButtonAction.UpgradeUnlock); // and a later one: it is no longer for sale
         Assert.False(CCharactersInfo.GetCharacterStateInfoLock(5));
         Assert.Equal(0, SecurityPlayerPrefs.GetInt(SaveKeys.CharacterLock(5), 1));
         Assert.Equal(150, CSystemConfig.GetCoin());
@@ -220,6 +224,7 @@ public class UpgradeScreenTests
         Assert.Equal(1, SecurityPlayerPrefs.GetInt(stat == 1 ? SaveKeys.CharacterSpeedLv(0) : SaveKeys.CharacterDampingLv(0), 0));
         Assert.Equal("50", u.Text(row + "/Btn/Label"));
         Assert.Equal(1, Reached(u, row, 5));
+        u.Later();
         u.Click(ButtonAction.UpgradeStat, stat);
         Assert.Equal((1, 5), (Level(), CSystemConfig.GetCoin()));
     }
@@ -243,9 +248,13 @@ public class UpgradeScreenTests
         using var u = new Upgrade(coins: 1000);
         u.Page(9);
         u.Click(ButtonAction.UpgradeStat, 0);
+        u.Click(ButtonAction.UpgradeStat, 0); // a double click buys one level
+        Assert.Equal((1, 880), (CUserInfo.GetMomDistanceLv(), CSystemConfig.GetCoin()));
+        u.Later();
         u.Click(ButtonAction.UpgradeStat, 0);
         Assert.Equal((2, 640), (CUserInfo.GetMomDistanceLv(), CSystemConfig.GetCoin()));
         Assert.Equal("360", u.Text("RowMom/Btn/Label"));
+        u.Later();
         u.Click(ButtonAction.UpgradeStat, 1);
         Assert.Equal((1, 590), (CCharactersInfo.GetCharacterStateInfoSpeedLv(9), CSystemConfig.GetCoin()));
         Assert.True(CCharactersInfo.GetCharacterStateInfoLock(9));
@@ -296,6 +305,21 @@ public class UpgradeScreenTests
         Assert.False(CRunInfo.IsExperience()); // taken by this run only
         Assert.Equal(0, CUserInfo.GetUsingCharacter());
         Assert.True(CCharactersInfo.GetCharacterStateInfoLock(7));
+    }
+
+    [Fact]
+    public void Picking_a_character_in_the_collection_turns_the_popup_below_to_it()
+    {
+        using var u = new Upgrade();
+        CCharactersInfo.SetCharacterStateInfoLock(11, false);
+        u.M.Click((int)ButtonAction.ShowCollector);
+        u.M.Step();
+        u.M.Click((int)ButtonAction.CollectorPage, 1); // characters 9 to 17
+        u.M.Click((int)ButtonAction.CollectorPick, 2);
+        Assert.Equal(11, CUserInfo.GetUsingCharacter());
+        Assert.Equal(11, u.U.m_nPage);
+        Assert.Equal(MenuAtlas.Portrait(11), u.Sprite("Portrait"));
+        Assert.True(u.IsOpen);
     }
 
     // ---- the collection-bonus board ----
@@ -359,6 +383,7 @@ public class UpgradeScreenTests
         Assert.Equal("sprite_cancel", Marks(u)[1]);
 
         UnlockFirst(9);
+        u.Later();
         u.Click(ButtonAction.HideBoardExDialog);
         u.Click(ButtonAction.BoardExDialog);
         Assert.Equal(["sprite_checkmark_on", "sprite_checkmark_on", "sprite_checkmark_off", "sprite_cancel", "sprite_cancel"], Marks(u));
@@ -367,6 +392,7 @@ public class UpgradeScreenTests
         u.Click(ButtonAction.CollectionBonus, 2); // out of order
         Assert.Equal((1, 920), (CUserInfo.GetCBIndex(), CSystemConfig.GetCoin()));
         u.Click(ButtonAction.CollectionBonus, 1);
+        u.Later();
         u.Click(ButtonAction.CollectionBonus, 2);
         Assert.Equal((3, 520), (CUserInfo.GetCBIndex(), CSystemConfig.GetCoin()));
     }
@@ -413,7 +439,8 @@ public class UpgradeScreenTests
         string pipRow = label.Split('/')[0];
         int pips = pipRow == "RowMom" ? 10 : 5;
         Assert.Equal(shown == "MAX" ? pips : 0, Reached(u, pipRow, pips));
-        for (int i = 0; i < 12; i++) { u.Click(ButtonAction.UpgradeStat, 0); u.Click(ButtonAction.UpgradeStat, 1); u.Click(ButtonAction.UpgradeStat, 2); }
+        for (int i = 0; i < 12; i++)
+            for (int stat = 0; stat < 3; stat++) { u.Click(ButtonAction.UpgradeStat, stat); u.Later(); }
         Assert.InRange(CSystemConfig.GetCoin(), 0, 1000);
         Assert.InRange(CCharactersInfo.GetCharacterStateInfoSpeedLv(page), 0, Math.Max(5, value));
         Assert.InRange(CCharactersInfo.GetCharacterStateInfoDampingLv(page), 0, Math.Max(5, value));
@@ -432,7 +459,7 @@ public class UpgradeScreenTests
         u.Click(ButtonAction.BoardExDialog);
         Assert.Equal(marks, Marks(u));
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i == button).ToArray(), Buttons(u));
-        for (int i = 0; i < 5; i++) u.Click(ButtonAction.CollectionBonus, i);
+        for (int i = 0; i < 5; i++) { u.Click(ButtonAction.CollectionBonus, i); u.Later(); }
         Assert.Equal((count, coins), (CUserInfo.GetCBIndex(), CSystemConfig.GetCoin()));
     }
 
@@ -468,6 +495,7 @@ public class UpgradeScreenTests
         m.G.Tap(Popup + "/Unlock/BtnUnlock/Label"); // a quick second tap where the button was
         Assert.False(CCharactersInfo.GetCharacterStateInfoLock(1));
         Assert.Equal(60, CSystemConfig.GetCoin());
+        m.Step(30);
         m.G.Tap(Popup + "/RowSpeed/Btn");
         Assert.Equal((1, 10), (CCharactersInfo.GetCharacterStateInfoSpeedLv(1), CSystemConfig.GetCoin()));
         Assert.Equal("10", m.G.Object(Popup + "/Coin/Label").GetComponent<UILabel>()!.text);

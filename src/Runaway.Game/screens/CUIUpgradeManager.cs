@@ -15,41 +15,43 @@ namespace Runaway.Game;
 /// </summary>
 public sealed class CUIUpgradeManager : Component
 {
-    public UILabel? m_uiLabelName, m_uiLabelCharacter;
-    public UISprite? m_uiSpriteImage, m_uiSpriteBGImage;
-    public UILabel? m_uiLabelSpeed, m_uiLabelDamping;
-    public UILabel? m_uiLabelTxtSpeed, m_uiLabelTxtDamping, m_uiLabelTxtStatSpeed, m_uiLabelTxtStatDamping;
-    public UISprite?[] m_uiSpriteSpeedLv = new UISprite?[5];
-    public UISprite?[] m_uiSpriteDampingLv = new UISprite?[5];
-    public UILabel? m_uiLabelSpeedLvPrice, m_uiLabelDampingLvPrice;
-    public UISprite?[] m_uiSpriteMomDistanceLv = new UISprite?[10];
-    public UILabel? m_uiLabelMomDistnaceLvPrice;
-    public GameObject? m_goUnlock;
-    public UILabel? m_uiLabelUnlockPrice;
-    public GameObject? m_goOption;
-    public UILabel? m_uiLabelOption;
-    public UILabel? m_uiLabelSelect;
-    public UILabel? m_uiLabelGacha, m_uiLabelBtnFreeShop, m_uiLabelTxtName, m_uiLabelTxtCharacterInfo, m_uiLabelTxtMomDistance;
-    public GameObject? m_goBoardExDialog;
-    public UISprite? m_uiSpriteBoardBG;
-    public UILabel? m_uiLabelDialogTitle;
-    public GameObject?[] m_goBtnGetCB = new GameObject?[CBRows];
-    public UILabel?[] m_uiLabelCBName = new UILabel?[CBRows];
-    public UILabel?[] m_uiLabelCBContent = new UILabel?[CBRows];
-    public UILabel?[] m_uiLabelCBCoin = new UILabel?[CBRows];
-    public UISprite?[] m_uiSpriteCBLine = new UISprite?[CBRows];
-    public UISprite?[] m_uiSpriteCBMark = new UISprite?[CBRows];
+    public UILabel m_uiLabelName = null!, m_uiLabelCharacter = null!;
+    public UISprite m_uiSpriteImage = null!, m_uiSpriteBGImage = null!;
+    public UILabel m_uiLabelSpeed = null!, m_uiLabelDamping = null!;
+    public UILabel m_uiLabelTxtSpeed = null!, m_uiLabelTxtDamping = null!, m_uiLabelTxtStatSpeed = null!, m_uiLabelTxtStatDamping = null!;
+    public UISprite[] m_uiSpriteSpeedLv = [];
+    public UISprite[] m_uiSpriteDampingLv = [];
+    public UILabel m_uiLabelSpeedLvPrice = null!, m_uiLabelDampingLvPrice = null!;
+    public UISprite[] m_uiSpriteMomDistanceLv = [];
+    public UILabel m_uiLabelMomDistnaceLvPrice = null!;
+    public GameObject m_goUnlock = null!;
+    public UILabel m_uiLabelUnlockPrice = null!;
+    public GameObject m_goOption = null!;
+    public UILabel m_uiLabelOption = null!;
+    public UILabel m_uiLabelSelect = null!;
+    public UILabel m_uiLabelGacha = null!, m_uiLabelBtnFreeShop = null!, m_uiLabelTxtName = null!, m_uiLabelTxtCharacterInfo = null!, m_uiLabelTxtMomDistance = null!;
+    public GameObject m_goBoardExDialog = null!;
+    public UISprite m_uiSpriteBoardBG = null!;
+    public UILabel m_uiLabelDialogTitle = null!;
+    public GameObject[] m_goBtnGetCB = [];
+    public UILabel[] m_uiLabelCBName = [];
+    public UILabel[] m_uiLabelCBContent = [];
+    public UILabel[] m_uiLabelCBCoin = [];
+    public UISprite[] m_uiSpriteCBLine = [];
+    public UISprite[] m_uiSpriteCBMark = [];
     /// <summary>The balance, inside the popup: the title's coin label lies under the dim background.</summary>
-    public UILabel? m_uiLabelCoin;
+    public UILabel m_uiLabelCoin = null!;
     /// <summary>The three level buttons by upgrade type (0 Mom distance, 1 speed, 2 braking) and
-    /// their coin icons: a level at its cap greys its button and drops the coin.</summary>
-    public UISprite?[] m_uiSpriteBtnLv = new UISprite?[3];
-    public GameObject?[] m_goLvCoin = new GameObject?[3];
+    /// their coin icons: a level at its cap greys its button and parks the coin.</summary>
+    public UISprite[] m_uiSpriteBtnLv = [];
+    public UISprite[] m_uiSpriteLvCoin = [];
 
     /// <summary>The roster index on display.</summary>
     public int m_nPage;
 
     public const int CBRows = 5;
+    /// <summary>What a level button buys (its argument).</summary>
+    public const int UpgradeMomDistance = 0, UpgradeSpeed = 1, UpgradeDamping = 2;
     public const string Max = "MAX";
     public const string Select = "SELECT";
 
@@ -63,9 +65,18 @@ public sealed class CUIUpgradeManager : Component
     static readonly Vector3 BoardShown = Vector3.Zero;
     static readonly Vector3 BoardHidden = new(0, 1400, 0);
 
+    static readonly Vector3 Parked = new(9999, 9999, 0);
+
     CPopupManager? m_cPopups;
     CCommonUIManager? m_cCommonUI;
+    Vector3[] m_vecLvCoin = [];
     int m_nShownCoin = int.MinValue;
+    bool m_bFonts;
+    readonly SpendGuard m_guard = new();
+
+    GameObject Engine => gameObject.scene.FindWithTag(GameTags.GameEngine)!;
+    CPopupManager Popups => m_cPopups ??= Engine.GetComponent<CPopupManager>()!;
+    CCommonUIManager CommonUI => m_cCommonUI ??= Engine.GetComponent<CCommonUIManager>()!;
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -73,6 +84,19 @@ public sealed class CUIUpgradeManager : Component
 
     public override void Awake()
     {
+        CUIBlockManager.Need(m_uiSpriteSpeedLv, Config.GetMaxSpeedLv(), nameof(m_uiSpriteSpeedLv));
+        CUIBlockManager.Need(m_uiSpriteDampingLv, Config.GetMaxDampingLv(), nameof(m_uiSpriteDampingLv));
+        CUIBlockManager.Need(m_uiSpriteMomDistanceLv, Config.GetMaxMomDistanceLv(), nameof(m_uiSpriteMomDistanceLv));
+        CUIBlockManager.Need(m_goBtnGetCB, CBRows, nameof(m_goBtnGetCB));
+        CUIBlockManager.Need(m_uiLabelCBName, CBRows, nameof(m_uiLabelCBName));
+        CUIBlockManager.Need(m_uiLabelCBContent, CBRows, nameof(m_uiLabelCBContent));
+        CUIBlockManager.Need(m_uiLabelCBCoin, CBRows, nameof(m_uiLabelCBCoin));
+        CUIBlockManager.Need(m_uiSpriteCBLine, CBRows, nameof(m_uiSpriteCBLine));
+        CUIBlockManager.Need(m_uiSpriteCBMark, CBRows, nameof(m_uiSpriteCBMark));
+        CUIBlockManager.Need(m_uiSpriteBtnLv, 3, nameof(m_uiSpriteBtnLv));
+        CUIBlockManager.Need(m_uiSpriteLvCoin, 3, nameof(m_uiSpriteLvCoin));
+        m_vecLvCoin = Array.ConvertAll(m_uiSpriteLvCoin, c => c.transform.localPosition);
+
         var a = ButtonActions.Of(gameObject.scene);
         a.Register(ButtonAction.UpgradeBackPage, this, _ => OnClickBackPage());
         a.Register(ButtonAction.UpgradeNextPage, this, _ => OnClickNextPage());
@@ -83,28 +107,31 @@ public sealed class CUIUpgradeManager : Component
         a.Register(ButtonAction.HideBoardExDialog, this, _ => OnClickHideBoardExDialog());
         a.Register(ButtonAction.CollectionBonus, this, OnClickGetCBBonus);
 
-        var engine = gameObject.scene.FindWithTag(GameTags.GameEngine);
-        m_cPopups = engine?.GetComponent<CPopupManager>();
-        m_cCommonUI = engine?.GetComponent<CCommonUIManager>();
-        if (engine?.GetComponent<CFontsManager>()?.GetLocalizingFont() is { } font)
-        {
-            var labels = new List<UILabel>(64);
-            gameObject.GetComponentsInChildren(labels);
-            foreach (var l in labels) l.font = font;
-        }
-
         m_nPage = CUserInfo.GetUsingCharacter();
-        m_goUnlock?.SetActive(false);
-        SetText(m_uiLabelSelect, Select);
-        SetText(m_uiLabelGacha, CLanguageManager.GetLanguage("Btn_Gacha"));
-        SetText(m_uiLabelTxtSpeed, CLanguageManager.GetLanguage("Speed"));
-        SetText(m_uiLabelTxtDamping, CLanguageManager.GetLanguage("Damping"));
-        SetText(m_uiLabelTxtStatSpeed, CLanguageManager.GetLanguage("Speed") + " :");
-        SetText(m_uiLabelTxtStatDamping, CLanguageManager.GetLanguage("Damping") + " :");
-        SetText(m_uiLabelBtnFreeShop, CLanguageManager.GetLanguage("FreeBtnLabel"));
-        SetText(m_uiLabelTxtName, CLanguageManager.GetLanguage("CharacterInfo000"));
-        SetText(m_uiLabelTxtCharacterInfo, CLanguageManager.GetLanguage("CharacterInfo001"));
-        SetText(m_uiLabelTxtMomDistance, CLanguageManager.GetLanguage("CharacterInfo002"));
+        m_goUnlock.SetActive(false);
+        m_uiLabelSelect.text = Select;
+        m_uiLabelGacha.text = CLanguageManager.GetLanguage("Btn_Gacha");
+        m_uiLabelTxtSpeed.text = CLanguageManager.GetLanguage("Speed");
+        m_uiLabelTxtDamping.text = CLanguageManager.GetLanguage("Damping");
+        m_uiLabelTxtStatSpeed.text = CLanguageManager.GetLanguage("Speed") + " :";
+        m_uiLabelTxtStatDamping.text = CLanguageManager.GetLanguage("Damping") + " :";
+        m_uiLabelBtnFreeShop.text = CLanguageManager.GetLanguage("FreeBtnLabel");
+        m_uiLabelTxtName.text = CLanguageManager.GetLanguage("CharacterInfo000");
+        m_uiLabelTxtCharacterInfo.text = CLanguageManager.GetLanguage("CharacterInfo001");
+        m_uiLabelTxtMomDistance.text = CLanguageManager.GetLanguage("CharacterInfo002");
+    }
+
+    public override void Start() => ApplyFonts();
+
+    /// <summary>The run's language font on every label of the popup and its board.</summary>
+    void ApplyFonts()
+    {
+        if (m_bFonts) return;
+        m_bFonts = true;
+        var font = Engine.GetComponent<CFontsManager>()!.GetLocalizingFont();
+        var labels = new List<UILabel>(64);
+        gameObject.GetComponentsInChildren(labels);
+        foreach (var l in labels) l.font = font;
     }
 
     public override void Update()
@@ -121,7 +148,7 @@ public sealed class CUIUpgradeManager : Component
     void UpdateCoin()
     {
         int coin = CSystemConfig.GetCoin();
-        if (coin == m_nShownCoin || m_uiLabelCoin is null) return;
+        if (coin == m_nShownCoin) return;
         m_nShownCoin = coin;
         m_uiLabelCoin.text = Number(coin);
     }
@@ -130,14 +157,13 @@ public sealed class CUIUpgradeManager : Component
     bool IsInFront()
     {
         if (!gameObject.activeInHierarchy || IsBoardOpen) return false;
-        if (m_cPopups is null) return true;
-        if (m_cPopups.GetActive() != CPopupManager.ActiveUpgrade) return false;
-        if (m_cPopups.m_goPopupCollect is { activeSelf: true }) return false;
-        return m_cPopups.m_goPopupNotice is not { activeSelf: true };
+        if (Popups.GetActive() != CPopupManager.ActiveUpgrade) return false;
+        if (Popups.m_goPopupCollect is { activeSelf: true }) return false;
+        return Popups.m_goPopupNotice is not { activeSelf: true };
     }
 
     bool IsOpen => gameObject.activeInHierarchy;
-    bool IsBoardOpen => m_goBoardExDialog is { activeSelf: true };
+    bool IsBoardOpen => m_goBoardExDialog.activeSelf;
 
     // ---- the page ------------------------------------------------------------------------
 
@@ -150,39 +176,40 @@ public sealed class CUIUpgradeManager : Component
             m_nPage = CUserInfo.GetUsingCharacter();
             HideDialog();
         }
+        ApplyFonts();
         if ((uint)m_nPage >= (uint)CharacterCnt) m_nPage = 0;
         int p = m_nPage;
 
         bool locked = CCharactersInfo.GetCharacterStateInfoLock(p);
         if (locked)
         {
-            m_goUnlock?.SetActive(true);
-            SetText(m_uiLabelUnlockPrice, Number(UnlockPrice(p)));
-            SetText(m_uiLabelSelect, CLanguageManager.GetLanguage("upgrade_experience00"));
+            m_goUnlock.SetActive(true);
+            m_uiLabelUnlockPrice.text = Number(UnlockPrice(p));
+            m_uiLabelSelect.text = CLanguageManager.GetLanguage("upgrade_experience00");
         }
         else
         {
-            m_goUnlock?.SetActive(false);
-            SetText(m_uiLabelSelect, Select);
+            m_goUnlock.SetActive(false);
+            m_uiLabelSelect.text = Select;
         }
 
-        SetText(m_uiLabelName, CCharactersInfo.GetCharacterName(p));
-        SetText(m_uiLabelCharacter, CCharactersInfo.GetCharacterContent(p));
-        SetText(m_uiLabelSpeed, WithGain(CCharactersInfo.GetCharacterSpeed(p), CCharactersInfo.GetLevelUpStats(p, 0)));
-        SetText(m_uiLabelDamping, WithGain(CCharactersInfo.GetCharacterDamping(p), CCharactersInfo.GetLevelUpStats(p, 1)));
+        m_uiLabelName.text = CCharactersInfo.GetCharacterName(p);
+        m_uiLabelCharacter.text = CCharactersInfo.GetCharacterContent(p);
+        m_uiLabelSpeed.text = WithGain(CCharactersInfo.GetCharacterSpeed(p), CCharactersInfo.GetLevelUpStats(p, 0));
+        m_uiLabelDamping.text = WithGain(CCharactersInfo.GetCharacterDamping(p), CCharactersInfo.GetLevelUpStats(p, 1));
 
-        if (m_uiSpriteImage != null) m_uiSpriteImage.spriteName = "icon_player_" + Digits4(p);
-        if (m_uiSpriteBGImage != null) m_uiSpriteBGImage.spriteName = "icon_player_bg_" + Digits4(p);
+        m_uiSpriteImage.spriteName = "icon_player_" + Digits4(p);
+        m_uiSpriteBGImage.spriteName = "icon_player_bg_" + Digits4(p);
 
         int mom = MomDistanceLv();
-        ShowPrice(0, m_uiLabelMomDistnaceLvPrice, mom < Config.GetMaxMomDistanceLv() ? MomDistancePrice(mom) : -1);
+        ShowPrice(UpgradeMomDistance, m_uiLabelMomDistnaceLvPrice, mom < Config.GetMaxMomDistanceLv() ? MomDistancePrice(mom) : -1);
         Pips(m_uiSpriteMomDistanceLv, mom);
 
         int speed = SpeedLv(p);
-        ShowPrice(1, m_uiLabelSpeedLvPrice, speed < Config.GetMaxSpeedLv() ? LvPrice(speed, p) : -1);
+        ShowPrice(UpgradeSpeed, m_uiLabelSpeedLvPrice, speed < Config.GetMaxSpeedLv() ? LvPrice(speed, p) : -1);
         Pips(m_uiSpriteSpeedLv, speed);
         int damping = DampingLv(p);
-        ShowPrice(2, m_uiLabelDampingLvPrice, damping < Config.GetMaxDampingLv() ? LvPrice(damping, p) : -1);
+        ShowPrice(UpgradeDamping, m_uiLabelDampingLvPrice, damping < Config.GetMaxDampingLv() ? LvPrice(damping, p) : -1);
         Pips(m_uiSpriteDampingLv, damping);
 
         ShowOption(p);
@@ -190,44 +217,41 @@ public sealed class CUIUpgradeManager : Component
     }
 
     /// <summary>The next level's price, or "MAX" (<paramref name="nPrice"/> below 0) on a grey button without a coin.</summary>
-    void ShowPrice(int nType, UILabel? label, int nPrice)
+    void ShowPrice(int nType, UILabel label, int nPrice)
     {
         bool max = nPrice < 0;
-        SetText(label, max ? Max : Number(nPrice));
-        if (label != null)
-        {
-            label.outlineColor = max ? MaxOutline : PriceOutline;
-            var at = label.transform.localPosition;
-            label.transform.localPosition = at with { X = max ? 0 : PriceLabelX };
-        }
-        if (m_uiSpriteBtnLv[nType] is { } btn) btn.spriteName = max ? "btn_grey" : "btn_green";
-        m_goLvCoin[nType]?.SetActive(!max);
+        label.text = max ? Max : Number(nPrice);
+        label.outlineColor = max ? MaxOutline : PriceOutline;
+        label.transform.localPosition = label.transform.localPosition with { X = max ? 0 : PriceLabelX };
+        m_uiSpriteBtnLv[nType].spriteName = max ? "btn_grey" : "btn_green";
+        m_uiSpriteLvCoin[nType].transform.localPosition = max ? Parked : m_vecLvCoin[nType];
     }
 
     const float PriceLabelX = 16;
 
     static string WithGain(int nBase, int nGain) => nGain > 0 ? Number(nBase) + " (+" + Number(nGain) + ")" : Number(nBase);
 
-    static void Pips(UISprite?[] pips, int reached)
+    static void Pips(UISprite[] pips, int reached)
     {
-        for (int i = 0; i < pips.Length; i++)
-            if (pips[i] is { } s) s.color = i < reached ? PipReached : PipUnreached;
+        for (int i = 0; i < pips.Length; i++) pips[i].color = i < reached ? PipReached : PipUnreached;
     }
 
     /// <summary>The first of the abilities 2, 3, 4 the character has; revives and brakes say how many.</summary>
     void ShowOption(int p)
     {
-        for (int option = 2; option <= 4; option++)
+        foreach (int option in s_options)
         {
             int value = CCharactersInfo.GetCharacterStateInfoOption(p, option);
             if (value <= 0) continue;
-            m_goOption?.SetActive(true);
+            m_goOption.SetActive(true);
             string text = CLanguageManager.GetLanguage("option_" + option.ToString("000", CultureInfo.InvariantCulture));
-            SetText(m_uiLabelOption, option == 2 ? text : text + Number(value));
+            m_uiLabelOption.text = option == CharacterOption.SafeZone ? text : text + Number(value);
             return;
         }
-        m_goOption?.SetActive(false);
+        m_goOption.SetActive(false);
     }
+
+    static readonly int[] s_options = [CharacterOption.SafeZone, CharacterOption.Revives, CharacterOption.Brakes];
 
     public void OnClickBackPage() => TurnPage(-1);
     public void OnClickNextPage() => TurnPage(+1);
@@ -266,12 +290,15 @@ public sealed class CUIUpgradeManager : Component
     static int UnlockPrice(int p) => Math.Max(0, CCharactersInfo.GetCharacterUnlockPrice(p));
     public static int GetCharacterBonusCoins(int nIndex) => 80 * nIndex + 80;
 
+    /// <summary>Pays through the common coin display. A refusal changes nothing; a paid spend
+    /// makes the clicks of the next moment wait, so a double click never pays twice.</summary>
     bool Spend(int nCoin)
     {
-        if (nCoin < 0) return false;
-        bool paid = m_cCommonUI?.UseCoin(nCoin) ?? CSystemConfig.UseCoin(nCoin);
-        if (paid) UpdateCoin();
-        return paid;
+        if (nCoin < 0 || !m_guard.Ready()) return false;
+        if (!CommonUI.UseCoin(nCoin)) return false;
+        m_guard.Spent();
+        UpdateCoin();
+        return true;
     }
 
     // ---- buying ----------------------------------------------------------------------------
@@ -295,21 +322,21 @@ public sealed class CUIUpgradeManager : Component
         int p = m_nPage;
         switch (nType)
         {
-            case 0:
+            case UpgradeMomDistance:
             {
                 int lv = MomDistanceLv();
                 if (lv >= Config.GetMaxMomDistanceLv() || !Spend(MomDistancePrice(lv))) return;
                 CUserInfo.SetMomDistanceLv(lv + 1);
                 break;
             }
-            case 1:
+            case UpgradeSpeed:
             {
                 int lv = SpeedLv(p);
                 if (lv >= Config.GetMaxSpeedLv() || !Spend(LvPrice(lv, p))) return;
                 CCharactersInfo.SetCharacterStateInfoSpeedLv(p, lv + 1);
                 break;
             }
-            case 2:
+            case UpgradeDamping:
             {
                 int lv = DampingLv(p);
                 if (lv >= Config.GetMaxDampingLv() || !Spend(LvPrice(lv, p))) return;
@@ -331,19 +358,19 @@ public sealed class CUIUpgradeManager : Component
         {
             // The trial video (advert type 1) is asked for here once adverts are in the game;
             // until then the video is never ready and no trial is recorded.
-            m_cPopups?.ShowNotice(CLanguageManager.GetLanguage("SystemMsg0002"), 0);
+            Popups.ShowNotice(CLanguageManager.GetLanguage("SystemMsg0002"), 0);
             return;
         }
         CUserInfo.SetUsingCharacter(p);
-        m_cPopups?.HidePopup();
+        Popups.HidePopup();
     }
 
     /// <summary>A trial video has paid: the next run is played once with the character on display.</summary>
     public void ReceiveExperience()
     {
         CRunInfo.SetExperience(m_nPage);
-        m_cPopups?.HidePopup();
-        gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CScenesManager>()?.ChangeScene(CSystemConfig.STATE.READY, 0);
+        Popups.HidePopup();
+        Engine.GetComponent<CScenesManager>()!.ChangeScene(CSystemConfig.STATE.READY, 0);
     }
 
     // ---- the collection-bonus board --------------------------------------------------------
@@ -359,17 +386,15 @@ public sealed class CUIUpgradeManager : Component
 
     public void ShowDialog()
     {
-        if (m_goBoardExDialog is null) return;
         m_goBoardExDialog.SetActive(true);
-        if (m_uiSpriteBoardBG != null) m_uiSpriteBoardBG.alpha = 0.9f;
-        SetText(m_uiLabelDialogTitle, CLanguageManager.GetLanguage("SystemMsg0030"));
+        m_uiSpriteBoardBG.alpha = 0.9f;
+        m_uiLabelDialogTitle.text = CLanguageManager.GetLanguage("SystemMsg0030");
         UpdateDialogCharacterBonus();
         m_goBoardExDialog.transform.localPosition = BoardShown;
     }
 
     public void HideDialog()
     {
-        if (m_goBoardExDialog is null) return;
         m_goBoardExDialog.transform.localPosition = BoardHidden;
         m_goBoardExDialog.SetActive(false);
     }
@@ -392,16 +417,16 @@ public sealed class CUIUpgradeManager : Component
         for (int i = 0; i < CBRows; i++)
         {
             int need = NeededCnt(i);
-            SetText(m_uiLabelCBName[i], string.Format(CultureInfo.InvariantCulture, title, need));
-            SetText(m_uiLabelCBContent[i], "- " + CLanguageManager.GetLanguage("SystemMsg" + Digits4(i + 32)));
+            m_uiLabelCBName[i].text = string.Format(CultureInfo.InvariantCulture, title, need);
+            m_uiLabelCBContent[i].text = "- " + CLanguageManager.GetLanguage("SystemMsg" + Digits4(i + 32));
             if (need > have)
             {
-                SetColor(m_uiSpriteCBLine[i], BoardRowClosed);
+                m_uiSpriteCBLine[i].color = BoardRowClosed;
                 HideButtonGetCB(i);
                 SetMark(i, "sprite_cancel");
                 continue;
             }
-            SetColor(m_uiSpriteCBLine[i], BoardRowOpen);
+            m_uiSpriteCBLine[i].color = BoardRowOpen;
             if (i == claimed) ShowButtonGetCB(i);
             else HideButtonGetCB(i);
             SetMark(i, i <= claimed ? "sprite_checkmark_on" : "sprite_checkmark_off");
@@ -411,14 +436,14 @@ public sealed class CUIUpgradeManager : Component
     public void ShowButtonGetCB(int nIndex)
     {
         if ((uint)nIndex >= CBRows) return;
-        m_goBtnGetCB[nIndex]?.SetActive(true);
-        SetText(m_uiLabelCBCoin[nIndex], Number(GetCharacterBonusCoins(nIndex)));
+        m_goBtnGetCB[nIndex].SetActive(true);
+        m_uiLabelCBCoin[nIndex].text = Number(GetCharacterBonusCoins(nIndex));
     }
 
     public void HideButtonGetCB(int nIndex)
     {
         if ((uint)nIndex >= CBRows) return;
-        m_goBtnGetCB[nIndex]?.SetActive(false);
+        m_goBtnGetCB[nIndex].SetActive(false);
     }
 
     /// <summary>Claims row <paramref name="nIndex"/>: only the next row in order, and only once
@@ -432,18 +457,5 @@ public sealed class CUIUpgradeManager : Component
         UpdateDialogCharacterBonus();
     }
 
-    void SetMark(int i, string sprite)
-    {
-        if (m_uiSpriteCBMark[i] is { } s) s.spriteName = sprite;
-    }
-
-    static void SetColor(UISprite? s, Color c)
-    {
-        if (s != null) s.color = c;
-    }
-
-    static void SetText(UILabel? label, string text)
-    {
-        if (label != null) label.text = text;
-    }
+    void SetMark(int i, string sprite) => m_uiSpriteCBMark[i].spriteName = sprite;
 }

@@ -40,7 +40,10 @@ static class SoundCheckBench
         {
             var plain = SoundChecks.Render(s, plainSum: true);
             var mixed = SoundChecks.Render(s);
-            Console.WriteLine($"{s.Name,-34} {F(AudioMeter.PeakDb(plain), "0.0"),16}  {AudioMeter.Over(plain, SoundChecksCeiling),4}  {AudioMeter.Clicks(plain, rate).Count,6}   {F(AudioMeter.PeakDb(mixed), "0.0"),16}  {AudioMeter.Over(mixed, SoundChecksCeiling),4}  {AudioMeter.Clicks(mixed, rate).Count,6}");
+            Console.WriteLine($"{s.Name,-34} {F(AudioMeter.PeakDb(plain), "0.0"),16}  {AudioMeter.Over(plain, SoundChecksCeiling),4}  {AudioMeter.Clicks(plain, rate, ends: false).Count,6}   {F(AudioMeter.PeakDb(mixed), "0.0"),16}  {AudioMeter.Over(mixed, SoundChecksCeiling),4}  {AudioMeter.Clicks(mixed, rate, ends: false).Count,6}");
+            // A scene ends mid-sound: its end is not a click.
+            var mc = AudioMeter.Clicks(mixed, rate, ends: false);
+            if (mc.Count > 0) Console.WriteLine("    mixed clicks at " + string.Join(", ", mc.Take(6).Select(k => $"{k.Seconds * 1000:0} ms ({k.JumpDb:0} dB)")));
             string file = string.Concat(s.Name.Select(ch => char.IsLetterOrDigit(ch) ? ch : '_'));
             Wav.Write(Path.Combine(dir, "mix_" + file + ".wav"), mixed, rate);
             Wav.Write(Path.Combine(dir, "plain_" + file + ".wav"), plain, rate);

@@ -95,8 +95,7 @@ internal static class SoundChecks
     /// <summary>The music's loudest 400 ms.</summary>
     public const double MusicTarget = -20;
     public const double MusicTolerance = 1;
-    /// <summary>Effects sit this far above the music, all within <see cref="EffectSpread"/> of each other.</summary>
-    public const double EffectTarget = -17;
+    /// <summary>Effects (the jingle among them) all within this of each other.</summary>
     public const double EffectSpread = 3;
     /// <summary>Voices at most this far above the music, the two sets this close to each other.</summary>
     public const double VoiceAboveMusicMax = 4;
@@ -104,13 +103,5 @@ internal static class SoundChecks
     /// <summary>A footstep's thump over the music's low end, and how far the eight may differ.</summary>
     public const double FootStepOverMusicLowEnd = 10;
     public const double FootStepSpread = 2;
-    public const float LowEndHz = 300, LowEndWindow = 0.05f;
-
-    /// <summary>A footstep's loudest 50 ms below 300 Hz, or the music's level there that it must
-    /// rise over: the level the music's low end reaches or passes a tenth of the time.</summary>
-    public static double LowEnd(float[] x, bool music)
-    {
-        var w = AudioMeter.LowBandWindows(x, SoundDsp.Rate, LowEndHz, LowEndWindow);
-        return music ? w[(int)(w.Length * 0.9)] : w[^1];
-    }
+    public static double LowEnd(float[] x, bool music) => GameSounds.LowEnd(x, music);
 }

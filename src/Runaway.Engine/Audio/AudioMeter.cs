@@ -32,28 +32,24 @@ public static class AudioMeter
     /// </summary>
     public static double LoudestMomentary(ReadOnlySpan<float> x, int rate)
     {
-        var k = KWeighted(x, rate);
-        int win = rate * 4 / 10, hop = rate / 100;
-        var sum = new double[k.Length + 1];
-        for (int i = 0; i < k.Length; i++) sum[i + 1] = sum[i] + (double)k[i] * k[i];
-        double best = 0;
-        if (k.Length <= win) best = sum[^1] / win;
-        else
-            for (int s = 0; s + win <= k.Length; s += hop) best = Math.Max(best, (sum[s + win] - sum[s]) / win);
+        var shelf = Shelf(rate);
+        var hp = new Filter2(rate, 38.135f, 0.5003f, highPass: true);
+        int hop = rate / 100, hops = 40;   // 400 ms in steps of 10 ms
+        var blocks = new double[(x.Length + hop - 1) / hop];
+        for (int i = 0; i < x.Length; i++) { double y = hp.Process(shelf.Process(x[i])); blocks[i / hop] += y * y; }
+        double best = 0, sum = 0;
+        for (int b = 0; b < blocks.Length; b++)
+        {
+            sum += blocks[b];
+            if (b >= hops) sum -= blocks[b - hops];
+            best = Math.Max(best, sum);
+        }
+        best /= hop * hops;
         return best <= 1e-20 ? -200 : -0.691 + 10 * Math.Log10(best);
     }
 
-    /// <summary>The two-stage weighting of loudness meters: a shelf that lifts the presence
-    /// range by 4 dB and a gentle cut below about 38 Hz.</summary>
-    public static float[] KWeighted(ReadOnlySpan<float> x, int rate)
-    {
-        var shelf = Shelf(rate);
-        var hp = new Filter2(rate, 38.135f, 0.5003f, highPass: true);
-        var y = new float[x.Length];
-        for (int i = 0; i < x.Length; i++) y[i] = hp.Process(shelf.Process(x[i]));
-        return y;
-    }
-
+    /// <summary>The first stage of the loudness weighting: a shelf that lifts the presence range
+    /// by 4 dB (the second is a gentle cut below about 38 Hz).</summary>
     static Filter2 Shelf(int rate)
     {
         double a = Math.Pow(10, 3.99984 / 40), w = 2 * Math.PI * 1681.974 / rate, c = Math.Cos(w);
@@ -123,18 +119,18 @@ public static class AudioMeter
     {
         var a = new Filter2(rate, hz, 0.707f, highPass: false);
         var b = new Filter2(rate, hz, 0.707f, highPass: false);
-        var sum = new double[x.Length + 1];
-        for (int i = 0; i < x.Length; i++) { float y = b.Process(a.Process(x[i])); sum[i + 1] = sum[i] + (double)y * y; }
-        int win = Math.Max(1, (int)(windowSeconds * rate)), hop = Math.Max(1, win / 4);
-        var levels = new List<double>();
-        for (int s = 0; s + win <= x.Length || s == 0; s += hop)
+        int win = Math.Max(4, (int)(windowSeconds * rate)), hop = win / 4;
+        var blocks = new double[(x.Length + hop - 1) / hop];
+        for (int i = 0; i < x.Length; i++) { double y = b.Process(a.Process(x[i])); blocks[i / hop] += y * y; }
+        var levels = new double[Math.Max(1, blocks.Length - 3)];
+        for (int s = 0; s < levels.Length; s++)
         {
-            int e = Math.Min(x.Length, s + win);
-            levels.Add(Db(Math.Sqrt((sum[e] - sum[s]) / win)));
-            if (e == x.Length) break;
+            double e = 0;
+            for (int k = s; k < Math.Min(blocks.Length, s + 4); k++) e += blocks[k];
+            levels[s] = Db(Math.Sqrt(e / (hop * 4)));
         }
-        levels.Sort();
-        return levels.ToArray();
+        Array.Sort(levels);
+        return levels;
     }
 
     /// <summary>Level of the part above <paramref name="hz"/> relative to the whole, in dB.</summary>

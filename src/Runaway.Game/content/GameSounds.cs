@@ -62,23 +62,32 @@ public static class GameSounds
             jobs.Add((VoiceKorean(i), () => VoiceLines.Korean(i), Level.Voice));
             jobs.Add((VoiceOther(i), () => VoiceLines.Other(i), Level.Voice));
         }
+        // Each job measures its own clip as soon as it is made; only the footsteps wait for the
+        // music, since they are set against its low end.
         var raw = new float[jobs.Count][];
-        Parallel.For(0, jobs.Count, i => raw[i] = jobs[i].make());
-        // The footsteps are set against the music's low end, so the music is levelled first.
-        float musicGain = LoudnessGain(raw[0], MusicLoudness);
-        double musicLowEnd = LowEnd(raw[0], music: true) + AudioMeter.Db(musicGain);
+        var loud = new double[jobs.Count];
+        var low = new double[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var buf = raw[i] = jobs[i].make();
+            var level = jobs[i].level;
+            if (level != Level.FootStep) loud[i] = AudioMeter.LoudestMomentary(buf, SoundDsp.Rate);
+            if (level is Level.Music or Level.FootStep) low[i] = LowEnd(buf, music: level == Level.Music);
+        });
+        static float Gain(double db) => (float)Math.Pow(10, db / 20);
+        double musicGainDb = MusicLoudness - loud[0];
+        double musicLowEnd = low[0] + musicGainDb;
         var clips = new AudioClip[jobs.Count];
         Parallel.For(0, jobs.Count, i =>
         {
-            var buf = raw[i];
-            float gain = jobs[i].level switch
+            double db = jobs[i].level switch
             {
-                Level.Music => musicGain,
-                Level.Effect => LoudnessGain(buf, EffectLoudness),
-                Level.Voice => LoudnessGain(buf, VoiceLoudness),
-                _ => (float)Math.Pow(10, (musicLowEnd + FootStepOverLowEnd - LowEnd(buf, music: false)) / 20),
+                Level.Music => musicGainDb,
+                Level.Effect => EffectLoudness - loud[i],
+                Level.Voice => VoiceLoudness - loud[i],
+                _ => musicLowEnd + FootStepOverLowEnd - low[i],
             };
-            clips[i] = SoundDsp.Clip(jobs[i].name, buf, gain);
+            clips[i] = SoundDsp.Clip(jobs[i].name, raw[i], Gain(db));
         });
         return clips;
     }

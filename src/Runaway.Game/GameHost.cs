@@ -57,6 +57,7 @@ public static class GameHost
         CAchievementsInfo.Reset();
         Config.Reset();
         CUserInfo.Reset();
+        CRunInfo.Reset();
         CCharactersInfo.Reset();
         CBlockBonusInfo.Reset();
         CLanguageManager.Reset();

@@ -23,8 +23,8 @@ public class ResultScreenTests
         /// <summary>A run ends with this score; the screen fills in after its snapshot and a second.</summary>
         public void End(int score, int endType = 1)
         {
-            CUserInfo.SetScore(score);
-            CUserInfo.SetGameOverType(endType);
+            CRunInfo.SetScore(score);
+            CRunInfo.SetGameOverType(endType);
             Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
             G.Step(70);
         }
@@ -39,8 +39,8 @@ public class ResultScreenTests
     public void The_screen_waits_for_its_snapshot_then_counts_the_play_and_shows_score_best_and_the_end()
     {
         using var r = new Result(level: 1, setup: () => CSystemConfig.SetBestScore(900));
-        CUserInfo.SetScore(640);
-        CUserInfo.SetGameOverType(1);
+        CRunInfo.SetScore(640);
+        CRunInfo.SetGameOverType(1);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         r.G.Step();
         Assert.False(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
@@ -317,8 +317,8 @@ public class ResultScreenTests
         Assert.Equal(500, Best());
         Assert.Equal("500", r.Text("Score/Best"));
 
-        CUserInfo.SetScore(700);
-        CUserInfo.SetGameOverType(0);
+        CRunInfo.SetScore(700);
+        CRunInfo.SetGameOverType(0);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         // Saved before the screen reads it, in the same frame as the run's end.
         Assert.Equal(700, Best());
@@ -399,7 +399,7 @@ public class ResultScreenTests
     public void Enter_on_the_settled_result_plays_again()
     {
         using var r = new Result();
-        CUserInfo.SetScore(10);
+        CRunInfo.SetScore(10);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         r.G.Step();
         // Not while the screen is still filling in.

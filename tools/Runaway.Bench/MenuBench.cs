@@ -23,7 +23,7 @@ static class MenuBench
         var over = scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
         var mode = scene.Find("UIRoot/PopupMode")!;
         CSystemConfig.SetCoin(500);
-        CUserInfo.SetScore(1200);
+        CRunInfo.SetScore(1200);
         Step(engine, 30);
 
         void ToResult() { scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0); }

@@ -66,6 +66,9 @@ public sealed class CUIGameOverManager : Component
 
     public override void Awake()
     {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
+        a.Register(ButtonAction.ResultShare, this, OnClickShare);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
@@ -97,25 +100,7 @@ public sealed class CUIGameOverManager : Component
 
     /// <summary>The score of the run just ended replaces its mode's best when it is higher;
     /// each mode keeps its own. Saved at once by the setters.</summary>
-    public static void UpdateBestScore()
-    {
-        int score = CUserInfo.GetScore();
-        switch (CUserInfo.GetGameLevel())
-        {
-            case 0: if (score > CUserInfo.GetBestScoreEasy()) CUserInfo.SetBestScoreEasy(score); break;
-            case 1: if (score > CSystemConfig.GetBestScore()) CSystemConfig.SetBestScore(score); break;
-            case 10: if (score > CUserInfo.GetBestScoreArcade()) CUserInfo.SetBestScoreArcade(score); break;
-        }
-    }
-
-    /// <summary>The best of the current mode: Easy and Arcade in the profile, Normal in the settings; 0 for another mode.</summary>
-    public static int GetBestScoreOfMode() => CUserInfo.GetGameLevel() switch
-    {
-        0 => CUserInfo.GetBestScoreEasy(),
-        1 => CSystemConfig.GetBestScore(),
-        10 => CUserInfo.GetBestScoreArcade(),
-        _ => 0,
-    };
+    public static void UpdateBestScore() => GameLevel.UpdateBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
 
     IEnumerator ShowDisplayProcess()
     {
@@ -131,6 +116,7 @@ public sealed class CUIGameOverManager : Component
         if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h));
         yield return m_waitSecond;
         SettingGameOver();
+        CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
     /// <summary>
@@ -175,9 +161,10 @@ public sealed class CUIGameOverManager : Component
         m_goScores?.SetActive(true);
         ShowGameOverCartoon();
 
-        int score = CUserInfo.GetScore();
+        int score = CRunInfo.GetScore();
         if (m_uiScore != null) m_uiScore.text = Digits(score, "0");
-        if (m_uiBest != null && CUserInfo.GetGameLevel() is 0 or 1 or 10) m_uiBest.text = Digits(GetBestScoreOfMode(), "0");
+        int level = CUserInfo.GetGameLevel();
+        if (m_uiBest != null && GameLevel.IsPlayMode(level)) m_uiBest.text = Digits(GameLevel.GetBestScore(level), "0");
         if (!m_bCounting) SetCoinLabel(CSystemConfig.GetCoin());
 
         DisplayTip();
@@ -189,13 +176,13 @@ public sealed class CUIGameOverManager : Component
         if (IsReviewDue())
             gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.Show(0);
 
-        switch (CUserInfo.GetGameLevel())
+        switch (level)
         {
-            case 0:
+            case GameLevel.Easy:
                 CAchievementsInfo.AddAchievementValue(0, 1);
                 CAchievementsInfo.AddAchievementValue(1, score);
                 break;
-            case 1:
+            case GameLevel.Normal:
                 CAchievementsInfo.AddAchievementValue(2, 1);
                 CAchievementsInfo.AddAchievementValue(3, score);
                 break;
@@ -221,7 +208,7 @@ public sealed class CUIGameOverManager : Component
     public void ShowGameOverCartoon()
     {
         int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
-        bool car = CUserInfo.GetGameOverType() == 1;
+        bool car = CRunInfo.GetGameOverType() == 1;
         m_goPain?.SetActive(car);
         m_goPunishment?.SetActive(!car);
         var sprite = car ? m_uiSpritePain : m_uiSpritePunishment;
@@ -249,7 +236,7 @@ public sealed class CUIGameOverManager : Component
         m_goTipBubble?.SetActive(false);
         m_goTipMain?.SetActive(true);
         // The first tip sends Easy players on to Normal, so only Easy draws it.
-        int n = CUserInfo.GetGameLevel() == 0 ? Rand.Range(0, 3) : Rand.Range(1, 3);
+        int n = CUserInfo.GetGameLevel() == GameLevel.Easy ? Rand.Range(0, 3) : Rand.Range(1, 3);
         if (m_uiTipMain != null) m_uiTipMain.text = Text("Tip_main_" + Digits(n, "000"));
     }
 
@@ -273,6 +260,7 @@ public sealed class CUIGameOverManager : Component
             {
                 m_bCounting = false;
                 SetCoinLabel(m_nCountFrom + m_nCountAdd);
+                CShownMarks.Of(gameObject.scene)?.Mark("coins counted");
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }
@@ -427,7 +415,7 @@ public sealed class CUIGameOverManager : Component
         if (m_uiSpriteNewspaper != null) m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
         string name = Text("charactername_" + nnnn);
         SetLine(0, name + ",");
-        SetLine(1, Digits(CUserInfo.GetScore(), "0") + Text("Newspaper_000"));
+        SetLine(1, Digits(CRunInfo.GetScore(), "0") + Text("Newspaper_000"));
         SetLine(2, Text("Newspaper_001"));
         SetLine(3, Text("Newspaper_002") + name);
         SetLine(4, Text("ModeTitle" + Digits(CUserInfo.GetGameLevel(), "00")));

@@ -61,5 +61,8 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CUIBlockManager>();
+        ComponentRegistry.Register<CUIAchievementsManager>();
+        ComponentRegistry.Register<CUICollectorManager>();
     }
 }

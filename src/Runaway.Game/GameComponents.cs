@@ -59,5 +59,7 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CUIPopupGacha>();
+        ComponentRegistry.Register<CUIPopupLevelUp>();
     }
 }

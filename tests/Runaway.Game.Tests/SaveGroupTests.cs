@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Reflection;
 using Runaway.Engine;
 using Runaway.Game;
 
@@ -185,6 +187,43 @@ public class SaveGroupTests : FreshGame
             Assert.True(paid || CSystemConfig.GetCoin() == 0, $"cut at write {cut}");
             Assert.Equal(paid ? 1 : 0, CCharactersInfo.GetCharacterLevelUpCnt(6));
             Assert.Equal(paid ? 80 : 0, CCharactersInfo.GetLevelUpStats(6, 2));
+        }
+    }
+
+    [Fact]
+    public void A_process_killed_while_the_box_shakes_leaves_the_draw_whole_on_disk()
+    {
+        string probe = typeof(SaveGroupTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "DrawProbeDll").Value!;
+        Assert.True(File.Exists(probe), $"draw probe not built at {probe}");
+        string dir = Directory.CreateTempSubdirectory("runaway-draw-kill-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { probe, dir, "130" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stderr = new System.Text.StringBuilder();
+            p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+            p.BeginErrorReadLine();
+            string stdout = p.StandardOutput.ReadToEnd().Trim();
+            Assert.True(p.WaitForExit(120_000));
+            lock (stderr) Assert.True(stdout.StartsWith("drawing ", StringComparison.Ordinal), stdout + "\n" + stderr);
+            if (!OperatingSystem.IsWindows()) Assert.Equal(128 + 9, p.ExitCode); // SIGKILL, not a clean exit
+            int n = int.Parse(stdout["drawing ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+
+            using var folder = new DataFolder(dir);
+            using var store = folder.OpenStore();
+            using var g = new GameFixture(store);
+            g.StartToTitle();
+            Assert.Equal(30, CSystemConfig.GetCoin());
+            Assert.False(CCharactersInfo.GetCharacterStateInfoLock(n));
+            Assert.Equal(1, CCharactersInfo.GetGetCharacterCnt(n));
+            Assert.Equal(1, Enumerable.Range(1, 24).Sum(CCharactersInfo.GetGetCharacterCnt));
+        }
+        finally
+        {
+            SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 }

@@ -43,6 +43,7 @@ public sealed class CScenesManager : Component
         m_goCommonInGame?.SetActive(false);
 
         CSystemConfig.stateGame = state;
+        GetComponent<CShownMarks>()?.Mark("screen " + state);
 
         switch (state)
         {

@@ -33,5 +33,6 @@ public sealed class CCommonBtnManager : Component, IUIPointerHandler
         if (e is not null) e.OnClick!(m_nSubIndex);
         else if (!ButtonActions.NotBuiltYet.Contains(Action))
             Log.Warn($"button {transform.GetPath()}: index {m_nIndex} has no action");
+        CShownMarks.Of(gameObject.scene)?.Mark("button " + Action);
     }
 }

@@ -105,7 +105,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupBlock);
-        // The block screen shows page 0 here once it is built.
+        m_goPopupBlock!.GetComponent<CUIBlockManager>()!.Show(0);
     }
 
     public void ShowAchievements()
@@ -113,7 +113,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupAchievements);
-        // The achievements screen shows page 0 here once it is built.
+        m_goPopupAchievements!.GetComponent<CUIAchievementsManager>()!.ShowAchievements(0);
     }
 
     public void ShowGacha()
@@ -136,7 +136,7 @@ public sealed class CPopupManager : Component
     {
         Show(m_goPopupBG);
         Show(m_goPopupCollect);
-        // The collection screen shows page 0 here once it is built.
+        m_goPopupCollect!.GetComponent<CUICollectorManager>()!.ShowCollector(0);
     }
 
     /// <summary>Over the draw popup, which stays open; the background keeps its state.</summary>

@@ -47,6 +47,7 @@ public sealed class CUIInGameManager : Component
         m_goPlay?.SetActive(true);
         m_goPause?.SetActive(false);
         Time.timeScale = 0;
+        CShownMarks.Of(gameObject.scene)?.Mark("run paused");
     }
 
     public void OnClickPlay()
@@ -54,6 +55,7 @@ public sealed class CUIInGameManager : Component
         m_goPlay?.SetActive(false);
         m_goPause?.SetActive(true);
         Time.timeScale = 1;
+        CShownMarks.Of(gameObject.scene)?.Mark("run resumed");
     }
 
     public void GetPoint(int nPoint)

@@ -112,6 +112,7 @@ public static class MenuAtlas
         "line_open",
         "line_closed",
         "white",
+        .. BoardArt.SpriteNames,
     ];
 
     static IEnumerable<string> Numbered(string prefix, string digits, int count) =>
@@ -170,6 +171,7 @@ public static class MenuAtlas
         }
         MenuArt.AddAll(b);
         GachaArt.Add(b);
+        BoardArt.Add(b);
         return b.Build();
     }
 

@@ -24,8 +24,6 @@ public sealed class ButtonActions
         ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
         // the upgrade screen and its collection-bonus board
         ButtonAction.UpgradeBackPage, ButtonAction.UpgradeNextPage, ButtonAction.UpgradeUnlock, ButtonAction.UpgradeStat, ButtonAction.UpgradeSelect, ButtonAction.BoardExDialog, ButtonAction.HideBoardExDialog, ButtonAction.CollectionBonus,
-        // the block, achievement and collection screens
-        ButtonAction.BlockPage, ButtonAction.BlockUpgrade, ButtonAction.AchievementReward, ButtonAction.CollectorPage, ButtonAction.CollectorPick, ButtonAction.CollectorHide,
         // the coupon entry
         ButtonAction.InputCoupon,
     };

@@ -32,23 +32,23 @@ public class GachaSessionWindowTests
         {
             using var game = new GameWindow(dir);
             game.WaitForWindow();
-            game.CaptureWhen(TitleUp, 15, "title");
-            // The title's buttons come once the start-up has answered: the draw button's pink at the top.
-            game.CaptureWhen(s => s.Share((r, g, b) => r > 220 && g < 140 && b > 120, s.Width / 2, 0, s.Width * 3 / 4, s.Height / 16) > 0.2, 15, "title buttons")
-                .Save(Shot("01-title"));
+            int m = game.LogMark();
+            game.WaitForLog("shown: title buttons", m);
+            game.CaptureWhen(TitleUp, 15, "title").Save(Shot("01-title"));
 
-            game.ClickLayer(92, 522);    // the title's draw button
+            game.AndWait(() => game.ClickLayer(92, 522), "shown: button ShowGacha");   // the title's draw button
             game.CaptureWhen(DrawOpen, 10, "draw popup").Save(Shot("02-popup"));
-            game.ClickLayer(0, -300);    // DRAW, 100 coins
-            Thread.Sleep(500);
+            game.AndWait(() => game.ClickLayer(0, -300), "shown: draw started");       // DRAW, 100 coins
             game.Capture().Save(Shot("03-shaking"));
-            var levelUp = game.CaptureWhen(LevelUpOpen, 10, "level-up popup");
-            levelUp.Save(Shot("04-level-up"));
+            game.AndWait(() => { }, "shown: level-up");
+            game.CaptureWhen(LevelUpOpen, 10, "level-up popup").Save(Shot("04-level-up"));
 
-            game.ClickLayer(0, -300);    // the coin reward
-            Thread.Sleep(2600);
+            m = game.LogMark();
+            game.ClickLayer(0, -300);                                                  // the coin reward
+            game.WaitForLog("shown: level-up closed", m);
+            game.WaitForLog("shown: draw coins counted", m);
             game.Capture().Save(Shot("05-reward-counted"));
-            game.ClickLayer(60, -300);   // play: inside the button whether it stands alone or beside DRAW
+            game.AndWait(() => game.ClickLayer(60, -300), "shown: screen READY");      // play: inside the button alone or beside DRAW
             game.CaptureWhen(ReadyUp, 10, "ready screen").Save(Shot("06-ready"));
             Assert.Equal(0, game.Terminate());
 

@@ -72,7 +72,12 @@ public sealed class CUIPopupGacha : Component
         if (m_bCounting)
         {
             m_fCountTime += Time.deltaTime;
-            if (m_fCountTime > 2f) { m_bCounting = false; SetCoinLabel(m_nCountFrom + m_nCountAdd); }
+            if (m_fCountTime > 2f)
+            {
+                m_bCounting = false;
+                SetCoinLabel(m_nCountFrom + m_nCountAdd);
+                CShownMarks.Of(gameObject.scene)?.Mark("draw coins counted");
+            }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }
         else SetCoinLabel(CSystemConfig.GetCoin());
@@ -164,6 +169,7 @@ public sealed class CUIPopupGacha : Component
         m_goBtnGacha.SetActive(false);
         m_goBtnClose.SetActive(false);
         StartCoroutine(DrawRoutine, GachaProcess(n, bNew));
+        CShownMarks.Of(gameObject.scene)?.Mark("draw started");
     }
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
@@ -228,6 +234,7 @@ public sealed class CUIPopupGacha : Component
         if (bNew) m_goTxtNew.SetActive(true);
         else m_cPopupManager.ShowLevelUp(n);
         m_cSoundsManager.PlayBGM();
+        CShownMarks.Of(gameObject.scene)?.Mark("draw revealed");
     }
 
     /// <summary>After coins arrive from a level-up: a draw is offered again once it is affordable.</summary>

@@ -85,6 +85,7 @@ public sealed class CUIPopupLevelUp : Component
                 _ => g + Text("GachaLevelUpReturnCoin"),
             };
         }
+        CShownMarks.Of(gameObject.scene)?.Mark("level-up");
     }
 
     static string StatLine(string key, int nBase, int nGain)
@@ -129,6 +130,7 @@ public sealed class CUIPopupLevelUp : Component
             if (!m_bClosing) return; // opened again while it was closing
             m_bClosing = false;
             gameObject.SetActive(false);
+            CShownMarks.Of(gameObject.scene)?.Mark("level-up closed");
         }, true);
     }
 

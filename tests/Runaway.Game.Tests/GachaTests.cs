@@ -183,6 +183,23 @@ public class GachaTests
     }
 
     [Fact]
+    public void Coins_from_a_level_up_offer_the_draw_again_once_it_is_affordable()
+    {
+        using var d = new DrawGame();
+        for (int i = 1; i < 25; i++) CCharactersInfo.SetCharacterStateInfoLock(i, false);
+        d.Open(150);
+        d.M.Click((int)ButtonAction.GachaDraw);
+        d.ToReveal();
+        Assert.True(d.LevelUpOpen);
+        Assert.False(d.Shown("BtnGacha")); // 50 left
+        d.LevelUp.m_nType[2] = 1;
+        d.M.Click((int)ButtonAction.LevelUpChoice, 2);
+        Assert.Equal(130, CSystemConfig.GetCoin());
+        Assert.True(d.Shown("BtnGacha"));
+        Assert.True(d.Shown("BtnPlay"));
+    }
+
+    [Fact]
     public void Repeated_clicks_never_spend_or_draw_twice()
     {
         using var d = new DrawGame();

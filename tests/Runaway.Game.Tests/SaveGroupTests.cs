@@ -191,6 +191,30 @@ public class SaveGroupTests : FreshGame
     }
 
     [Fact]
+    public void An_unlock_on_the_upgrade_screen_killed_at_any_write_keeps_the_coins_and_the_character_together()
+    {
+        for (int cut = 0; cut <= 4; cut++)
+        {
+            var store = new DyingStore();
+            var g = new GameFixture(store);
+            g.StartToTitle();
+            CSystemConfig.SetCoin(5000);
+            var popups = g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
+            popups.ShowUpgrade();
+            g.Step();
+            var upgrade = g.Scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
+            upgrade.OnClickNextPage(); // character 1, locked
+            g.Step(30);
+            store.WritesLeft = cut;
+            upgrade.OnClickUnlock();
+            g.Dispose();
+            var (coins, unlocked, _) = Relaunch(store);
+            Assert.True(coins == 5000 ? unlocked == 0 : coins < 5000 && unlocked == 1, $"cut at write {cut}: {coins} coins, {unlocked} unlocked");
+            if (cut >= 1) Assert.Equal(1, unlocked);
+        }
+    }
+
+    [Fact]
     public void A_process_killed_while_the_box_shakes_leaves_the_draw_whole_on_disk()
     {
         string probe = typeof(SaveGroupTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

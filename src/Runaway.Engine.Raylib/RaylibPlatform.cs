@@ -78,7 +78,7 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         {
             _awake = value;
             if (OperatingSystem.IsWindows())
-                SetThreadExecutionState(value ? 0x80000000u | 0x00000002u | 0x00000001u : 0x80000000u); // continuous | display | system
+                _ = SetThreadExecutionState(value ? 0x80000000u | 0x00000002u | 0x00000001u : 0x80000000u); // continuous | display | system
         }
     }
 

@@ -77,7 +77,7 @@ public static class OnScreenKeyboard
     public static bool done { get; private set; }
     public static bool cancelled { get; private set; }
     public static string text { get; private set; } = "";
-    public static int maxLength = 32;
+    public static int maxLength { get; set; } = 32;
 
     public static void Open(string initial, int maxLen = 32)
     {

@@ -8,6 +8,8 @@ public sealed class GameHostOptions
     /// <summary>Tests let component exceptions through; the game logs them and carries on.</summary>
     public bool RethrowExceptions;
     public ulong? RandomSeed;
+    /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
+    public string? ServicesUrl;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -29,6 +31,7 @@ public static class GameHost
         options ??= new GameHostOptions();
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
+        CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();

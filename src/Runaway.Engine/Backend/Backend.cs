@@ -59,6 +59,8 @@ public interface IPlatformServices
     /// <summary>Two-letter code of the system language ("en", "ko", "zh", ...).</summary>
     string SystemLanguage { get; }
     bool IsNetworkReachable { get; }
+    /// <summary>HTTP requests; their answers arrive off the main thread, as tasks.</summary>
+    IWebClient Web { get; }
     /// <summary>Opens an address in the browser. The game passes only addresses from its build settings.</summary>
     void OpenUrl(string url);
     void Quit();

@@ -61,6 +61,16 @@ public static class SaveKeys
     public const string GameLanguage = "GameLanguage";
     public const string MainTipBubble = "MainTipBubble";
 
+    // The games service (CSocialManager): the account on the service server, and the local
+    // service's boards and achievements for when there is none.
+    public const string ServiceId = "ServiceId";
+    public const string ServiceSecret = "ServiceSecret";
+    public const string ServiceName = "ServiceName";
+    public static string LocalBoard(int b) => Build("LocalBoard", b, "0");
+    public static string LocalAchievement(int a) => Build("LocalAchievement", a, "00");
+    public const int BoardCount = 4;
+    public const int ServiceAchievementCount = 10;
+
     // Per character (CCharactersInfo). Two of them use the plain index, the rest four digits.
     public static string CharacterLock(int i) => Build("CharacterLock", i, "0000");
     public static string CharacterSpeedLv(int i) => Build("CharacterSpeedLv", i, "0000");
@@ -111,6 +121,11 @@ public static class SaveKeys
         yield return GameLanguage;
         yield return Event(0);
         yield return MainTipBubble;
+        yield return ServiceId;
+        yield return ServiceSecret;
+        yield return ServiceName;
+        for (int b = 0; b < BoardCount; b++) yield return LocalBoard(b);
+        for (int a = 0; a < ServiceAchievementCount; a++) yield return LocalAchievement(a);
     }
 
     static string Build(string prefix, int index, string digits) =>

@@ -89,7 +89,8 @@ public sealed class CUIGameOverManager : Component
     /// follows the snapshot of the finished run.</summary>
     public void ShowDisplay(bool bFlag)
     {
-        UpdateBestScore();
+        // A new best of its mode goes to that mode's board, which then shows the new ranks.
+        if (UpdateBestScore()) Social?.ReportBestScore(CUserInfo.GetGameLevel(), CUserInfo.GetScore());
         StopCoroutine("ShowDisplay");
         EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
@@ -97,15 +98,16 @@ public sealed class CUIGameOverManager : Component
 
     /// <summary>The score of the run just ended replaces its mode's best when it is higher;
     /// each mode keeps its own. Saved at once by the setters.</summary>
-    public static void UpdateBestScore()
+    public static bool UpdateBestScore()
     {
         int score = CUserInfo.GetScore();
         switch (CUserInfo.GetGameLevel())
         {
-            case 0: if (score > CUserInfo.GetBestScoreEasy()) CUserInfo.SetBestScoreEasy(score); break;
-            case 1: if (score > CSystemConfig.GetBestScore()) CSystemConfig.SetBestScore(score); break;
-            case 10: if (score > CUserInfo.GetBestScoreArcade()) CUserInfo.SetBestScoreArcade(score); break;
+            case 0: if (score > CUserInfo.GetBestScoreEasy()) { CUserInfo.SetBestScoreEasy(score); return true; } break;
+            case 1: if (score > CSystemConfig.GetBestScore()) { CSystemConfig.SetBestScore(score); return true; } break;
+            case 10: if (score > CUserInfo.GetBestScoreArcade()) { CUserInfo.SetBestScoreArcade(score); return true; } break;
         }
+        return false;
     }
 
     /// <summary>The best of the current mode: Easy and Arcade in the profile, Normal in the settings; 0 for another mode.</summary>
@@ -214,7 +216,13 @@ public sealed class CUIGameOverManager : Component
 
     void ShowInterAd() => m_nInterAdRequests++;
 
-    void ReportAchievement(int nIndex) => m_nLastPlayAchievement = nIndex;
+    void ReportAchievement(int nIndex)
+    {
+        m_nLastPlayAchievement = nIndex;
+        Social?.ReportAchievement(nIndex, 0);
+    }
+
+    CSocialManager? Social => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>();
 
     // ---- cartoon and tip ---------------------------------------------------------------------
 

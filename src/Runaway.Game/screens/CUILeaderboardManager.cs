@@ -6,6 +6,7 @@ namespace Runaway.Game;
 /// <summary>The games service's own screens: the four boards, and the ten achievements.</summary>
 public sealed class CUILeaderboardManager : Component
 {
-    public void Show(IGamesService service, ServiceAccount account) { }
-    public void ShowAchievements(IGamesService service, ServiceAccount account) { }
+    public bool IsShowing { get; private set; }
+    public void Show(IGamesService service, ServiceAccount account) { IsShowing = true; }
+    public void ShowAchievements(IGamesService service, ServiceAccount account) { IsShowing = true; }
 }

@@ -13,6 +13,7 @@ public static class GameComponents
         ComponentRegistry.Register<CLoadManager>();
         ComponentRegistry.Register<CGameSetting>();
         ComponentRegistry.Register<CScenesManager>();
+        ComponentRegistry.Register<CShownMarks>();
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();

@@ -113,26 +113,43 @@ public class ButtonDispatchTests
         if (index != 18) Assert.False(m.Active("UIRoot/UIPopupBG"));
     }
 
-    /// <summary>Stands for the upgrade screen that comes later: the buttons reach it by its type name.</summary>
-    sealed class CUIUpgradeManager : Component
+    /// <summary>A screen that owns two actions, as a new screen registers them when it wakes.</summary>
+    sealed class PageScreen : Component
     {
         public readonly List<string> Calls = new();
-        public void OnClickNextPage() => Calls.Add("next");
-        public void OnClickUpgrade(int nStat) => Calls.Add("upgrade " + nStat);
-        public void Show(bool bUpdate) => Calls.Add("show " + bUpdate);
+        public override void Awake()
+        {
+            var a = ButtonActions.Of(gameObject.scene);
+            a.Register((ButtonAction)90, this, sub => Calls.Add("page " + sub));
+            a.RegisterPress((ButtonAction)91, this, sub => Calls.Add("press " + sub), onClick: null);
+        }
     }
 
     [Fact]
-    public void A_later_screen_is_called_once_its_component_is_on_the_tagged_panel()
+    public void A_registered_screen_gets_its_clicks_and_presses_with_the_argument()
     {
         using var m = new MenuGame();
-        var screen = m.Scene.FindWithTag(GameTags.UIUpgrade)!.AddComponent<CUIUpgradeManager>();
-        m.Click(4);
-        m.Click(12);
-        m.Click(15, 2);
-        m.Click(11); // no such operation on it yet: nothing
-        Assert.Equal(["show False", "next", "upgrade 2"], screen.Calls);
-        Assert.Equal(4, m.Clicks);
+        var screen = m.Scene.CreateObject("PageScreen").AddComponent<PageScreen>();
+        m.Click(90, 3);
+        var press = m.Button(91, 7);
+        press.OnPress(true);
+        press.OnClick(); // works on press: its click is silent
+        Assert.Equal(["page 3", "press 7"], screen.Calls);
+        Assert.Equal(1, m.Clicks);
+    }
+
+    sealed class Owner : Component { }
+
+    [Fact]
+    public void An_index_has_one_owner_and_a_screen_not_built_yet_cannot_take_one()
+    {
+        using var m = new MenuGame();
+        var a = ButtonActions.Of(m.Scene);
+        var owner = m.Scene.CreateObject("Owner").AddComponent<Owner>();
+        var twice = Assert.Throws<InvalidOperationException>(() => a.Register(ButtonAction.ShowOption, owner, _ => { }));
+        Assert.Contains("CPopupManager", twice.Message);
+        var pending = ButtonActions.NotBuiltYet.First();
+        Assert.Throws<InvalidOperationException>(() => a.Register(pending, owner, _ => { }));
     }
 
     [Fact]

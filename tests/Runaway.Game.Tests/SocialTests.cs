@@ -357,7 +357,7 @@ public class CouponAnswerTests
         using var server = new FaultServer(FaultServer.Mode.Body, "1");
         using var s = new SocialGame();
         CCharactersInfo.SetCharacterStateInfoLock(24, false);
-        var button = s.G.Object("UIRoot/UIMain/BtnCoupon");
+        var button = s.G.Object("UIRoot/UIMain/Buttons/BtnCoupon");
         button.SetActive(true);
         s.Social.strCouponWebServer = server.CouponUrl;
         int coins = CSystemConfig.GetCoin();

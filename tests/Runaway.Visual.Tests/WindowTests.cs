@@ -42,8 +42,7 @@ public class WindowTests
         using var second = new GameWindow(first.DataDir);
         Assert.True(second.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the second copy kept running");
         Assert.NotEqual(0, second.Process.ExitCode);
-        Thread.Sleep(200);
-        lock (second.Output) Assert.Contains("already running", second.Output.ToString());
+        second.WaitForLog("already running", 0, 5);
         Assert.False(first.Process.HasExited);
         Assert.Equal(0, first.Terminate());
     }

@@ -34,18 +34,21 @@ public sealed partial class CGamePlayManager : Component
     public GameObject? m_goBtnAccelerator, m_goBtnAcceleratorArrow;
     public UISprite? m_uiSpriteBtnAccelerator;
     public GameObject? m_goButtons;
-    public GameObject? m_goBtnGPGLogin;
-    public UISprite? m_uiSpriteGameCenter;
-    public GameObject? m_goRankBoard;
+    // The sign-in button and the rank board come with the games service.
+    [Optional] public GameObject? m_goBtnGPGLogin;
+    [Optional] public UISprite? m_uiSpriteGameCenter;
+    [Optional] public GameObject? m_goRankBoard;
     public UILabel? m_uiLabelRankingTip;
     public UILabel? m_uiLabelGameLevel;
     public UILabel? m_uiLabelStats;
-    public GameObject? m_goUICartoon;
+    // The intro cartoon is not in the scene yet.
+    [Optional] public GameObject? m_goUICartoon;
     public GameObject? m_goBGCutin, m_goCutin, m_goCutinSpeech;
     public GameObject? m_goMomCutin;
     public UILabel? m_uiLabelMomBubbleSpeech;
-    public GameObject? m_goBtnTestDel;
-    public UILabel? m_uiLabelLog;
+    // Only test builds have the erase button and the log line.
+    [Optional] public GameObject? m_goBtnTestDel;
+    [Optional] public UILabel? m_uiLabelLog;
 
     // ---- run state -------------------------------------------------------------------------
     /// <summary>0 stopped, 1 accelerating, 2 at top speed, 3 coasting.</summary>
@@ -69,9 +72,10 @@ public sealed partial class CGamePlayManager : Component
     public bool m_bBreak;
     public bool m_bIsFootStepProcess;
     public Vector3 m_vecCameraPoz, m_vecNowCameraPoz;
-    public GameObject? m_goPlayer;
-    public CPlayerManager? m_cPlayerManager;
-    public CFXManager? m_cFXManager;
+    // Set when the run picks its runner.
+    [Optional] public GameObject? m_goPlayer;
+    [Optional] public CPlayerManager? m_cPlayerManager;
+    [Optional] public CFXManager? m_cFXManager;
 
     /// <summary>Longest wait for the games-service sign-in at start-up, seconds of real time.
     /// A sign-in that never answers must not leave the title without its buttons.</summary>
@@ -91,6 +95,22 @@ public sealed partial class CGamePlayManager : Component
     T? Tagged<T>(string tag) where T : class => gameObject.scene.FindWithTag(tag)?.GetComponent<T>();
 
     // ---- start-up --------------------------------------------------------------------------
+
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.RegisterPress(ButtonAction.Brake, this, _ => OnPressBreak(), onClick: null);
+        a.Register(ButtonAction.ChangeMode, this, sub =>
+        {
+            Tagged<CPopupManager>(GameTags.GameEngine)?.HidePopup();
+            OnClickChangeMode(sub);
+        });
+        a.Register(ButtonAction.SignOut, this, _ =>
+        {
+            Tagged<CSocialManager>(GameTags.GameEngine)?.SignOut();
+            SignOut();
+        });
+    }
 
     public override void Start()
     {
@@ -196,6 +216,7 @@ public sealed partial class CGamePlayManager : Component
         m_fDistanceIntarval = 265;
         StartCoroutine("GameProcess", GameProcess());
         m_goButtons?.SetActive(true);
+        CShownMarks.Of(gameObject.scene)?.Mark("title buttons");
         if (Tagged<CEventManager>(GameTags.GameEngine) is { } ev && ev.CheckEvent(0) <= 9)
         {
             Tagged<CUIMainManager>(GameTags.UIMain)?.ShowEventPopup();

@@ -66,6 +66,9 @@ public sealed class CUIGameOverManager : Component
 
     public override void Awake()
     {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
+        a.Register(ButtonAction.ResultShare, this, OnClickShare);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
@@ -133,6 +136,7 @@ public sealed class CUIGameOverManager : Component
         if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h));
         yield return m_waitSecond;
         SettingGameOver();
+        CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
     /// <summary>
@@ -281,6 +285,7 @@ public sealed class CUIGameOverManager : Component
             {
                 m_bCounting = false;
                 SetCoinLabel(m_nCountFrom + m_nCountAdd);
+                CShownMarks.Of(gameObject.scene)?.Mark("coins counted");
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }

@@ -23,6 +23,13 @@ public class CUIMainManager : Component
     bool m_bInit;
     int m_nShownCoin = int.MinValue, m_nShownLevel = int.MinValue;
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.TitleCartoon, this, _ => ShowCartoon());
+        a.Register(ButtonAction.TitleExtraButtons, this, _ => OnClickShowExtraButton());
+    }
+
     public override void Start()
     {
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();

@@ -32,6 +32,12 @@ public sealed class CUIReadyManager : Component
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.StartItem, this, OnClickStartGameItem);
+    }
+
     public override void Start()
     {
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();

@@ -50,6 +50,15 @@ public sealed class CSocialManager : Component
 
     bool m_bChosen;
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.SignIn, this, _ => GPGLogin(false));
+        a.Register(ButtonAction.ShowLeaderboard, this, _ => ShowLeaderboard());
+        a.Register(ButtonAction.ShowServiceAchievements, this, _ => ShowAchievements());
+        a.Register(ButtonAction.LoadRanks, this, _ => LoadPlayerCenteredScoresAll());
+    }
+
     public override void Start() => Choose();
 
     // Chosen on first use, so that a test's service set after the scene is built counts.

@@ -22,6 +22,7 @@ sealed class SocialGame : IDisposable
     public CScenesManager Scenes => G.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
     public CUIPopupNoticeManager Notice => G.Object("UIRoot/UIPopupNotice").GetComponent<CUIPopupNoticeManager>()!;
     public string NoticeText => G.Object("UIRoot/UIPopupNotice/Msg").GetComponent<UILabel>()!.text;
+    public CUILeaderboardManager Screen => G.Object(CUILeaderboardManager.ObjectPath).GetComponent<CUILeaderboardManager>()!;
 
     /// <param name="server">The service server, or null for none (the local service).</param>
     /// <param name="count">Wraps the service to count what the game asks of it.</param>
@@ -123,7 +124,7 @@ public class SocialTests(ServerFixture fixture) : IClassFixture<ServerFixture>
     {
         using var s = new SocialGame(Server(remote));
         Assert.False(s.Social.IsAuthenticated());
-        var board = s.G.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CUILeaderboardManager>()!;
+        var board = s.Screen;
         s.Social.ShowLeaderboard();
         s.WaitFor(() => s.Social.IsAuthenticated());
         Assert.Equal(remote ? "remote" : "local", s.Social.ActiveService);
@@ -296,6 +297,96 @@ public class SocialTests(ServerFixture fixture) : IClassFixture<ServerFixture>
         s.WaitFor(() => s.Notice.gameObject.activeSelf);
         Assert.Equal(CSocialManager.CouponUsedMessage, s.NoticeText);
         Assert.Equal(coins, CSystemConfig.GetCoin());
+    }
+}
+
+/// <summary>The service's own screens, in the game's look.</summary>
+public class ServiceScreenTests(ServerFixture fixture) : IClassFixture<ServerFixture>
+{
+    static void Key1(SocialGame s, Action<InputState> input) { s.G.Backend.Enqueue(input); s.G.Step(); }
+
+    [Fact]
+    public async Task The_board_shows_the_top_ten_and_the_rows_around_the_player_marked_and_pages_by_wheel_and_keys()
+    {
+        // Twenty-five others on the Normal board, from 70,050 to 1,750,050 points.
+        using (var http = new HttpClient { BaseAddress = fixture.Server.Address })
+            for (int i = 1; i <= 25; i++)
+            {
+                var other = (await (await http.PostAsync(ServiceWire.PlayersPath, null)).Content.ReadFromJsonAsync(WireJson.Default.NewPlayer))!;
+                var m = new HttpRequestMessage(HttpMethod.Post, ServiceWire.ScoresPath)
+                {
+                    Headers = { Authorization = new(ServiceWire.AuthScheme, other.Id + ":" + other.Secret) },
+                    Content = JsonContent.Create(new ScoreReport(0, i * 70_000 + 50), WireJson.Default.ScoreReport),
+                };
+                Assert.True((await http.SendAsync(m)).IsSuccessStatusCode);
+            }
+        using var s = new SocialGame(fixture.Server.Address);
+        s.SignIn();
+        CUserInfo.SetGameLevel(1);
+        s.EndRun(1_000_000);                 // eleven of them above: rank 12
+        s.Social.ShowLeaderboard();
+        s.WaitFor(() => !s.Screen.IsLoading);
+        Assert.True(s.Screen.IsShowing);
+        Assert.Equal(0, s.Screen.Board);
+        Assert.Equal(CLanguageManager.GetLanguage("ModeTitle01"), s.G.Object(CUILeaderboardManager.ObjectPath + "/Caption").GetComponent<UILabel>()!.text);
+        var top = Enumerable.Range(0, 10).Select(i => s.Screen.RowText(i)!.Value).ToList();
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => i.ToString()), top.Select(r => r.rank));
+        Assert.True(top.All(r => !r.me));
+        var around = Enumerable.Range(10, 7).Select(s.Screen.RowText).Where(r => r != null).Select(r => r!.Value).ToList();
+        var me = Assert.Single(around, r => r.me);
+        Assert.Equal("1,000,000", me.score);
+        Assert.Equal(CSystemConfig.GetNowRank().ToString(), me.rank);
+        Assert.Equal(7, around.Count);
+        Assert.True(around.Select(r => int.Parse(r.rank)).SequenceEqual(Enumerable.Range(int.Parse(around[0].rank), 7)));
+
+        // Pages: the wheel, the keys, the arrows; round from the last to the first.
+        Key1(s, st => st.Wheel = -1);
+        Assert.Equal(1, s.Screen.Board);
+        Key1(s, st => st.KeyPressed[(int)Key.Right] = true);
+        Assert.Equal(3, s.Screen.Board);
+        Key1(s, st => st.KeyPressed[(int)Key.PageDown] = true);
+        Assert.Equal(2, s.Screen.Board);
+        s.WaitFor(() => !s.Screen.IsLoading);
+        Assert.Equal(CLanguageManager.GetLanguage("RankInfoFailLoadData"), s.G.Object(CUILeaderboardManager.ObjectPath + "/Status").GetComponent<UILabel>()!.text);
+        s.Screen.OnClickPage(1);
+        Assert.Equal(0, s.Screen.Board);
+        Key1(s, st => st.KeyPressed[(int)Key.Left] = true);
+        Assert.Equal(2, s.Screen.Board);
+
+        // Escape closes it like any popup and does not offer to quit.
+        s.G.Backend.Back(); s.G.Step();
+        Assert.False(s.Screen.IsShowing);
+        Assert.False(s.G.Object("UIRoot/UIPopupCartoonNotice/Board").activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "Locked")]
+    [InlineData(2, "잠김")]
+    [InlineData(4, "未解锁")]
+    public void The_achievements_screen_shows_the_ten_locked_or_unlocked_with_their_date_in_each_language(int language, string locked)
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
+        using var s = new SocialGame(store: store);
+        s.SignIn();
+        CUserInfo.SetGameLevel(5);
+        CSystemConfig.SetTotalPlayCnt(9);
+        s.EndRun(10);
+        s.Social.ShowAchievements();
+        s.G.Step();
+        Assert.True(s.Screen.IsAchievements);
+        var rows = Enumerable.Range(0, 5).Select(i => s.Screen.AchievementText(i)!.Value).ToList();
+        Assert.All(rows.Take(4), r => Assert.Equal(locked, r.state));
+        Assert.Equal(CLanguageManager.GetLanguage("ServiceAchievement00"), rows[0].name);
+        Assert.True(rows[4].unlocked);                   // ten games played
+        Assert.Contains("2026-12-2", rows[4].state);
+        Assert.NotEqual(locked, rows[4].state);
+        Key1(s, st => st.Wheel = -1);
+        var second = Enumerable.Range(0, 5).Select(i => s.Screen.AchievementText(i)!.Value).ToList();
+        Assert.All(second, r => Assert.Equal(locked, r.state));
+        Assert.Equal(CLanguageManager.GetLanguage("ServiceAchievement09"), second[4].name);
+        Assert.Contains(CLanguageManager.GetLanguage("ServiceLocal"), s.G.Object(CUILeaderboardManager.ObjectPath + "/Note").GetComponent<UILabel>()!.text);
     }
 }
 

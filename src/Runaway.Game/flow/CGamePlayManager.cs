@@ -35,9 +35,9 @@ public sealed partial class CGamePlayManager : Component
     public UISprite? m_uiSpriteBtnAccelerator;
     public GameObject? m_goButtons;
     // The sign-in button and the rank board come with the games service.
-    [Optional] public GameObject? m_goBtnGPGLogin;
+    public GameObject? m_goBtnGPGLogin;
     [Optional] public UISprite? m_uiSpriteGameCenter;
-    [Optional] public GameObject? m_goRankBoard;
+    public GameObject? m_goRankBoard;
     public UILabel? m_uiLabelRankingTip;
     public UILabel? m_uiLabelGameLevel;
     public UILabel? m_uiLabelStats;

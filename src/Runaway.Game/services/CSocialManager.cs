@@ -194,14 +194,16 @@ public sealed class CSocialManager : Component
     public void ShowLeaderboard()
     {
         if (!IsAuthenticated()) { AuthenticateUser(false); return; }
-        Tagged<CUILeaderboardManager>(GameTags.GameEngine)?.Show(m_cActive!, m_account!);
+        Screen?.Show(m_cActive!, m_account!);
     }
 
     public void ShowAchievements()
     {
         if (!IsAuthenticated()) { AuthenticateUser(false); return; }
-        Tagged<CUILeaderboardManager>(GameTags.GameEngine)?.ShowAchievements(m_cActive!, m_account!);
+        Screen?.ShowAchievements(m_cActive!, m_account!);
     }
+
+    CUILeaderboardManager? Screen => gameObject.scene.Find(CUILeaderboardManager.ObjectPath)?.GetComponent<CUILeaderboardManager>();
 
     /// <summary>The service and account signed in, for the service's screens.</summary>
     public (IGamesService service, ServiceAccount account)? Session => m_cActive != null && m_account != null ? (m_cActive, m_account) : null;
@@ -252,6 +254,7 @@ public sealed class CSocialManager : Component
         Await(m_cActive.LoadRanks(m_account), ranks =>
         {
             if (ranks == null) Log.Warn("ranks could not be loaded");
+            ui?.ShowRankBoard();
             // Rows: 0 Easy (board 1), 1 Normal (board 0), 2 sponsor (board 2).
             ShowRank(ui, 0, ranks?[1] ?? 0, CSystemConfig.SetNowEasyRank);
             ShowRank(ui, 1, ranks?[0] ?? 0, CSystemConfig.SetNowRank);

@@ -483,3 +483,83 @@ public class CouponAnswerTests
         Assert.Equal(coins, CSystemConfig.GetCoin());
     }
 }
+
+/// <summary>The coupon entry of the notice popup: the field, the typed code, what OK sends.</summary>
+public class CouponPopupTests
+{
+    static string Field(SocialGame s) => s.G.Object("UIRoot/UIPopupNotice/Coupon/Field/Label").GetComponent<UILabel>()!.text;
+
+    static void Press(SocialGame s, ButtonAction action)
+    {
+        var b = s.G.Scene.CreateObject("Test" + action).AddComponent<CCommonBtnManager>();
+        b.m_nIndex = (int)action;
+        b.Start();
+        b.OnClick();
+        s.G.Step();
+    }
+
+    [Fact]
+    public void A_typed_code_shows_its_first_14_characters_upper_cased_and_OK_sends_it_without_dashes()
+    {
+        using var server = new FaultServer(FaultServer.Mode.Body, "0");
+        using var s = new SocialGame();
+        s.Social.strCouponWebServer = server.CouponUrl;
+        Press(s, ButtonAction.CouponEntry);
+        Assert.True(s.G.Object("UIRoot/UIPopupNotice/Coupon").activeInHierarchy);
+        Assert.Equal("XXXX-XXXX-XXXX", Field(s));
+        Assert.Equal("", s.NoticeText);
+
+        Press(s, ButtonAction.InputCoupon);
+        s.G.Backend.Type("abcd-efgh-jkmn-pqrst");
+        s.G.Step();
+        Assert.Equal("ABCD-EFGH-JKMN_", Field(s));      // what is typed shows as it comes
+        s.G.Backend.KeyDown(Key.Enter);
+        s.G.Step(2);
+        s.G.Backend.KeyUp(Key.Enter);
+        s.G.Step();
+        Assert.Equal("ABCD-EFGH-JKMN", Field(s));
+        Press(s, ButtonAction.NoticeOk);
+        s.WaitFor(() => server.Requests.Count == 1 && s.Social.PendingCount == 0);
+        Assert.StartsWith($"GET {ServiceWire.CouponPath}?coupon=ABCDEFGHJKMN HTTP", server.Requests[0]);
+        s.WaitFor(() => s.Notice.gameObject.activeSelf && s.NoticeText == CSocialManager.CouponUsedMessage);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ABCD-EFGHJ")]     // exactly ten
+    [InlineData(null)]             // the placeholder, nothing typed
+    public void A_code_of_ten_characters_or_the_placeholder_sends_nothing_and_OK_still_closes(string? typed)
+    {
+        using var server = new FaultServer(FaultServer.Mode.Body, "1");
+        using var s = new SocialGame();
+        s.Social.strCouponWebServer = server.CouponUrl;
+        Press(s, ButtonAction.CouponEntry);
+        if (typed != null)
+        {
+            Press(s, ButtonAction.InputCoupon);
+            s.G.Backend.Type(typed);
+            s.G.Backend.KeyDown(Key.Enter);
+            s.G.Step(3);
+        }
+        Press(s, ButtonAction.NoticeOk);
+        s.G.Step(90);
+        Assert.False(s.Notice.gameObject.activeSelf);
+        Assert.Empty(server.Requests);
+        Assert.False(CUserInfo.IsGetGameItemCoupon());
+    }
+
+    [Fact]
+    public void Escape_while_typing_leaves_the_field_as_it_was_and_the_popup_open()
+    {
+        using var s = new SocialGame();
+        Press(s, ButtonAction.CouponEntry);
+        Press(s, ButtonAction.InputCoupon);
+        s.G.Backend.Type("QQQQ");
+        s.G.Step();
+        s.G.Backend.Back();
+        s.G.Step(3);
+        Assert.Equal("XXXX-XXXX-XXXX", Field(s));
+        Assert.True(s.Notice.gameObject.activeSelf);
+        Assert.False(s.G.Object("UIRoot/UIPopupCartoonNotice/Board").activeSelf);
+    }
+}

@@ -26,8 +26,6 @@ public sealed class ButtonActions
         ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
         // the block, achievement and collection screens
         ButtonAction.BlockPage, ButtonAction.BlockUpgrade, ButtonAction.AchievementReward, ButtonAction.CollectorPage, ButtonAction.CollectorPick, ButtonAction.CollectorHide,
-        // the coupon entry
-        ButtonAction.InputCoupon,
     };
 
     static readonly ConditionalWeakTable<Scene, ButtonActions> s_byScene = new();

@@ -45,7 +45,7 @@ public static class GameHost
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), backend.Platform.SystemLanguage);
-        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
+        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText() + CSocialManager.AllCouponText);
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
         engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });

@@ -97,8 +97,13 @@ public sealed class CCommonUIManager : Component
 
     void SetText(int i, string text)
     {
-        if (Label(i) is { } l) l.text = text;
+        if (Label(i) is not { } l) return;
+        l.text = text;
+        // A rank is a short number; the loading and no-record texts take two small lines.
+        if (i % 2 == 0) l.fontSize = text.Length > 0 && text.All(char.IsAsciiDigit) ? RankFontSize : RankTextFontSize;
     }
+
+    const float RankFontSize = 30, RankTextFontSize = 17;
 
     void SetArrows(int row, float up, float down)
     {

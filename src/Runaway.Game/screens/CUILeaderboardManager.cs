@@ -83,6 +83,7 @@ public sealed class CUILeaderboardManager : Component
         {
             m_arrUnlocked = list;
             ShowAchievementPage();
+            CShownMarks.Of(gameObject.scene)?.Mark("service achievements");
         });
         ShowAchievementPage();
     }
@@ -181,6 +182,7 @@ public sealed class CUILeaderboardManager : Component
         int first = me < 0 ? 0 : Math.Clamp(me - slots / 2, 0, Math.Max(0, around.Count - slots));
         for (int i = 0; i < slots; i++) SetRow(TopRows + i, first + i < around.Count ? around[first + i] : null);
         m_uiLabelAroundCaption.text = around.Count > 0 ? CLanguageManager.GetLanguage("ServiceAround") : "";
+        CShownMarks.Of(gameObject.scene)?.Mark("service board " + page.Board.ToString(CultureInfo.InvariantCulture));
     }
 
     void SetRow(int i, BoardRow? row)

@@ -35,6 +35,10 @@ public sealed class CSocialManager : Component
     public const string CouponRetryMessage = "알수없는 오류입니다.\n\n다시 시도해주세요";
     public const string CouponCoinsMessage = "이미 캐릭터를\n\n소지하고 계시는 군요!\n\n100코인을 드립니다.";
     public const int CouponCharacter = 24, CouponCoins = 100;
+    const string CouponGrantedHead = "신규 캐릭터\n\n", CouponGrantedTail = "가 지급되었습니다.\n\n캐릭터창에서 확인하세요!";
+
+    /// <summary>Every coupon message, so that the font holds their glyphs.</summary>
+    public const string AllCouponText = CouponFailPrefix + CouponUsedMessage + CouponRetryMessage + CouponCoinsMessage + CouponGrantedHead + CouponGrantedTail;
     static readonly TimeSpan CouponTimeout = TimeSpan.FromSeconds(8);
     const int CouponAnswerLimit = 64;
 
@@ -219,6 +223,7 @@ public sealed class CSocialManager : Component
         Await(m_cActive.ReportScore(m_account, nIndex, nScore), ok =>
         {
             if (!ok) Log.Warn($"score report to {LeaderboardIds[nIndex]} failed; not retried");
+            else Log.Info($"reported {nScore} to {LeaderboardIds[nIndex]}");
             then?.Invoke();
         });
     }
@@ -259,6 +264,7 @@ public sealed class CSocialManager : Component
             ShowRank(ui, 0, ranks?[1] ?? 0, CSystemConfig.SetNowEasyRank);
             ShowRank(ui, 1, ranks?[0] ?? 0, CSystemConfig.SetNowRank);
             ShowRank(ui, 2, ranks?[2] ?? 0, CSystemConfig.SetNowSponsorRank);
+            CShownMarks.Of(gameObject.scene)?.Mark("ranks");
         });
     }
 
@@ -317,6 +323,7 @@ public sealed class CSocialManager : Component
             msg = CouponRetryMessage;
         }
         GetComponent<CPopupManager>()?.ShowNotice(msg, 0);
+        CShownMarks.Of(gameObject.scene)?.Mark("coupon answer");
     }
 
     string GrantCoupon()
@@ -333,7 +340,7 @@ public sealed class CSocialManager : Component
         {
             CCharactersInfo.SetCharacterStateInfoLock(CouponCharacter, false);
             Log.Info("coupon: accepted, character 24 unlocked");
-            return "신규 캐릭터\n\n" + CLanguageManager.GetLanguage("charactername_0024") + "가 지급되었습니다.\n\n캐릭터창에서 확인하세요!";
+            return CouponGrantedHead + CLanguageManager.GetLanguage("charactername_0024") + CouponGrantedTail;
         }
         GetComponent<CCommonUIManager>()?.AddCoin(CouponCoins);
         Log.Info("coupon: accepted, 100 coins paid");

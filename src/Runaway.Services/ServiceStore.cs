@@ -61,6 +61,17 @@ public sealed class ServiceStore : IDisposable
                     PRIMARY KEY (board, player))
                 """);
             Execute("CREATE INDEX IF NOT EXISTS scores_order ON scores (board, score, at_rev, player)");
+            // How many players each band of BucketWidth points holds: a rank adds up the bands above
+            // and counts only inside its own, so it costs the same on a board of a thousand or a million.
+            Execute("""
+                CREATE TABLE IF NOT EXISTS score_buckets (
+                    board INTEGER NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL, PRIMARY KEY (board, bucket))
+                """);
+            Execute($"""
+                INSERT INTO score_buckets (board, bucket, n)
+                SELECT board, score / {BucketWidth}, COUNT(*) FROM scores
+                WHERE NOT EXISTS (SELECT 1 FROM score_buckets) GROUP BY board, score / {BucketWidth}
+                """);
             Execute("""
                 CREATE TABLE IF NOT EXISTS achievements (
                     player TEXT NOT NULL, idx INTEGER NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (player, idx))
@@ -120,16 +131,48 @@ public sealed class ServiceStore : IDisposable
 
     // ---- boards
 
+    public const long BucketWidth = 1000;
+
     /// <summary>Keeps the player's best on the board; a lower score changes nothing.</summary>
     public async Task ReportScoreAsync(int board, string player, long score)
     {
-        await using var c = _db.CreateCommand("""
-            INSERT INTO scores (board, player, score, at_rev) VALUES (@b, @p, @s, @a)
-            ON CONFLICT (board, player) DO UPDATE SET score = excluded.score, at_rev = excluded.at_rev
-            WHERE excluded.score > scores.score
-            """);
-        Add(c, "b", board); Add(c, "p", player); Add(c, "s", score); Add(c, "a", -DateTime.UtcNow.Ticks);
-        await c.ExecuteNonQueryAsync();
+        await using var con = await _db.OpenConnectionAsync();
+        // SQLite's transaction takes the write lock at once; PostgreSQL's processes queue per player.
+        await using var tx = await con.BeginTransactionAsync();
+        DbCommand Cmd(string sql)
+        {
+            var c = con.CreateCommand();
+            c.Transaction = tx;
+            c.CommandText = sql;
+            Add(c, "b", board); Add(c, "p", player);
+            return c;
+        }
+        if (IsPostgres)
+            await using (var l = Cmd("SELECT pg_advisory_xact_lock(hashtext(@p))")) await l.ExecuteNonQueryAsync();
+        long? old;
+        await using (var q = Cmd("SELECT score FROM scores WHERE board = @b AND player = @p"))
+            old = await q.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+        if (old is long had && score <= had) { await tx.CommitAsync(); return; }
+
+        await using (var u = Cmd(old == null
+            ? "INSERT INTO scores (board, player, score, at_rev) VALUES (@b, @p, @s, @a)"
+            : "UPDATE scores SET score = @s, at_rev = @a WHERE board = @b AND player = @p"))
+        {
+            Add(u, "s", score); Add(u, "a", -DateTime.UtcNow.Ticks);
+            await u.ExecuteNonQueryAsync();
+        }
+        if (old is long before)
+            await using (var d = Cmd("UPDATE score_buckets SET n = n - 1 WHERE board = @b AND bucket = @k"))
+            {
+                Add(d, "k", before / BucketWidth);
+                await d.ExecuteNonQueryAsync();
+            }
+        await using (var i = Cmd("INSERT INTO score_buckets (board, bucket, n) VALUES (@b, @k, 1) ON CONFLICT (board, bucket) DO UPDATE SET n = score_buckets.n + 1"))
+        {
+            Add(i, "k", score / BucketWidth);
+            await i.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
     }
 
     readonly record struct Entry(long Score, long AtRev);
@@ -143,11 +186,17 @@ public sealed class ServiceStore : IDisposable
         return await r.ReadAsync() ? new Entry(r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
+    /// <summary>1 + the players before this one: whole bands above from their counts, then the few in its own band.</summary>
     async Task<long> RankAsync(DbConnection con, int board, string player, Entry e)
     {
+        long bucket = e.Score / BucketWidth;
         await using var c = con.CreateCommand();
-        c.CommandText = "SELECT COUNT(*) FROM scores WHERE board = @b AND (score, at_rev, player) > (@s, @a, @p)";
-        Add(c, "b", board); Add(c, "s", e.Score); Add(c, "a", e.AtRev); Add(c, "p", player);
+        c.CommandText = """
+            SELECT (SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND bucket > @k)
+                 + (SELECT COUNT(*) FROM scores WHERE board = @b AND score < @hi AND (score, at_rev, player) > (@s, @a, @p))
+            """;
+        Add(c, "b", board); Add(c, "k", bucket); Add(c, "hi", (bucket + 1) * BucketWidth);
+        Add(c, "s", e.Score); Add(c, "a", e.AtRev); Add(c, "p", player);
         return Convert.ToInt64(await c.ExecuteScalarAsync()) + 1;
     }
 

@@ -195,6 +195,29 @@ public abstract class ServerContract : IDisposable
         Assert.Equal(0, empty.MyRank);
     }
 
+    [Fact]
+    public async Task Ranks_stay_right_across_score_bands_ties_and_raised_bests()
+    {
+        var rand = new Random(11);
+        var players = new List<NewPlayer>();
+        var best = new Dictionary<string, (long score, int order)>();
+        int order = 0;
+        for (int i = 0; i < 24; i++) players.Add(await NewPlayer(Http));
+        // Scores on both sides of band edges (999, 1000, 1999, 2000 ...), with ties, some raised later.
+        long[] near = [0, 999, 1000, 1001, 1999, 2000, 2000, 5500];
+        for (int round = 0; round < 3; round++)
+            foreach (var p in players)
+            {
+                long score = rand.Next(3) == 0 ? near[rand.Next(near.Length)] : rand.Next(0, 6000);
+                Assert.Equal(HttpStatusCode.NoContent, await Report(Http, p, 3, score));
+                if (!best.TryGetValue(p.Id, out var had) || score > had.score) best[p.Id] = (score, order);
+                order++;
+            }
+        var expected = best.OrderByDescending(kv => kv.Value.score).ThenBy(kv => kv.Value.order).Select(kv => kv.Key).ToList();
+        foreach (var p in players)
+            Assert.Equal(expected.IndexOf(p.Id) + 1, (await Ranks(Http, p))[3]);
+    }
+
     [Theory]
     [InlineData(0, -1, HttpStatusCode.UnprocessableEntity)]
     [InlineData(0, ServiceWire.MaxRunScore + 1, HttpStatusCode.UnprocessableEntity)]

@@ -18,6 +18,19 @@ public sealed class ServiceStore : IDisposable
 
     ServiceStore(DbDataSource db, bool postgres) { _db = db; IsPostgres = postgres; }
 
+    // SQLite lets one writer in at a time and makes the others retry after sleeps; queuing them
+    // here instead keeps a busy board's latency even. PostgreSQL takes its writers side by side.
+    readonly SemaphoreSlim _sqliteWriter = new(1, 1);
+
+    async Task<IDisposable?> WriterAsync()
+    {
+        if (IsPostgres) return null;
+        await _sqliteWriter.WaitAsync();
+        return new Release(_sqliteWriter);
+    }
+
+    sealed class Release(SemaphoreSlim s) : IDisposable { public void Dispose() => s.Release(); }
+
     public static ServiceStore OpenSqlite(string folder)
     {
         Directory.CreateDirectory(folder);
@@ -111,6 +124,7 @@ public sealed class ServiceStore : IDisposable
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         string secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         string name = "Runner-" + id[..6].ToUpperInvariant();
+        using var writer = await WriterAsync();
         await using var c = _db.CreateCommand("INSERT INTO players (id, secret_digest, name, created) VALUES (@id, @d, @n, @t)");
         Add(c, "id", id); Add(c, "d", Digest(secret)); Add(c, "n", name); Add(c, "t", DateTime.UtcNow.Ticks);
         await c.ExecuteNonQueryAsync();
@@ -136,6 +150,7 @@ public sealed class ServiceStore : IDisposable
     /// <summary>Keeps the player's best on the board; a lower score changes nothing.</summary>
     public async Task ReportScoreAsync(int board, string player, long score)
     {
+        using var writer = await WriterAsync();
         await using var con = await _db.OpenConnectionAsync();
         // SQLite's transaction takes the write lock at once; PostgreSQL's processes queue per player.
         await using var tx = await con.BeginTransactionAsync();
@@ -191,9 +206,10 @@ public sealed class ServiceStore : IDisposable
     {
         long bucket = e.Score / BucketWidth;
         await using var c = con.CreateCommand();
+        // "score >= @s" says nothing new, but it shows PostgreSQL's planner how narrow the range is.
         c.CommandText = """
             SELECT (SELECT COALESCE(SUM(n), 0) FROM score_buckets WHERE board = @b AND bucket > @k)
-                 + (SELECT COUNT(*) FROM scores WHERE board = @b AND score < @hi AND (score, at_rev, player) > (@s, @a, @p))
+                 + (SELECT COUNT(*) FROM scores WHERE board = @b AND score >= @s AND score < @hi AND (score, at_rev, player) > (@s, @a, @p))
             """;
         Add(c, "b", board); Add(c, "k", bucket); Add(c, "hi", (bucket + 1) * BucketWidth);
         Add(c, "s", e.Score); Add(c, "a", e.AtRev); Add(c, "p", player);
@@ -225,12 +241,12 @@ public sealed class ServiceStore : IDisposable
         long rank = await RankAsync(con, board, player, me);
         var above = await RowsAsync(con, """
             SELECT s.player, p.name, s.score FROM scores s JOIN players p ON p.id = s.player
-            WHERE s.board = @b AND (s.score, s.at_rev, s.player) > (@s, @a, @p)
+            WHERE s.board = @b AND s.score >= @s AND (s.score, s.at_rev, s.player) > (@s, @a, @p)
             ORDER BY s.score, s.at_rev, s.player LIMIT @n
             """, board, (me, player), ServiceWire.AroundRows);
         var below = await RowsAsync(con, """
             SELECT s.player, p.name, s.score FROM scores s JOIN players p ON p.id = s.player
-            WHERE s.board = @b AND (s.score, s.at_rev, s.player) < (@s, @a, @p)
+            WHERE s.board = @b AND s.score <= @s AND (s.score, s.at_rev, s.player) < (@s, @a, @p)
             ORDER BY s.score DESC, s.at_rev DESC, s.player DESC LIMIT @n
             """, board, (me, player), ServiceWire.AroundRows);
         var around = new List<BoardRow>();
@@ -267,6 +283,7 @@ public sealed class ServiceStore : IDisposable
     /// <summary>Unlocks once; the first date stays.</summary>
     public async Task UnlockAsync(string player, int index)
     {
+        using var writer = await WriterAsync();
         await using var c = _db.CreateCommand("INSERT INTO achievements (player, idx, at) VALUES (@p, @i, @t) ON CONFLICT (player, idx) DO NOTHING");
         Add(c, "p", player); Add(c, "i", index); Add(c, "t", DateTime.UtcNow.Ticks);
         await c.ExecuteNonQueryAsync();
@@ -310,6 +327,7 @@ public sealed class ServiceStore : IDisposable
     /// <summary>Uses the code once: true the first time a minted code is redeemed, false after that or for any other code.</summary>
     public async Task<bool> RedeemAsync(string code)
     {
+        using var writer = await WriterAsync();
         await using var c = _db.CreateCommand("UPDATE coupons SET used = @t WHERE digest = @d AND used IS NULL");
         Add(c, "t", DateTime.UtcNow.Ticks); Add(c, "d", CouponDigest(code));
         return await c.ExecuteNonQueryAsync() == 1;

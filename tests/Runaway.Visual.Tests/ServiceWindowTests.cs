@@ -20,17 +20,19 @@ public class ServiceWindowTests
     static bool NoticeUp(Shot s) => s.Share((r, g, b) => r > 245 && g > 238 && b > 215, s.Width / 4, s.Height * 3 / 10, s.Width * 3 / 4, s.Height * 4 / 10) > 0.8;
     static bool Result(Shot s) => s.Share((r, g, b) => r > 240 && g > 230 && b > 200, s.Width / 4, s.Height / 8, s.Width * 3 / 4, s.Height / 4) > 0.5;
 
-    const string FakeTime = "/usr/lib/x86_64-linux-gnu/faketime/libfaketime.so.1";
+    static readonly string? FakeTime = Directory.Exists("/usr/lib")
+        ? Directory.GetDirectories("/usr/lib").Select(d => Path.Combine(d, "faketime", "libfaketime.so.1")).FirstOrDefault(File.Exists)
+        : null;
 
     /// <summary>The coupon button shows only for Korean players in the first seven months of 2018 by the
     /// machine's clock: the window runs with its clock set there.</summary>
     static Dictionary<string, string> Env(ServiceServer server)
     {
-        Assert.True(File.Exists(FakeTime), "the coupon window test needs libfaketime (Debian: apt-get install faketime)");
+        Assert.True(FakeTime != null, "the coupon window test needs libfaketime (Debian: apt-get install faketime)");
         return new()
         {
             ["RUNAWAY_SERVICES_URL"] = server.Address.ToString(),
-            ["LD_PRELOAD"] = FakeTime,
+            ["LD_PRELOAD"] = FakeTime!,
             ["FAKETIME"] = "@2018-05-01 12:00:00",
             ["FAKETIME_DONT_FAKE_MONOTONIC"] = "1",
         };

@@ -113,6 +113,8 @@ public sealed class CSocialManager : Component
     public void GPGLogin(bool bStartLogin)
     {
         if (!IsAuthenticated()) AuthenticateUser(bStartLogin);
+        // The start-up waits for its answer: signed in already, it gets it at once.
+        else if (bStartLogin) Tagged<CGamePlayManager>(GameTags.GamePlay)?.ReceiveLogin(true, true);
     }
 
     public bool IsAuthenticated() => m_account != null;

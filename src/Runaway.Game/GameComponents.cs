@@ -17,6 +17,7 @@ public static class GameComponents
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();
+        ComponentRegistry.Register<CStartupManager>();
         ComponentRegistry.Register<CGamePlayManager>();
         ComponentRegistry.Register<CPlayerManager>();
         ComponentRegistry.Register<CMomManager>();
@@ -61,5 +62,9 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CUIUpgradeManager>();
+        ComponentRegistry.Register<CUIBlockManager>();
+        ComponentRegistry.Register<CUIAchievementsManager>();
+        ComponentRegistry.Register<CUICollectorManager>();
     }
 }

@@ -50,7 +50,7 @@ public class ButtonDispatchTests
                 break;
             case "voice": Assert.False(CSystemConfig.IsVoice()); break;
             case "url": Assert.Equal([BuildSettings.SocialPostUrl], m.Platform.OpenedUrls); break;
-            case "mode": Assert.Equal(10, CUserInfo.GetGameLevel()); break;
+            case "mode": Assert.Equal(GameLevel.Arcade, CUserInfo.GetGameLevel()); break;
             case "signed": Assert.False(CSystemConfig.IsGamePlayLogin()); break;
             default: throw new InvalidOperationException(expected);
         }
@@ -77,7 +77,7 @@ public class ButtonDispatchTests
         m.Click(0);
         m.Click(51, 0);
         Assert.Equal(0, m.Popups.GetActive());
-        Assert.Equal(0, CUserInfo.GetGameLevel());
+        Assert.Equal(GameLevel.Easy, CUserInfo.GetGameLevel());
         Assert.Equal(9, m.Clicks);
     }
 

@@ -65,9 +65,9 @@ public class SceneWiringTests
     public void The_title_links_its_version_loading_line_and_buttons()
     {
         using var m = new MenuGame();
-        var gpm = m.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
-        Assert.Equal("Ver. " + Config.GetVer(), gpm.m_uiLabelVer!.text);
-        Assert.True(gpm.m_goButtons!.activeSelf);
+        var startup = m.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CStartupManager>()!;
+        Assert.Equal("Ver. " + Config.GetVer(), startup.m_uiLabelVer!.text);
+        Assert.True(startup.m_goButtons!.activeSelf);
         Assert.Same(m.G.Object("UIRoot/UIMain/Coin/Label").GetComponent<UILabel>(),
             m.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CCommonUIManager>()!.m_uiLabelCoin);
     }

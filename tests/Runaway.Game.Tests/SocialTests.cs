@@ -67,8 +67,8 @@ sealed class SocialGame : IDisposable
     /// <summary>A run of the current mode ends with this score and the result screen settles.</summary>
     public void EndRun(int score)
     {
-        CUserInfo.SetScore(score);
-        CUserInfo.SetGameOverType(1);
+        CRunInfo.SetScore(score);
+        CRunInfo.SetGameOverType(1);
         Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         G.Step(70);
         WaitFor(() => Social.PendingCount == 0);

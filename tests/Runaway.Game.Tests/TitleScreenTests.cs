@@ -128,7 +128,7 @@ public class TitleScreenTests
         g.Step(30);
         g.Tap("UIRoot/PopupMode/Arcade");
         g.Step(30);
-        Assert.Equal(10, CUserInfo.GetGameLevel());
+        Assert.Equal(GameLevel.Arcade, CUserInfo.GetGameLevel());
         Assert.Equal(0, popups.GetActive());
         Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/Buttons/BtnMode/Label").GetComponent<UILabel>()!.text);
         // Enter does not start a run from under a popup.
@@ -143,7 +143,7 @@ public class TitleScreenTests
         using var g = new GameFixture();
         g.StartToTitle();
         CSystemConfig.SetCoin(77);
-        CUserInfo.SetGameLevel(10);
+        CUserInfo.SetGameLevel(GameLevel.Arcade);
         g.Step();
         Assert.Equal("77", g.Object("UIRoot/UIMain/Coin/Label").GetComponent<UILabel>()!.text);
         Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/Buttons/BtnMode/Label").GetComponent<UILabel>()!.text);
@@ -166,7 +166,7 @@ public class EventNoticeTests
         Clock.SetUtcTicks(new DateTime(2016, 9, 1, 12, 0, 0, DateTimeKind.Utc).Ticks);
         g.StartToTitle();
         g.Step(5);
-        Assert.Equal(2f, CUserInfo.GetEvnetCoin());
+        Assert.Equal(2f, CRunInfo.GetEvnetCoin());
         Assert.True(g.Object("UIRoot/UIPopupNotice").activeInHierarchy);
     }
 }

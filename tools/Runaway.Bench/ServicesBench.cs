@@ -68,8 +68,8 @@ static class ServicesBench
     {
         using var http = Client(server.Address);
         var players = Enumerable.Range(0, Clients).Select(_ => NewPlayer(http)).ToArray();
-        var rand = new Random(5);
-        long[] next = players.Select(_ => 0L).ToArray();
+        // Players spread over the board, as on a board in use (all in one band, they would queue on its count).
+        long[] next = players.Select((_, c) => c * 25_000L).ToArray();
         Load($"services_{store}_report", http, (h, c) =>
         {
             // Every report a new best, so each one writes.

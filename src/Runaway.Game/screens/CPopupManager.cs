@@ -29,6 +29,7 @@ public sealed class CPopupManager : Component
 
     /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
     public const int ActiveAchievements = 9;
+    public const int ActiveUpgrade = 3;
     public const int ActiveLevelUp = 100;
 
     bool m_bInit;
@@ -89,7 +90,7 @@ public sealed class CPopupManager : Component
         if (CUserInfo.GetGameOverTipStep() == 1) CUserInfo.AddGameOverTipStep();
         Show(m_goPopupBG);
         Show(m_goPopupUpgrade);
-        // The upgrade screen shows itself here once it is built.
+        m_goPopupUpgrade!.GetComponent<CUIUpgradeManager>()!.Show(false);
     }
 
     public void ShowFree()
@@ -105,7 +106,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupBlock);
-        // The block screen shows page 0 here once it is built.
+        m_goPopupBlock!.GetComponent<CUIBlockManager>()!.Show(0);
     }
 
     public void ShowAchievements()
@@ -113,7 +114,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupAchievements);
-        // The achievements screen shows page 0 here once it is built.
+        m_goPopupAchievements!.GetComponent<CUIAchievementsManager>()!.ShowAchievements(0);
     }
 
     public void ShowGacha()
@@ -136,7 +137,7 @@ public sealed class CPopupManager : Component
     {
         Show(m_goPopupBG);
         Show(m_goPopupCollect);
-        // The collection screen shows page 0 here once it is built.
+        m_goPopupCollect!.GetComponent<CUICollectorManager>()!.ShowCollector(0);
     }
 
     public void ShowService()
@@ -175,7 +176,7 @@ public sealed class CPopupManager : Component
     {
         if (IsOpen(m_goPopupLevelUp)) return ActiveLevelUp;
         if (IsOpen(m_goPopupOption)) return 1;
-        if (IsOpen(m_goPopupUpgrade)) return 3;
+        if (IsOpen(m_goPopupUpgrade)) return ActiveUpgrade;
         if (IsOpen(m_goPopupFree)) return 4;
         if (IsOpen(m_goPopupGacha)) return 5;
         if (IsOpen(m_goPopupBlock)) return 6;

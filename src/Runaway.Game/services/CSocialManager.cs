@@ -50,7 +50,6 @@ public sealed class CSocialManager : Component
     bool m_bCouponPending;
     readonly List<(Task task, Action done)> m_listPending = new();
 
-    IPlatformServices Platform => gameObject.scene.engine.Backend.Platform;
 
     bool m_bChosen;
 

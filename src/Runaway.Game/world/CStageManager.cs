@@ -47,7 +47,7 @@ public class CStageManager : Component
         return k;
     }
 
-    static bool IsEasy() => CUserInfo.GetGameLevel() == 0;
+    static bool IsEasy() => CUserInfo.GetGameLevel() == GameLevel.Easy;
 
     static bool Coin() => Rand.Range(0, 2) == 1;
 

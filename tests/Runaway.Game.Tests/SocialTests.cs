@@ -278,6 +278,27 @@ public class SocialTests(ServerFixture fixture) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public void An_account_the_server_does_not_know_is_replaced_by_a_new_one()
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetString(SaveKeys.ServiceId, "0123456789abcdef0123456789abcdef");
+        SecurityPlayerPrefs.SetString(SaveKeys.ServiceSecret, "lost-with-the-old-database");
+        using var s = new SocialGame(fixture.Server.Address, store);
+        s.SignIn();
+        Assert.Equal("remote", s.Social.ActiveService);
+        Assert.NotEqual("0123456789abcdef0123456789abcdef", SecurityPlayerPrefs.GetString(SaveKeys.ServiceId, ""));
+    }
+
+    [Fact]
+    public void A_server_on_this_machine_is_used_without_a_network()
+    {
+        using var s = new SocialGame(fixture.Server.Address, network: false);
+        s.SignIn();
+        Assert.Equal("remote", s.Social.ActiveService);
+    }
+
+    [Fact]
     public void A_minted_coupon_unlocks_character_24_once_and_the_same_code_again_is_used()
     {
         string code = fixture.Mint(1)[0];

@@ -52,6 +52,7 @@ public sealed class CSocialManager : Component
 
 
     bool m_bChosen;
+    bool m_bRemoteOnThisMachine;
 
     public override void Awake()
     {
@@ -73,6 +74,7 @@ public sealed class CSocialManager : Component
         if (Uri.TryCreate(s_strServicesUrl, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
         {
             m_cRemote = new RemoteGamesService(Platform.Web, uri);
+            m_bRemoteOnThisMachine = uri.IsLoopback;
             strCouponWebServer = new Uri(uri, ServiceWire.CouponPath).ToString();
         }
         else if (s_strServicesUrl.Length > 0) Log.Warn($"games service address '{s_strServicesUrl}' is not an http address; using the local service");
@@ -124,7 +126,8 @@ public sealed class CSocialManager : Component
         if (m_bSigningIn) return;
         m_bSigningIn = true;
         Choose();
-        if (m_cRemote == null || !Platform.IsNetworkReachable)
+        // A server on this machine needs no network.
+        if (m_cRemote == null || (!m_bRemoteOnThisMachine && !Platform.IsNetworkReachable))
         {
             SignInWith(m_cLocal, bStartLogin);
             return;

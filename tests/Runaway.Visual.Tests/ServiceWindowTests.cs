@@ -79,7 +79,7 @@ public class ServiceWindowTests
                 game.WaitForLog("shown: title buttons", 0);
                 game.CaptureWhen(TitleUp, 15, "title").Save(Shot("01-title-signed-out"));
 
-                game.AndWait(() => game.ClickLayer(246, -220), "shown: ranks", 20);   // the sign-in button
+                game.AndWait(() => game.ClickLayer(246, -214), "shown: ranks", 20);   // the sign-in button
                 Assert.Equal(1, Count(game, "signed in to the remote games service"));
                 game.Capture().Save(Shot("02-signed-in"));
 

@@ -173,6 +173,7 @@ public sealed class CUILeaderboardManager : Component
             return;
         }
         m_uiLabelStatus.text = page.Top.Length == 0 ? CLanguageManager.GetLanguage("RankInfoFailLoadData") : "";
+        if (page.Top.Length == 0) m_uiLabelTopCaption.text = "";
         for (int i = 0; i < TopRows; i++) SetRow(i, i < page.Top.Length ? page.Top[i] : null);
         // The rows around the player that the top does not already show, the player's own row kept in the middle.
         long lastTop = page.Top.Length > 0 ? page.Top[^1].Rank : 0;

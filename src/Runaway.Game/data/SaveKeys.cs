@@ -60,6 +60,8 @@ public static class SaveKeys
     // Read and written on demand by their owners.
     public const string GameLanguage = "GameLanguage";
     public const string MainTipBubble = "MainTipBubble";
+    /// <summary>A group of values being saved together (see <see cref="SecurityPlayerPrefs.Together"/>); empty between groups.</summary>
+    public const string PendingSaves = "PendingSaves";
 
     // The games service (CSocialManager): the account on the service server, and the local
     // service's boards and achievements for when there is none.
@@ -121,6 +123,7 @@ public static class SaveKeys
         yield return GameLanguage;
         yield return Event(0);
         yield return MainTipBubble;
+        yield return PendingSaves;
         yield return ServiceId;
         yield return ServiceSecret;
         yield return ServiceName;

@@ -182,6 +182,7 @@ public sealed class CSocialManager : Component
 
     static void StoreAccount(ServiceAccount a)
     {
+        using var saved = SecurityPlayerPrefs.Together();
         SecurityPlayerPrefs.SetString(SaveKeys.ServiceId, a.Id);
         SecurityPlayerPrefs.SetString(SaveKeys.ServiceSecret, a.Secret);
         SecurityPlayerPrefs.SetString(SaveKeys.ServiceName, a.Name);
@@ -338,6 +339,8 @@ public sealed class CSocialManager : Component
             Log.Warn("coupon: accepted again, but this profile has had its reward");
             return CouponUsedMessage;
         }
+        // The flag and the reward are saved as one group: a process killed between them keeps both or neither.
+        using var saved = SecurityPlayerPrefs.Together();
         CUserInfo.SetGetGameItemCoupon(1);
         Tagged<CUIMainManager>(GameTags.UIMain)?.HideBtnCoupon();
         if (CCharactersInfo.GetCharacterStateInfoLock(CouponCharacter))

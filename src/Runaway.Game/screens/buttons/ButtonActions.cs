@@ -20,8 +20,6 @@ public sealed class ButtonActions
     {
         // adverts and the free-reward screen
         ButtonAction.WatchVideoAds, ButtonAction.ShareFB,
-        // the draw and the level-up
-        ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
     };
 
     static readonly ConditionalWeakTable<Scene, ButtonActions> s_byScene = new();

@@ -45,6 +45,8 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         }
     }
 
+    public IWebClient Web { get; } = new HttpWebClient();
+
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 

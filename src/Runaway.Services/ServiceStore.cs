@@ -166,7 +166,7 @@ public sealed class ServiceStore : IDisposable
             await using (var l = Cmd("SELECT pg_advisory_xact_lock(hashtext(@p))")) await l.ExecuteNonQueryAsync();
         long? old;
         await using (var q = Cmd("SELECT score FROM scores WHERE board = @b AND player = @p"))
-            old = await q.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v) : null;
+            old = await q.ExecuteScalarAsync() is { } v and not DBNull ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : null;
         if (old is long had && score <= had) { await tx.CommitAsync(); return; }
 
         await using (var u = Cmd(old == null
@@ -213,7 +213,7 @@ public sealed class ServiceStore : IDisposable
             """;
         Add(c, "b", board); Add(c, "k", bucket); Add(c, "hi", (bucket + 1) * BucketWidth);
         Add(c, "s", e.Score); Add(c, "a", e.AtRev); Add(c, "p", player);
-        return Convert.ToInt64(await c.ExecuteScalarAsync()) + 1;
+        return Convert.ToInt64(await c.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) + 1;
     }
 
     /// <summary>The player's rank on every board (0 where the player has no score).</summary>
@@ -336,6 +336,6 @@ public sealed class ServiceStore : IDisposable
     public async Task<bool> PingAsync()
     {
         await using var c = _db.CreateCommand("SELECT 1");
-        return Convert.ToInt64(await c.ExecuteScalarAsync()) == 1;
+        return Convert.ToInt64(await c.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture) == 1;
     }
 }

@@ -15,7 +15,7 @@ public sealed class CSocialManager : Component
     public string strCouponWebServer = "";
 
     /// <summary>The server's address for this build, set by the host before the scene starts ("" for none).</summary>
-    public static string s_strServicesUrl = "";
+    public static string s_strServicesUrl { get; set; } = "";
 
     /// <summary>Tests put a service of their own here before the scene starts.</summary>
     public IGamesService? m_service;
@@ -154,7 +154,7 @@ public sealed class CSocialManager : Component
         });
     }
 
-    void SignInWith(IGamesService service, bool bStartLogin) =>
+    void SignInWith(LocalGamesService service, bool bStartLogin) =>
         Await(service.SignIn(null), answer =>
         {
             if (answer?.Account is { } a) Signed(service, a, bStartLogin);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Desktop;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Runaway.Engine;
+using Runaway.Storage;
 
 namespace Runaway.Engine.Tests;
 

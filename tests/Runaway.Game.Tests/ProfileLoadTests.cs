@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Game.Tests;
 

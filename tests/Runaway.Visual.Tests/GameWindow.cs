@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 

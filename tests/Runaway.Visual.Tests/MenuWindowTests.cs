@@ -2,6 +2,7 @@ using System.Numerics;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 

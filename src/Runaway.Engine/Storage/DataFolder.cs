@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Runaway.Engine;
 
 /// <summary>
@@ -84,75 +82,6 @@ public sealed class DataFolder : IDisposable
     static bool IsSharingViolation(IOException e) =>
         OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 32 or 33
         : e.HResult == (OperatingSystem.IsMacOS() ? 35 : 11);
-
-    /// <summary>
-    /// Opens the saved preferences. A file that is not a database or is damaged is moved aside
-    /// (never deleted, so it can still be looked at) and a fresh store starts. When the folder
-    /// cannot be used at all, values live in memory for this session.
-    /// </summary>
-    public IPreferenceStore OpenStore()
-    {
-        try
-        {
-            Directory.CreateDirectory(Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return InMemory($"data folder {Path} cannot be created ({e.Message})");
-        }
-
-        try
-        {
-            return SqlitePreferenceStore.Open(StorePath);
-        }
-        catch (SqliteException e) when (SqlitePreferenceStore.IsCorruption(e))
-        {
-            string aside;
-            try
-            {
-                aside = MoveAside();
-            }
-            catch (Exception me) when (me is IOException or UnauthorizedAccessException)
-            {
-                return InMemory($"damaged store {StorePath} cannot be moved aside ({me.Message})");
-            }
-            Log.Warn($"preference store {StorePath} was damaged ({e.Message}); moved to {aside}, starting fresh");
-            try
-            {
-                return SqlitePreferenceStore.Open(StorePath);
-            }
-            catch (SqliteException e2)
-            {
-                return InMemory($"fresh store {StorePath} cannot be opened ({e2.Message})");
-            }
-        }
-        catch (SqliteException e)
-        {
-            return InMemory($"preference store {StorePath} cannot be opened ({e.Message})");
-        }
-    }
-
-    static IPreferenceStore InMemory(string why)
-    {
-        Log.Once("datafolder-memory", why + "; settings are kept for this session only");
-        return new MemoryPreferenceStore();
-    }
-
-    /// <summary>Renames the database and its -wal/-shm under one fresh suffix; returns the new database path.</summary>
-    string MoveAside()
-    {
-        SqliteConnection.ClearAllPools();
-        string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string target = $"{StorePath}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++)
-            target = $"{StorePath}.corrupt-{stamp}-{n}";
-        // Keep SQLite's naming so the set opens as one database if anyone wants to inspect it.
-        // The journal goes first: a stale -wal left beside a fresh database would be replayed into it.
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(StorePath + suffix)) File.Move(StorePath + suffix, target + suffix);
-        if (File.Exists(StorePath)) File.Move(StorePath, target);
-        return target;
-    }
 
     /// <summary>Releases the lock.</summary>
     public void Dispose()

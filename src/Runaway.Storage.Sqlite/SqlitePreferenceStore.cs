@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
+using Runaway.Engine;
 
-namespace Runaway.Engine;
+namespace Runaway.Storage;
 
 /// <summary>
 /// The preference store on disk: one SQLite table, one row per key. Every set is its own

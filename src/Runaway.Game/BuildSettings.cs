@@ -64,6 +64,14 @@ public static class BuildSettings
     public static string CommunityNoticeUrl => Address(s_values.CommunityNoticeUrl, "communityNoticeUrl");
     public static string SocialPostUrl => Address(s_values.SocialPostUrl, "socialPostUrl");
 
+    /// <summary>Null when the embedded settings read and check; otherwise what is wrong, naming the fields.
+    /// The host asks before it opens a window, so a broken build says so instead of aborting later.</summary>
+    public static string? Problem()
+    {
+        try { Load(); return null; }
+        catch (InvalidOperationException e) { return e.Message; }
+    }
+
     static Values Load()
     {
         using var stream = typeof(BuildSettings).Assembly.GetManifestResourceStream(ResourceName)

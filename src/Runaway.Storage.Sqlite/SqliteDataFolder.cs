@@ -7,9 +7,10 @@ namespace Runaway.Storage;
 public static class SqliteDataFolder
 {
     /// <summary>
-    /// Opens the saved preferences. A file that is not a database or is damaged is moved aside
-    /// (never deleted, so it can still be looked at) and a fresh store starts. When the folder
-    /// cannot be used at all, values live in memory for this session.
+    /// Opens the saved preferences. A file that is not a database, is damaged or is not ours is
+    /// moved aside (never deleted, so it can still be looked at) and a fresh store starts. A store
+    /// that cannot be written opens read-only. When the folder cannot be used at all, values live
+    /// in memory for this session. Either way the store's <see cref="IPreferenceStore.SavingOff"/> says so.
     /// </summary>
     public static IPreferenceStore OpenStore(this DataFolder folder)
     {
@@ -22,6 +23,7 @@ public static class SqliteDataFolder
             return InMemory($"data folder {folder.Path} cannot be created ({e.Message})");
         }
 
+        KeepDamagedJournal(folder);
         try
         {
             return SqlitePreferenceStore.Open(folder.StorePath);
@@ -51,28 +53,62 @@ public static class SqliteDataFolder
         {
             return InMemory($"preference store {folder.StorePath} cannot be opened ({e.Message})");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return InMemory($"preference store {folder.StorePath} cannot be opened ({e.Message})");
+        }
     }
 
     static IPreferenceStore InMemory(string why)
     {
         Log.Once("datafolder-memory", why + "; settings are kept for this session only");
-        return new MemoryPreferenceStore();
+        return new MemoryPreferenceStore(why);
+    }
+
+    /// <summary>
+    /// SQLite replays a damaged journal up to the damage and drops the rest without a word. Say
+    /// so, and keep a copy of the journal beside it before the next checkpoint overwrites it.
+    /// </summary>
+    static void KeepDamagedJournal(DataFolder folder)
+    {
+        string wal = folder.StorePath + "-wal";
+        string? damage = WalCheck.Inspect(wal);
+        if (damage == null) return;
+        string copy = $"{wal}.damaged-{Stamp()}";
+        try
+        {
+            File.Copy(wal, copy, overwrite: false);
+            Log.Warn($"preference store: {damage}; the last session's later changes are lost; the journal is kept at {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"preference store: {damage}; the last session's later changes are lost (no copy kept: {e.Message})");
+        }
+    }
+
+    static string Stamp() => Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
+    static bool PathExists(string p) => File.Exists(p) || Directory.Exists(p);
+
+    static void MovePath(string from, string to)
+    {
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to);
     }
 
     /// <summary>Renames the database and its -wal/-shm under one fresh suffix; returns the new database path.</summary>
     static string MoveAside(DataFolder folder)
     {
         SqliteConnection.ClearAllPools();
-        string stamp = Clock.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string stamp = Stamp();
         string target = $"{folder.StorePath}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (int n = 1; PathExists(target) || PathExists(target + "-wal"); n++)
             target = $"{folder.StorePath}.corrupt-{stamp}-{n}";
         // Keep SQLite's naming so the set opens as one database if anyone wants to inspect it.
         // The journal goes first: a stale -wal left beside a fresh database would be replayed into it.
         foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(folder.StorePath + suffix)) File.Move(folder.StorePath + suffix, target + suffix);
-        if (File.Exists(folder.StorePath)) File.Move(folder.StorePath, target);
+            if (PathExists(folder.StorePath + suffix)) MovePath(folder.StorePath + suffix, target + suffix);
+        if (PathExists(folder.StorePath)) MovePath(folder.StorePath, target);
         return target;
     }
-
 }

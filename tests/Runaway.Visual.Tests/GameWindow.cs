@@ -51,8 +51,7 @@ sealed class GameWindow : IDisposable
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
+        using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
             foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);

@@ -80,7 +80,6 @@ public class MenuWindowTests
             Engine.Dispose();
             Backend.Dispose();
             _store.Dispose();
-            _folder.Dispose();
             SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
             try { Directory.Delete(_dir, true); } catch (IOException) { }
         }

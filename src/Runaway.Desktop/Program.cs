@@ -97,7 +97,6 @@ public static class Program
 
     static void StartLog(DataFolder folder)
     {
-        Log.AddSink(line => Console.Error.WriteLine(line));
         try
         {
             Directory.CreateDirectory(folder.LogsPath);

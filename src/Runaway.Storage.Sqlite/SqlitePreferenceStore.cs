@@ -247,8 +247,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Log.Once("prefs-oversize-set", $"preference store: a value of {value.Length} characters is refused");
             return;
         }
+        // While the disk refuses writes, a set that repeats what is already stored (the start-up
+        // write-back does some three hundred) is not a change and need not wait.
+        if ((_readOnly || _failing != null) && ReadStored(key) == value)
+        {
+            _pending.Remove(key);
+            return;
+        }
         _pending[key] = value;
         Flush();
+    }
+
+    string? ReadStored(string key)
+    {
+        try
+        {
+            _getKey.Value = key;
+            return _get.ExecuteScalar() as string;
+        }
+        catch (SqliteException) { return null; }
     }
 
     /// <summary>Writes every pending set in one transaction; false when they stay pending.</summary>

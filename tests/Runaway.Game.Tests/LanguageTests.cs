@@ -23,6 +23,7 @@ public class LanguageTests
         .. Range("charactercontent_", 0, 24, 4), .. Range("boost_speech_", 0, 24, 4), "ArcadeNotice",
         "ModeTitle00", "ModeTitle01", "ModeTitle10", "ModeContents00", "ModeContents01", "ModeContents10",
         "SystemMsg0000", .. Range("SystemMsg", 2, 36, 4), "SystemMSg0001",
+        "SaveOffMark", "SaveOffNotice",
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
@@ -37,7 +38,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(211, Keys.Distinct().Count());
+        Assert.Equal(213, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -517,7 +517,7 @@ public sealed partial class CGamePlayManager : Component
         else if (nType == 0)
         {
             Sounds?.PlayGameOverByMom();
-            if (CUserInfo.GetGameLevel() <= 9 && m_nPlayCharacter == 19) m_nScore += 500;
+            if (CUserInfo.GetGameLevel() <= 9 && m_nPlayCharacter == 19) m_nScore = Saturating.Add(m_nScore, 500);
             m_cPlayerManager?.PlayRunAni();
         }
         m_bBreak = false;

@@ -90,6 +90,7 @@ public sealed class CUIGameOverManager : Component
     public void ShowDisplay(bool bFlag)
     {
         UpdateBestScore();
+        CountRun();
         StopCoroutine("ShowDisplay");
         EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
@@ -165,10 +166,33 @@ public sealed class CUIGameOverManager : Component
         return new RectI(r.X, nScreenHeight - r.Y - r.H, r.W, r.H);
     }
 
+    int m_nRunTotal;
+
+    /// <summary>
+    /// Counts the finished run and feeds its achievement counters the moment it ends, not after
+    /// the screen's wait: a game closed during the wait keeps everything the run earned.
+    /// </summary>
+    void CountRun()
+    {
+        m_nRunTotal = CSystemConfig.AddTotalPlayCnt();
+        int score = CUserInfo.GetScore();
+        switch (CUserInfo.GetGameLevel())
+        {
+            case 0:
+                CAchievementsInfo.AddAchievementValue(0, 1);
+                CAchievementsInfo.AddAchievementValue(1, score);
+                break;
+            case 1:
+                CAchievementsInfo.AddAchievementValue(2, 1);
+                CAchievementsInfo.AddAchievementValue(3, score);
+                break;
+        }
+    }
+
     public void SettingGameOver()
     {
         if (Rand.Range(0, 5) == 0 || Config.IsIndia()) ShowInterAd();
-        int total = CSystemConfig.AddTotalPlayCnt();
+        int total = m_nRunTotal;
 
         m_goButtons?.SetActive(true);
         m_goMsg?.SetActive(true);
@@ -188,18 +212,6 @@ public sealed class CUIGameOverManager : Component
 
         if (IsReviewDue())
             gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.Show(0);
-
-        switch (CUserInfo.GetGameLevel())
-        {
-            case 0:
-                CAchievementsInfo.AddAchievementValue(0, 1);
-                CAchievementsInfo.AddAchievementValue(1, score);
-                break;
-            case 1:
-                CAchievementsInfo.AddAchievementValue(2, 1);
-                CAchievementsInfo.AddAchievementValue(3, score);
-                break;
-        }
 
         int achievement = PlayCountAchievement(total);
         if (achievement >= 0) ReportAchievement(achievement);

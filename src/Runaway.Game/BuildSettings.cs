@@ -68,7 +68,17 @@ public static class BuildSettings
     /// The host asks before it opens a window, so a broken build says so instead of aborting later.</summary>
     public static string? Problem()
     {
-        try { Load(); return null; }
+        try
+        {
+            var v = Load();
+            // Each address is read when the string table is made, after the window has opened.
+            var missing = new (string Name, string? Value)[]
+            {
+                ("reviewUrl", v.ReviewUrl), ("moreGamesUrl", v.MoreGamesUrl), ("twitterAppUrl", v.TwitterAppUrl),
+                ("facebookAppUrl", v.FacebookAppUrl), ("communityNoticeUrl", v.CommunityNoticeUrl), ("socialPostUrl", v.SocialPostUrl),
+            }.Where(f => f.Value == null).Select(f => f.Name).ToList();
+            return missing.Count == 0 ? null : $"{ResourceName}: {string.Join(", ", missing)} missing";
+        }
         catch (InvalidOperationException e) { return e.Message; }
     }
 

@@ -89,7 +89,7 @@ public static class Program
     static int Refuse(string message, int code)
     {
         Console.Error.WriteLine(message);
-        NoticeWindow.Show("Runaway", message, TimeSpan.FromSeconds(6), () => s_terminate);
+        NoticeWindow.Show(NoticeWindow.Title, message, TimeSpan.FromSeconds(6), () => s_terminate);
         return code;
     }
 

@@ -11,6 +11,7 @@ namespace Runaway.Engine.Raylib;
 public static class NoticeWindow
 {
     public const int Width = 480, Height = 200;
+    public const string Title = "Runaway (not started)";
     const int Margin = 20, FontSize = 20, LineGap = 6;
 
     /// <summary>False when no window could be opened (then the console line is all there is).</summary>

@@ -124,14 +124,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 Exec(conn, "PRAGMA synchronous=NORMAL");
             }
             CheckSchema(conn, path, readOnly);
-            // The file holds a few hundred rows, so a full check costs well under a millisecond
-            // and finds damage now rather than as odd reads later.
+            // The file holds a few hundred rows, so the full check costs about a millisecond and
+            // finds damage now rather than as odd reads later. quick_check is not enough: it
+            // misses keys out of order, and then a write lands in one copy of a key while reads
+            // find another, so an acknowledged write is lost at the next start.
             using (var check = conn.CreateCommand())
             {
-                check.CommandText = "PRAGMA quick_check";
+                check.CommandText = "PRAGMA integrity_check";
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok")
-                    throw new SqliteException($"quick_check: {result}", 11);
+                    throw new SqliteException($"integrity_check: {result}", 11);
             }
             if (!readOnly)
             {

@@ -101,7 +101,7 @@ sealed class GameWindow : IDisposable
             {
                 // The virtual display now and then turns a connection away under load: try once more.
                 bool display;
-                lock (Output) display = Output.ToString().Contains("Failed to open display");
+                lock (Output) display = Output.ToString() is var o && (o.Contains("Failed to open display") || o.Contains("cannot be opened"));
                 if (display && _restarts++ == 0) { Thread.Sleep(500); Process.Dispose(); Process = Launch(_psi); continue; }
                 throw new InvalidOperationException("the game exited early:\n" + Output);
             }

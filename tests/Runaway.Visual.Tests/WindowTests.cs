@@ -35,16 +35,63 @@ public class WindowTests
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_data_folder_says_so_and_exits()
+    public void A_second_copy_on_the_same_data_folder_says_why_in_a_window_of_its_own_and_leaves_the_first_copys_log_alone()
     {
         using var first = new GameWindow();
         first.WaitForWindow();
+        // Deleting the lock file does not let a second copy in.
+        File.Delete(Path.Combine(first.DataDir, Runaway.Engine.DataFolder.LockFileName));
+        string log = Directory.GetFiles(Path.Combine(first.DataDir, "logs")).Single();
+        long logLength = new FileInfo(log).Length;
+
         using var second = new GameWindow(first.DataDir);
+        string notice = "";
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (notice.Length == 0 && sw.Elapsed.TotalSeconds < 20 && !second.Process.HasExited)
+        {
+            try { notice = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway \\(not started\\)$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? ""; }
+            catch (InvalidOperationException) { Thread.Sleep(50); }
+        }
+        Assert.True(notice.Length > 0, "no notice window:\n" + second.Output);
+        Directory.CreateDirectory(GameWindow.ShotsDir);
+        string png = Path.Combine(GameWindow.ShotsDir, "second-copy-notice.png");
+        GameWindow.Run("import", "-window", notice, png);
+        var shot = Shot.Load(png);
+        Assert.Equal((Runaway.Engine.Raylib.NoticeWindow.Width, Runaway.Engine.Raylib.NoticeWindow.Height), (shot.Width, shot.Height));
+        Assert.True(shot.ColourCount() > 2, "the notice window is blank");
+
         Assert.True(second.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the second copy kept running");
-        Assert.NotEqual(0, second.Process.ExitCode);
-        Thread.Sleep(200);
+        Assert.Equal(2, second.Process.ExitCode);
         lock (second.Output) Assert.Contains("already running", second.Output.ToString());
         Assert.False(first.Process.HasExited);
+        // Whatever the first copy logged since, nothing of the second copy's is in its file.
+        Assert.DoesNotContain("already running", File.ReadAllText(log)[(int)Math.Min(logLength, new FileInfo(log).Length)..]);
         Assert.Equal(0, first.Terminate());
+    }
+
+    [Theory]
+    [InlineData("")]       // no display at all
+    [InlineData(":93")]    // a display nobody serves
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string display)
+    {
+        using var game = new GameWindow(env: new Dictionary<string, string> { ["DISPLAY"] = display });
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game kept running");
+        Assert.Equal(4, game.Process.ExitCode);
+        Thread.Sleep(100);
+        lock (game.Output) Assert.Contains("the window could not be opened", game.Output.ToString());
+    }
+
+    [Fact]
+    public void A_remembered_size_beyond_the_screen_is_ignored_and_the_game_opens_at_its_default()
+    {
+        var dir = Directory.CreateTempSubdirectory("runaway-visual-").FullName;
+        File.WriteAllText(Path.Combine(dir, "window.json"), """{ "X": 10, "Y": 10, "Width": 40000, "Height": 32767 }""");
+        using var game = new GameWindow(dir);
+        game.WaitForWindow();
+        var (w, h) = game.WindowSize();
+        Assert.Equal((540, 960), (w, h));
+        lock (game.Output) Assert.Contains("beyond the screen", game.Output.ToString());
+        Assert.Equal(0, game.Terminate());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -1,3 +1,5 @@
+using Runaway.Storage;
+
 namespace Runaway.Visual.Tests;
 
 public class WindowTests
@@ -93,5 +95,39 @@ public class WindowTests
         lock (game.Output) Assert.Contains("beyond the screen", game.Output.ToString());
         Assert.Equal(0, game.Terminate());
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    // The "Not saving" mark's red.
+    static bool MarkRed(byte r, byte g, byte b) => r > 170 && r < 215 && g > 40 && g < 80 && b > 30 && b < 65;
+
+    [Fact]
+    public void A_read_only_data_folder_opens_the_saved_profile_and_marks_that_nothing_is_saved()
+    {
+        var dir = GameWindow.SavedFolder("runaway-visual-ro-", ("Coin", 4321));
+        // Immutable stops root as well; a plain read-only mode would not.
+        try { GameWindow.Run("chattr", "+i", dir); }
+        catch (InvalidOperationException) { return; } // no immutable flag on this filesystem
+        try
+        {
+            using var game = new GameWindow(dir);
+            game.WaitForWindow();
+            var title = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3 && s.Share(MarkRed, 0, 0, s.Width, s.Height / 20) > 0.01, 15, "the title with the mark");
+            title.Save(Path.Combine(GameWindow.ShotsDir, "read-only-title.png"));
+            Assert.Equal(0, game.Terminate());
+            lock (game.Output)
+            {
+                string log = game.Output.ToString();
+                Assert.Contains("opened read-only", log);
+                Assert.Contains("screenshot folder", log); // cannot be made here, and that is no reason to stop
+            }
+        }
+        finally
+        {
+            GameWindow.Run("chattr", "-i", dir);
+        }
+        using var store = new Runaway.Engine.DataFolder(dir).OpenStore();
+        Runaway.Game.SecurityPlayerPrefs.Init(store);
+        Assert.Equal(4321, Runaway.Game.SecurityPlayerPrefs.GetInt("Coin", 0));
+        Runaway.Game.SecurityPlayerPrefs.Init(new Runaway.Engine.MemoryPreferenceStore());
     }
 }

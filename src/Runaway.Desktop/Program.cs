@@ -29,6 +29,8 @@ public static class Program
         var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock);
         if (lockOutcome == DataFolderLock.Outcome.Busy)
             return Refuse($"Runaway is already running with the data folder {folder.Path}. This copy closes.", 2);
+        if (lockOutcome == DataFolderLock.Outcome.Failed)
+            return Refuse($"Runaway cannot start: the data folder {folder.Path} cannot be locked, so another copy could overwrite this one's saves.", 2);
 
         GameHost.Prewarm();
         StartLog(folder);

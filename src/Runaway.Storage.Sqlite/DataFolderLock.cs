@@ -24,8 +24,10 @@ public sealed class DataFolderLock : IDisposable
         Held,
         /// <summary>Another copy holds it.</summary>
         Busy,
-        /// <summary>The folder cannot hold a lock (cannot be created or opened); the store then lives in memory.</summary>
-        Unavailable,
+        /// <summary>The folder cannot be created: nothing is saved there to guard, and the store lives in memory.</summary>
+        NoFolder,
+        /// <summary>The folder exists but cannot be locked: two copies could then lose each other's saves, so this one must not start.</summary>
+        Failed,
     }
 
     /// <summary>Takes the folder's lock; <paramref name="held"/> is set only for <see cref="Outcome.Held"/>.</summary>
@@ -39,7 +41,7 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Once("datafolder-lock", $"data folder {folder.Path} cannot be created ({e.Message}); running without a lock");
-            return Outcome.Unavailable;
+            return Outcome.NoFolder;
         }
 
         int fd = -1;
@@ -48,16 +50,16 @@ public sealed class DataFolderLock : IDisposable
             fd = open(folder.Path, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000 /* O_RDONLY | O_CLOEXEC */);
             if (fd < 0)
             {
-                Log.Once("datafolder-lock", $"data folder {folder.Path} cannot be opened (errno {Marshal.GetLastPInvokeError()}); running without a lock");
-                return Outcome.Unavailable;
+                Log.Warn($"data folder {folder.Path} cannot be opened to be locked (errno {Marshal.GetLastPInvokeError()})");
+                return Outcome.Failed;
             }
             if (flock(fd, 2 | 4 /* LOCK_EX | LOCK_NB */) != 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
                 close(fd);
                 if (errno == (OperatingSystem.IsMacOS() ? 35 : 11)) return Outcome.Busy; // EWOULDBLOCK
-                Log.Once("datafolder-lock", $"data folder {folder.Path} cannot be locked (errno {errno}); running without a lock");
-                return Outcome.Unavailable;
+                Log.Warn($"data folder {folder.Path} cannot be locked (errno {errno})");
+                return Outcome.Failed;
             }
         }
 
@@ -81,8 +83,8 @@ public sealed class DataFolderLock : IDisposable
             file = null;
             if (OperatingSystem.IsWindows())
             {
-                Log.Once("datafolder-lock", $"lock file {folder.LockPath} cannot be written ({e.Message}); running without a lock");
-                return Outcome.Unavailable;
+                Log.Warn($"lock file {folder.LockPath} cannot be written ({e.Message})");
+                return Outcome.Failed;
             }
         }
         held = new DataFolderLock(fd, file);

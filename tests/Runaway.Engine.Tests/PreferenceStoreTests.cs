@@ -134,7 +134,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.IsType<MemoryPreferenceStore>(folder.OpenStore());
         Assert.Single(_log, l => l.Contains("this session only"));
         // Not being able to lock is no reason to refuse to start.
-        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryAcquire(folder, out var held));
+        Assert.Equal(DataFolderLock.Outcome.NoFolder, DataFolderLock.TryAcquire(folder, out var held));
         Assert.Null(held);
     }
 

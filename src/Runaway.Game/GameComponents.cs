@@ -13,9 +13,11 @@ public static class GameComponents
         ComponentRegistry.Register<CLoadManager>();
         ComponentRegistry.Register<CGameSetting>();
         ComponentRegistry.Register<CScenesManager>();
+        ComponentRegistry.Register<CShownMarks>();
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();
+        ComponentRegistry.Register<CStartupManager>();
         ComponentRegistry.Register<CGamePlayManager>();
         ComponentRegistry.Register<CPlayerManager>();
         ComponentRegistry.Register<CMomManager>();
@@ -60,5 +62,9 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CUIUpgradeManager>();
+        ComponentRegistry.Register<CUIBlockManager>();
+        ComponentRegistry.Register<CUIAchievementsManager>();
+        ComponentRegistry.Register<CUICollectorManager>();
     }
 }

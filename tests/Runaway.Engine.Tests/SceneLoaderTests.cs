@@ -12,6 +12,32 @@ public class SceneLoaderTests
         public float[] m_arrValues = Array.Empty<float>();
     }
 
+    public sealed class NeedsLinks : Component
+    {
+        public GameObject? m_goNeeded;
+        public UILabel?[] m_uiLabels = new UILabel?[2];
+        [Optional] public GameObject? m_goFoundLater;
+    }
+
+    [Theory]
+    [InlineData("""{ "m_uiLabels": [] }""", "m_goNeeded")]
+    [InlineData("""{ "m_goNeeded": "@A" }""", "m_uiLabels")]
+    [InlineData("""{ "m_goNeeded": null, "m_uiLabels": [] }""", "m_goNeeded")]
+    public void A_required_link_left_unset_fails_the_load_naming_file_object_and_field(string fields, string missing)
+    {
+        ComponentRegistry.Register<NeedsLinks>();
+        var e = Assert.Throws<SceneLoadException>(() => Load($$"""{ "objects": [ { "path": "A", "components": [ { "type": "NeedsLinks", "fields": {{fields}} } ] } ] }"""));
+        Assert.Contains($"test.json: A#NeedsLinks: link '{missing}' is not set", e.Message);
+    }
+
+    [Fact]
+    public void Optional_links_and_plain_fields_may_be_left_out()
+    {
+        ComponentRegistry.Register<NeedsLinks>();
+        Load("""{ "objects": [ { "path": "A", "components": [ { "type": "NeedsLinks", "fields": { "m_goNeeded": "@A", "m_uiLabels": [] } } ] } ] }""");
+        Assert.Equal(["m_goNeeded", "m_uiLabels"], SceneLoader.RequiredLinks(typeof(NeedsLinks)));
+    }
+
     static void Load(string json)
     {
         ComponentRegistry.Register<Linked>();

@@ -50,7 +50,7 @@ public class ButtonDispatchTests
                 break;
             case "voice": Assert.False(CSystemConfig.IsVoice()); break;
             case "url": Assert.Equal([BuildSettings.SocialPostUrl], m.Platform.OpenedUrls); break;
-            case "mode": Assert.Equal(10, CUserInfo.GetGameLevel()); break;
+            case "mode": Assert.Equal(GameLevel.Arcade, CUserInfo.GetGameLevel()); break;
             case "signed": Assert.False(CSystemConfig.IsGamePlayLogin()); break;
             default: throw new InvalidOperationException(expected);
         }
@@ -77,7 +77,7 @@ public class ButtonDispatchTests
         m.Click(0);
         m.Click(51, 0);
         Assert.Equal(0, m.Popups.GetActive());
-        Assert.Equal(0, CUserInfo.GetGameLevel());
+        Assert.Equal(GameLevel.Easy, CUserInfo.GetGameLevel());
         Assert.Equal(9, m.Clicks);
     }
 
@@ -113,26 +113,43 @@ public class ButtonDispatchTests
         if (index != 18) Assert.False(m.Active("UIRoot/UIPopupBG"));
     }
 
-    /// <summary>Stands for the upgrade screen that comes later: the buttons reach it by its type name.</summary>
-    sealed class CUIUpgradeManager : Component
+    /// <summary>A screen that owns two actions, as a new screen registers them when it wakes.</summary>
+    sealed class PageScreen : Component
     {
         public readonly List<string> Calls = new();
-        public void OnClickNextPage() => Calls.Add("next");
-        public void OnClickUpgrade(int nStat) => Calls.Add("upgrade " + nStat);
-        public void Show(bool bUpdate) => Calls.Add("show " + bUpdate);
+        public override void Awake()
+        {
+            var a = ButtonActions.Of(gameObject.scene);
+            a.Register((ButtonAction)90, this, sub => Calls.Add("page " + sub));
+            a.RegisterPress((ButtonAction)91, this, sub => Calls.Add("press " + sub), onClick: null);
+        }
     }
 
     [Fact]
-    public void A_later_screen_is_called_once_its_component_is_on_the_tagged_panel()
+    public void A_registered_screen_gets_its_clicks_and_presses_with_the_argument()
     {
         using var m = new MenuGame();
-        var screen = m.Scene.FindWithTag(GameTags.UIUpgrade)!.AddComponent<CUIUpgradeManager>();
-        m.Click(4);
-        m.Click(12);
-        m.Click(15, 2);
-        m.Click(11); // no such operation on it yet: nothing
-        Assert.Equal(["show False", "next", "upgrade 2"], screen.Calls);
-        Assert.Equal(4, m.Clicks);
+        var screen = m.Scene.CreateObject("PageScreen").AddComponent<PageScreen>();
+        m.Click(90, 3);
+        var press = m.Button(91, 7);
+        press.OnPress(true);
+        press.OnClick(); // works on press: its click is silent
+        Assert.Equal(["page 3", "press 7"], screen.Calls);
+        Assert.Equal(1, m.Clicks);
+    }
+
+    sealed class Owner : Component { }
+
+    [Fact]
+    public void An_index_has_one_owner_and_a_screen_not_built_yet_cannot_take_one()
+    {
+        using var m = new MenuGame();
+        var a = ButtonActions.Of(m.Scene);
+        var owner = m.Scene.CreateObject("Owner").AddComponent<Owner>();
+        var twice = Assert.Throws<InvalidOperationException>(() => a.Register(ButtonAction.ShowOption, owner, _ => { }));
+        Assert.Contains("CPopupManager", twice.Message);
+        var pending = ButtonActions.NotBuiltYet.First();
+        Assert.Throws<InvalidOperationException>(() => a.Register(pending, owner, _ => { }));
     }
 
     [Fact]

@@ -145,7 +145,7 @@ public class LanguageTests
         Assert.Equal(saved ?? -1, SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, -1));
 
         // The title's free button shows its caption in the run's language.
-        Assert.Equal(texts["FreeBtnLabel"], game.Scene.Find("UIRoot/UIMain/BtnFree/Label")!.GetComponent<UILabel>()!.text);
+        Assert.Equal(texts["FreeBtnLabel"], game.Scene.Find("UIRoot/UIMain/Buttons/BtnFree/Label")!.GetComponent<UILabel>()!.text);
     }
 
     [Fact]

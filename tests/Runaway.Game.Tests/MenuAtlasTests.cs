@@ -54,19 +54,25 @@ public class MenuAtlasTests
         Assert.Equal(MenuAtlas.Name, MenuAtlas.AtlasOf("icon_player_0000"));
     }
 
-    /// <summary>The share of pixels of two same-sized cells that differ plainly.</summary>
+    /// <summary>The share of pixels of two same-sized cells that differ plainly, read from the
+    /// bytes straight away (premultiplied by alpha, in 0..255 steps).</summary>
     static float Difference(string a, string b)
     {
         var ra = Cell(a); var rb = Cell(b);
-        Picture pa = AtlasOf(a).Picture, pb = AtlasOf(b).Picture;
+        byte[] pa = AtlasOf(a).Picture.Rgba, pb = AtlasOf(b).Picture.Rgba;
+        int wa = AtlasOf(a).Picture.Width, wb = AtlasOf(b).Picture.Width;
         int differ = 0;
         for (int y = 0; y < ra.H; y++)
-            for (int x = 0; x < ra.W; x++)
+        {
+            int ia = ((ra.Y + y) * wa + ra.X) * 4, ib = ((rb.Y + y) * wb + rb.X) * 4;
+            for (int x = 0; x < ra.W; x++, ia += 4, ib += 4)
             {
-                var ca = pa.GetPixel(ra.X + x, ra.Y + y); var cb = pb.GetPixel(rb.X + x, rb.Y + y);
-                float d = MathF.Abs(ca.R * ca.A - cb.R * cb.A) + MathF.Abs(ca.G * ca.A - cb.G * cb.A) + MathF.Abs(ca.B * ca.A - cb.B * cb.A) + MathF.Abs(ca.A - cb.A);
-                if (d > 0.25f) differ++;
+                int aa = pa[ia + 3], ab = pb[ib + 3];
+                int d = Math.Abs(pa[ia] * aa - pb[ib] * ab) + Math.Abs(pa[ia + 1] * aa - pb[ib + 1] * ab)
+                      + Math.Abs(pa[ia + 2] * aa - pb[ib + 2] * ab) + Math.Abs(aa - ab) * 255;
+                if (d > 0.25f * 255 * 255) differ++;
             }
+        }
         return differ / (float)(ra.W * ra.H);
     }
 

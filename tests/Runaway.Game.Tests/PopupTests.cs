@@ -141,7 +141,7 @@ public class PopupTests
         m.Popups.ShowOption();
         m.Step();
         // The title's start button lies under the options popup's dim background, outside its frame.
-        var start = m.G.Object("UIRoot/UIMain/BtnStart").GetComponent<UIWidget>()!.drawnRect;
+        var start = m.G.Object("UIRoot/UIMain/Buttons/BtnStart").GetComponent<UIWidget>()!.drawnRect;
         m.G.Backend.Tap(new Vector2(start.X + 4, start.Y + 4));
         m.Step();
         Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);

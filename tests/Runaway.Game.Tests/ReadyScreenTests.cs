@@ -38,7 +38,7 @@ public class ReadyScreenTests
         ready.OnClickStartGameItem(0);
         ready.OnClickStartGameItem(1);
         Assert.Equal(25, ready.m_nItemCoin);
-        Assert.Equal(new[] { false, true, true }, new[] { 0, 1, 2 }.Select(CUserInfo.IsStartItem));
+        Assert.Equal(new[] { false, true, true }, new[] { 0, 1, 2 }.Select(CRunInfo.IsStartItem));
         Assert.Equal(new[] { 0f, 1f, 1f }, new[] { 0, 1, 2 }.Select(i => Mark(g, i)));
         // Nothing is paid on the ready screen.
         Assert.Equal(40, CSystemConfig.GetCoin());
@@ -51,7 +51,7 @@ public class ReadyScreenTests
         g.Tap("UIRoot/UIReady/StartItem/Item0");
         g.Tap("UIRoot/UIReady/StartItem/Item2");
         g.Tap("UIRoot/UIReady/StartItem/Item1");
-        Assert.Equal(new[] { true, false, true }, new[] { 0, 1, 2 }.Select(CUserInfo.IsStartItem));
+        Assert.Equal(new[] { true, false, true }, new[] { 0, 1, 2 }.Select(CRunInfo.IsStartItem));
         Assert.Equal("40", Label(g, "StartItem/Total/Label"));
         Assert.Equal("40", Label(g, "StartItem/Balance/Label"));
     }
@@ -72,7 +72,7 @@ public class ReadyScreenTests
         ready.OnClickStartGameItem(1);
         Scenes(g).ChangeScene(CSystemConfig.STATE.READY, 0);
         Assert.False(ready.IsStartItem(1));
-        Assert.False(CUserInfo.IsStartItem(1));
+        Assert.False(CRunInfo.IsStartItem(1));
         Assert.Equal("", Label(g, "StartItem/Content"));
         Assert.False(ready.IsStartItem(7));
     }
@@ -101,8 +101,8 @@ public class ReadyScreenTests
         {
             Scenes(g).ChangeScene(CSystemConfig.STATE.READY, 0);
             Assert.Equal(character, CUserInfo.GetDayCharacter());
-            Assert.InRange(CUserInfo.GetDayPoint(), 300, 500);
-            bonuses.Add(CUserInfo.GetDayPoint());
+            Assert.InRange(CRunInfo.GetDayPoint(), 300, 500);
+            bonuses.Add(CRunInfo.GetDayPoint());
         }
         Assert.True(bonuses.Count > 1);
 
@@ -126,7 +126,7 @@ public class ReadyScreenTests
         Assert.Equal("icon_player_" + nnnn, g.Object("UIRoot/UIReady/Today/Portrait").GetComponent<UISprite>()!.spriteName);
         Assert.Equal("icon_player_bg_" + nnnn, g.Object("UIRoot/UIReady/Today/PortraitBg").GetComponent<UISprite>()!.spriteName);
         Assert.Equal(CLanguageManager.GetLanguage("charactername_" + nnnn), Label(g, "Today/Name"));
-        Assert.Equal(CLanguageManager.GetLanguage("TodayBonus").Replace("{0}", CUserInfo.GetDayPoint().ToString()), Label(g, "Today/Bonus"));
+        Assert.Equal(CLanguageManager.GetLanguage("TodayBonus").Replace("{0}", CRunInfo.GetDayPoint().ToString()), Label(g, "Today/Bonus"));
         Assert.Equal(CLanguageManager.GetLanguage("TodayTitle"), Label(g, "Today/Title"));
     }
 
@@ -138,10 +138,10 @@ public class ReadyScreenTests
         CSystemConfig.SetDayOfYear(Clock.UtcNow.DayOfYear);
         CUserInfo.SetDayCharacter(4);
         CUserInfo.SetUsingCharacter(4);
-        CUserInfo.SetGameLevel(1);
+        CUserInfo.SetGameLevel(GameLevel.Normal);
         Scenes(g).ChangeScene(CSystemConfig.STATE.READY, 0);
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
-        Assert.Equal(CUserInfo.GetDayPoint(), gpm.GetBonusScore());
+        Assert.Equal(CRunInfo.GetDayPoint(), gpm.GetBonusScore());
         Assert.Equal(1, CAchievementsInfo.GetAchievementValue(4));
 
         CUserInfo.SetUsingCharacter(5);

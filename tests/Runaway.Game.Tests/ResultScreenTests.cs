@@ -23,8 +23,8 @@ public class ResultScreenTests
         /// <summary>A run ends with this score; the screen fills in after its snapshot and a second.</summary>
         public void End(int score, int endType = 1)
         {
-            CUserInfo.SetScore(score);
-            CUserInfo.SetGameOverType(endType);
+            CRunInfo.SetScore(score);
+            CRunInfo.SetGameOverType(endType);
             Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
             G.Step(70);
         }
@@ -39,8 +39,8 @@ public class ResultScreenTests
     public void The_screen_waits_for_its_snapshot_then_counts_the_play_and_shows_score_best_and_the_end()
     {
         using var r = new Result(level: 1, setup: () => CSystemConfig.SetBestScore(900));
-        CUserInfo.SetScore(640);
-        CUserInfo.SetGameOverType(1);
+        CRunInfo.SetScore(640);
+        CRunInfo.SetGameOverType(1);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         r.G.Step();
         Assert.False(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
@@ -55,31 +55,9 @@ public class ResultScreenTests
         Assert.False(r.G.Object("UIRoot/UIGameOver/Punishment").activeSelf);
         Assert.Equal("Character00_pain", r.G.Object("UIRoot/UIGameOver/Pain/Picture").GetComponent<UISprite>()!.spriteName);
         Assert.Equal(T("Btn_Gacha"), r.Text("Buttons/BtnGacha/Label"));
-        // Exactly one copy of the screen, of the part the runner stands in.
-        Assert.Equal(new RectI(CUIGameOverManager.SnapshotRegion(540, 960).X, CUIGameOverManager.SnapshotRegion(540, 960).Y, 253, 338),
-            Assert.Single(((HeadlessPlatform)r.G.Backend.Platform).ScreenCopies));
-    }
-
-    [Theory]
-    [InlineData(1080, 1920, 118, 309, 506, 676)]
-    [InlineData(540, 960, 59, 154, 253, 338)]
-    [InlineData(640, 1136, 70, 183, 300, 400)]
-    public void The_snapshot_takes_the_same_part_of_the_layer_on_any_window(int w, int h, int x, int y, int sw, int sh)
-    {
-        Assert.Equal(new RectI(x, y, sw, sh), CUIGameOverManager.SnapshotRect(w, h));
-        // The screen copy counts rows from the top.
-        Assert.Equal(new RectI(x, h - y - sh, sw, sh), CUIGameOverManager.SnapshotRegion(w, h));
-    }
-
-    [Fact]
-    public void On_a_wide_window_the_snapshot_stays_on_the_layer_between_the_bars()
-    {
-        var vp = new UiViewport(1920, 1080);
-        var r = CUIGameOverManager.SnapshotRect(1920, 1080);
-        var left = vp.LayerToWindow(-250, 0).X;
-        Assert.InRange(r.X, left - 1, left + 1);
-        Assert.InRange(r.W, 300 * vp.Scale - 2, 300 * vp.Scale + 1);
-        Assert.InRange(r.H, 400 * vp.Scale - 2, 400 * vp.Scale + 1);
+        // Exactly one copy of the screen, of the part the runner stands in: on the 540 x 960
+        // window, x 59..312 and rows 468..806 from the top.
+        Assert.Equal(new RectI(59, 468, 253, 338), Assert.Single(((HeadlessPlatform)r.G.Backend.Platform).ScreenCopies));
     }
 
     [Theory]
@@ -109,8 +87,8 @@ public class ResultScreenTests
     public void Everything_a_run_earns_is_saved_the_moment_it_ends_before_the_screen_fills_in(int level, int runsAchievement, int pointsAchievement)
     {
         using var r = new Result(level: level);
-        CUserInfo.SetScore(640);
-        CUserInfo.SetGameOverType(0);
+        CRunInfo.SetScore(640);
+        CRunInfo.SetGameOverType(0);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         // Closed right away: the saved store already holds the run.
         Assert.False(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
@@ -337,8 +315,8 @@ public class ResultScreenTests
         Assert.Equal(500, Best());
         Assert.Equal("500", r.Text("Score/Best"));
 
-        CUserInfo.SetScore(700);
-        CUserInfo.SetGameOverType(0);
+        CRunInfo.SetScore(700);
+        CRunInfo.SetGameOverType(0);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         // Saved before the screen reads it, in the same frame as the run's end.
         Assert.Equal(700, Best());
@@ -419,7 +397,7 @@ public class ResultScreenTests
     public void Enter_on_the_settled_result_plays_again()
     {
         using var r = new Result();
-        CUserInfo.SetScore(10);
+        CRunInfo.SetScore(10);
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         r.G.Step();
         // Not while the screen is still filling in.

@@ -198,7 +198,7 @@ public sealed class RosterTests : FreshGame
         int baseBraking = CCharactersInfo.GetCharacterDamping(c) + CCharactersInfo.GetLevelUpStats(c, 1) + bonus1;
         float top = arcade ? baseSpeed : Config.GetSpeedValue(baseSpeed, CCharactersInfo.GetCharacterStateInfoSpeedLv(c));
         float braking = Config.GetDampingValue(baseBraking, CCharactersInfo.GetCharacterStateInfoDampingLv(c));
-        return (top, braking, Math.Max(CUserInfo.GetBoostSpeed(), top + 1));
+        return (top, braking, Math.Max(CRunInfo.GetBoostSpeed(), top + 1));
     }
 
     [Theory]

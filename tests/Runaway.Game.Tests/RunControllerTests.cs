@@ -9,7 +9,7 @@ public class RunControllerTests
     [Fact]
     public void At_60_fps_the_speed_climbs_by_go_speed_until_a_frame_step_of_top_speed_then_jumps_to_it()
     {
-        using var r = new RunGame(level: 0);
+        using var r = new RunGame(level: GameLevel.Easy);
         var gpm = r.Gpm;
         gpm.OnPressAccelerator();                 // the press that starts the run
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
@@ -52,7 +52,7 @@ public class RunControllerTests
     public void Arcade_runs_at_six_at_once_stops_dead_on_release_and_has_no_spare_life()
     {
         // Character 3 has a spare life and 19 a score bonus elsewhere; neither counts in Arcade.
-        using var r = new RunGame(character: 3, level: 10);
+        using var r = new RunGame(character: 3, level: GameLevel.Arcade);
         var gpm = r.Gpm;
         Assert.Equal(6f, gpm.m_fMaxSpeed);
         Assert.Equal(0, gpm.m_nAgainCnt);
@@ -68,7 +68,7 @@ public class RunControllerTests
     [Fact]
     public void A_spare_life_takes_one_hit_the_release_only_clears_the_brake_and_the_next_press_runs_on()
     {
-        using var r = new RunGame(character: 3, level: 1);
+        using var r = new RunGame(character: 3, level: GameLevel.Normal);
         var gpm = r.Gpm;
         Assert.Equal(1, gpm.m_nAgainCnt);
         gpm.OnPressAccelerator();
@@ -94,7 +94,7 @@ public class RunControllerTests
         r.Step();
         gpm.GameOver(1);
         Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
-        Assert.Equal(1, CUserInfo.GetGameOverType());
+        Assert.Equal(1, CRunInfo.GetGameOverType());
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class RunControllerTests
     [InlineData(1000, 17, "70")]     // character 17 brings 300 bonus points in Normal: (1000 - 300) / 10
     public void The_best_marker_stands_where_the_best_score_will_be_reached(int best, int character, string where)
     {
-        using var r = new RunGame(() => CSystemConfig.SetBestScore(best), character: character, level: 1);
+        using var r = new RunGame(() => CSystemConfig.SetBestScore(best), character: character, level: GameLevel.Normal);
         var bar = r.G.Object("BestBar").transform.localPosition;
         if (where == "9999") Assert.Equal(new Vector3(9999, 9999, 9999), bar);
         else
@@ -146,10 +146,10 @@ public class RunControllerTests
         using var r = new RunGame(character: 40);
         Assert.Equal(0, r.Gpm.m_nPlayCharacter);
         Assert.Equal("sprite_cutin_0000", r.Gpm.m_goCutin!.GetComponent<UISprite>()!.spriteName);
-        CUserInfo.SetExperience(99);             // a trial from outside the roster too
+        CRunInfo.SetExperience(99);             // a trial from outside the roster too
         r.Gpm.Init();
         Assert.Equal(0, r.Gpm.m_nPlayCharacter);
-        Assert.False(CUserInfo.IsExperience());
+        Assert.False(CRunInfo.IsExperience());
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public class RunControllerTests
         var gpm = r.Gpm;
         float top = gpm.m_fMaxSpeed, go = gpm.m_fGoSpeed;
         int lives = gpm.m_nAgainCnt;
-        CUserInfo.SetStartItem(0, true);
-        CUserInfo.SetStartItem(1, true);
+        CRunInfo.SetStartItem(0, true);
+        CRunInfo.SetStartItem(1, true);
         gpm.OnPressAccelerator();
         Assert.Equal(top + 0.3f + 0.9f, gpm.m_fMaxSpeed, 4);
         Assert.Equal(go + 0.4f, gpm.m_fGoSpeed, 4);
@@ -215,7 +215,7 @@ public class ScriptedRunTests
     /// <summary>Presses and releases at fixed frames, on a fixed seed, until the run ends.</summary>
     static (int distance, int score, int endType, int frames) Play(ulong seed)
     {
-        using var r = new RunGame(seed: seed, character: 0, level: 1);
+        using var r = new RunGame(seed: seed, character: 0, level: GameLevel.Normal);
         var script = new Dictionary<int, bool> { [0] = true, [150] = false, [200] = true, [420] = false, [440] = true, [700] = false, [760] = true };
         int frame = 0;
         while (CSystemConfig.stateGame != CSystemConfig.STATE.GAMEOVER && frame < 60 * 120)
@@ -227,7 +227,7 @@ public class ScriptedRunTests
             r.Step();
             frame++;
         }
-        return (r.Gpm.m_nDistance, CUserInfo.GetScore(), CUserInfo.GetGameOverType(), frame);
+        return (r.Gpm.m_nDistance, CRunInfo.GetScore(), CRunInfo.GetGameOverType(), frame);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class RunEventsTests
     [Fact]
     public void Mom_starts_in_the_first_frame_and_the_indicator_shows_the_gap()
     {
-        using var r = new RunGame(level: 1);
+        using var r = new RunGame(level: GameLevel.Normal);
         r.Step();
         var ind = r.Gpm.m_goUIDistance!.transform;
         Assert.Equal(-55 - 265 * 0.5f, ind.localPosition.Y, 3);   // 10 units behind on the ready screen
@@ -42,9 +42,9 @@ public class RunEventsTests
     [Fact]
     public void Distance_steps_speed_Mom_up_show_her_cut_in_and_pay_character_12_only_at_3000()
     {
-        using var r = new RunGame(() => CSystemConfig.SetCoin(0), character: 12, level: 1);
+        using var r = new RunGame(() => CSystemConfig.SetCoin(0), character: 12, level: GameLevel.Normal);
         r.Gpm.GameStart();
-        CUserInfo.SetIsBoostStop(true);          // nothing on the road may end this run
+        CRunInfo.SetIsBoostStop(true);          // nothing on the road may end this run
         r.Step();
         var cutin = r.Gpm.m_goMomCutin!;
         var seen = new List<float>();
@@ -86,7 +86,7 @@ public class RunEventsTests
     {
         using var r = new RunGame();
         r.Gpm.GameStart();
-        CUserInfo.SetIsBoostStop(true);
+        CRunInfo.SetIsBoostStop(true);
         r.Step();
         var loads = new List<int>();
         foreach (float z in new[] { 6.5f, 12.9f, 19.3f })
@@ -106,14 +106,14 @@ public class RunEventsTests
     [Fact]
     public void A_full_gauge_boosts_for_two_seconds_with_the_cut_in_then_stops_dead_and_blinks_until_the_next_press()
     {
-        using var r = new RunGame(level: 1);
+        using var r = new RunGame(level: GameLevel.Normal);
         var gpm = r.Gpm;
         gpm.OnPressAccelerator();
         r.Step(3);
-        CUserInfo.SetBoostGage(20.01f);
+        CRunInfo.SetBoostGage(20.01f);
         r.Step();
-        Assert.True(CUserInfo.IsBoost());
-        Assert.Equal(0f, CUserInfo.GetBoostGage());
+        Assert.True(CRunInfo.IsBoost());
+        Assert.Equal(0f, CRunInfo.GetBoostGage());
         Assert.Equal("icon_boost_on", gpm.m_uiSpriteBoostOn!.spriteName);
         r.Step(30);
         Assert.Equal(gpm.m_fBootSpeed, gpm.m_fAcceleration);
@@ -123,12 +123,12 @@ public class RunEventsTests
         float z0 = r.RunnerT.localPosition.Z;
         r.Step(30);
         Assert.Equal(gpm.m_fBootSpeed * 0.5f, r.RunnerT.localPosition.Z - z0, 1);
-        Assert.Equal(0f, CUserInfo.GetBoostGage());   // nor does the gauge fill during it
-        int frames = r.StepUntil(() => !CUserInfo.IsBoost());
+        Assert.Equal(0f, CRunInfo.GetBoostGage());   // nor does the gauge fill during it
+        int frames = r.StepUntil(() => !CRunInfo.IsBoost());
         Assert.InRange(31 + 30 + frames, 119, 123);   // two seconds at 60 fps
         Assert.Equal(0, gpm.nState);
         Assert.Equal(0f, gpm.m_fAcceleration);
-        Assert.True(CUserInfo.IsBoostStop());
+        Assert.True(CRunInfo.IsBoostStop());
         Assert.Equal("icon_boost_off", gpm.m_uiSpriteBoostOn.spriteName);
         Assert.Equal(135f, gpm.NeedleAngle);
         Assert.Equal(0f, gpm.m_goCutin!.GetComponent<UISprite>()!.alpha);
@@ -137,7 +137,7 @@ public class RunEventsTests
         gpm.OnPressAccelerator();
         r.Step();
         Assert.False(r.Runner.m_bBright);
-        Assert.False(CUserInfo.IsBoostStop());
+        Assert.False(CRunInfo.IsBoostStop());
         Assert.All(r.Runner.m_mrData, m => Assert.True(m.enabled));
     }
 
@@ -146,23 +146,23 @@ public class RunEventsTests
     {
         using var r = new RunGame();
         r.Gpm.GameStart();
-        CUserInfo.SetBoostGage(0);
+        CRunInfo.SetBoostGage(0);
         r.Step();
         Assert.Equal(135f, r.Gpm.NeedleAngle, 2);
-        CUserInfo.SetBoostGage(20);
+        CRunInfo.SetBoostGage(20);
         r.Step();                                // the stopped runner drains a frame's worth first
-        Assert.Equal(CUserInfo.GetBoostGage() / -20f * 270 + 135, r.Gpm.NeedleAngle, 2);
+        Assert.Equal(CRunInfo.GetBoostGage() / -20f * 270 + 135, r.Gpm.NeedleAngle, 2);
         Assert.InRange(r.Gpm.NeedleAngle, -135f, -134f);
     }
 
     [Fact]
     public void Character_18_earns_100_points_at_the_end_of_a_boost()
     {
-        using var r = new RunGame(character: 18, level: 0);
+        using var r = new RunGame(character: 18, level: GameLevel.Easy);
         r.Gpm.OnPressAccelerator();
         int bonus = r.Gpm.m_nBonusScore;
-        CUserInfo.SetBoostGage(21);
-        r.StepUntil(() => CUserInfo.IsBoostStop());
+        CRunInfo.SetBoostGage(21);
+        r.StepUntil(() => CRunInfo.IsBoostStop());
         Assert.Equal(bonus + 100, r.Gpm.m_nBonusScore);
         Assert.Equal("+ 100", r.G.Object("UIRoot/UIInGame/AddPoint/Label").GetComponent<UILabel>()!.text);
     }
@@ -170,7 +170,7 @@ public class RunEventsTests
     [Fact]
     public void Footsteps_come_every_max_of_one_minus_top_speed_over_20_and_half_a_second()
     {
-        using var r = new RunGame(level: 1);
+        using var r = new RunGame(level: GameLevel.Normal);
         r.Gpm.OnPressAccelerator();
         r.Gpm.m_fMaxSpeed = 6;                   // 0.7 s between steps
         var played = r.G.Backend.AudioDevice.Played;

@@ -14,7 +14,7 @@ sealed class RunGame : IDisposable
     public Transform RunnerT => Runner.transform;
 
     /// <param name="setup">Runs on the loaded profile before the ready screen opens.</param>
-    public RunGame(Action? setup = null, int character = 0, int level = 1, ulong seed = 1234, float frameTime = 1f / 60f)
+    public RunGame(Action? setup = null, int character = 0, int level = GameLevel.Normal, ulong seed = 1234, float frameTime = 1f / 60f)
     {
         G = new GameFixture(seed: seed);
         G.Backend.FrameTime = frameTime;

@@ -19,7 +19,7 @@ public class RunnerTests
         r.Step();
         Assert.Equal(new Vector3(sx, sy, sz), r.RunnerT.localScale);
         Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
-        Assert.Equal(1, CUserInfo.GetGameOverType());
+        Assert.Equal(1, CRunInfo.GetGameOverType());
         Assert.Contains("sfx_car_crash", r.G.Backend.AudioDevice.Played);
     }
 
@@ -40,7 +40,7 @@ public class RunnerTests
             gpm.m_fMaxSpeed = 14; gpm.m_fGoSpeed = 9;
             r.Box("ColSide", new Vector3(0, 0.6f, carZ), new Vector3(4, 1.2f, 0.8f));
             r.StepUntil(() => CSystemConfig.stateGame != CSystemConfig.STATE.PLAY, 200);
-            Assert.Equal(1, CUserInfo.GetGameOverType());
+            Assert.Equal(1, CRunInfo.GetGameOverType());
             Assert.InRange(r.RunnerT.localPosition.Z, carZ - 1, carZ + 1.5f);
         }
     }
@@ -50,7 +50,7 @@ public class RunnerTests
     {
         using var r = new RunGame(() => CSystemConfig.SetCoin(0));
         r.Gpm.GameStart();
-        CUserInfo.SetIsBoostStop(true);
+        CRunInfo.SetIsBoostStop(true);
         r.Box("ColFront", new Vector3(0, 0.5f, 5), new Vector3(3, 1, 1));
         var coin = r.G.Scene.FindWithTag(GameTags.ObjCoinSmall)!;
         coin.transform.localPosition = new Vector3(0, 0, 5);
@@ -85,7 +85,7 @@ public class RunnerTests
     {
         using var r = new RunGame(() => CSystemConfig.SetCoin(0));
         r.Gpm.GameStart();
-        CUserInfo.SetEventCoin(multiplier);
+        CRunInfo.SetEventCoin(multiplier);
         var coin = r.G.Scene.FindWithTag(large ? GameTags.ObjCoinLarge : GameTags.ObjCoinSmall)!;
         coin.transform.localPosition = new Vector3(0, 0, 4);
         r.Step();
@@ -110,7 +110,7 @@ public class RunnerTests
         r.RunnerT.localPosition = new Vector3(0, 0, 3.2f);
         r.Step();
         Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
-        Assert.Equal(0, CUserInfo.GetGameOverType());
+        Assert.Equal(0, CRunInfo.GetGameOverType());
         Assert.Equal(2, r.Mom.m_nState);
         Assert.Equal(new Vector3(0, 180, 0), r.RunnerT.localEulerAngles);
         Assert.Equal(0, r.Runner.m_nState);      // turns, waits 0.1 s, then walks

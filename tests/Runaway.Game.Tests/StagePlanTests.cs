@@ -172,7 +172,7 @@ public class StagePlanTests
     [Fact]
     public void Easy_never_uses_the_hard_kinds_and_drives_hard_only_under_the_Eiffel_Tower()
     {
-        using var w = new WorldFixture(gameLevel: 0);
+        using var w = new WorldFixture(gameLevel: GameLevel.Easy);
         for (ulong seed = 1; seed <= 40; seed++)
         {
             Rand.Seed(seed);

@@ -43,7 +43,7 @@ public class StartupFlowTests
     {
         using var g = new GameFixture();
         g.StartToTitle();
-        g.Tap("UIRoot/UIMain/BtnStart");
+        g.Tap("UIRoot/UIMain/Buttons/BtnStart");
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
         Assert.False(g.Object("UIRoot/UIMain").activeSelf);
         Assert.True(g.Object("UIRoot/UIReady").activeSelf);

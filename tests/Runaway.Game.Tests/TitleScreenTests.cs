@@ -7,7 +7,7 @@ namespace Runaway.Game.Tests;
 public class TitleScreenTests
 {
     static CUIMainManager Title(GameFixture g) => g.Scene.FindWithTag(GameTags.UIMain)!.GetComponent<CUIMainManager>()!;
-    static bool Shown(GameFixture g, string path) => g.Object("UIRoot/UIMain/" + path).activeSelf;
+    static bool Shown(GameFixture g, string path) => g.Object("UIRoot/UIMain/Buttons/" + path).activeSelf;
     const string SnackBubble = "Menu/BtnBlock/Bubble", AchievementBubble = "Menu/BtnAchievements/Bubble";
 
     [Fact]
@@ -122,17 +122,17 @@ public class TitleScreenTests
         using var g = new GameFixture();
         g.StartToTitle();
         var popups = g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
-        g.Tap("UIRoot/UIMain/BtnMode");
+        g.Tap("UIRoot/UIMain/Buttons/BtnMode");
         Assert.Equal(7, popups.GetActive());
         Assert.Equal(CLanguageManager.GetLanguage("ModeContents10"), g.Object("UIRoot/PopupMode/Arcade/Contents").GetComponent<UILabel>()!.text);
         g.Step(30);
         g.Tap("UIRoot/PopupMode/Arcade");
         g.Step(30);
-        Assert.Equal(10, CUserInfo.GetGameLevel());
+        Assert.Equal(GameLevel.Arcade, CUserInfo.GetGameLevel());
         Assert.Equal(0, popups.GetActive());
-        Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/BtnMode/Label").GetComponent<UILabel>()!.text);
+        Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/Buttons/BtnMode/Label").GetComponent<UILabel>()!.text);
         // Enter does not start a run from under a popup.
-        g.Tap("UIRoot/UIMain/BtnMode");
+        g.Tap("UIRoot/UIMain/Buttons/BtnMode");
         g.Backend.KeyDown(Key.Enter); g.Step(); g.Backend.KeyUp(Key.Enter); g.Step();
         Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
     }
@@ -143,11 +143,11 @@ public class TitleScreenTests
         using var g = new GameFixture();
         g.StartToTitle();
         CSystemConfig.SetCoin(77);
-        CUserInfo.SetGameLevel(10);
+        CUserInfo.SetGameLevel(GameLevel.Arcade);
         g.Step();
         Assert.Equal("77", g.Object("UIRoot/UIMain/Coin/Label").GetComponent<UILabel>()!.text);
-        Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/BtnMode/Label").GetComponent<UILabel>()!.text);
-        Assert.Equal("icon_mode_10", g.Object("UIRoot/UIMain/BtnMode/Icon").GetComponent<UISprite>()!.spriteName);
+        Assert.Equal(CLanguageManager.GetLanguage("ModeTitle10"), g.Object("UIRoot/UIMain/Buttons/BtnMode/Label").GetComponent<UILabel>()!.text);
+        Assert.Equal("icon_mode_10", g.Object("UIRoot/UIMain/Buttons/BtnMode/Icon").GetComponent<UISprite>()!.spriteName);
 
         g.Backend.KeyDown(Key.Enter);
         g.Step();
@@ -166,7 +166,7 @@ public class EventNoticeTests
         Clock.SetUtcTicks(new DateTime(2016, 9, 1, 12, 0, 0, DateTimeKind.Utc).Ticks);
         g.StartToTitle();
         g.Step(5);
-        Assert.Equal(2f, CUserInfo.GetEvnetCoin());
+        Assert.Equal(2f, CRunInfo.GetEvnetCoin());
         Assert.True(g.Object("UIRoot/UIPopupNotice").activeInHierarchy);
     }
 }

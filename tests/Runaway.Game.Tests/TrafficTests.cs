@@ -41,7 +41,7 @@ public class TrafficTests : IDisposable
     [Fact]
     public void The_cap_is_settled_once_per_run_and_Arcade_keeps_the_speed_in_force()
     {
-        CUserInfo.SetGameLevel(1);
+        CUserInfo.SetGameLevel(GameLevel.Normal);
         CCharactersInfo.SetCharacterStateInfoOption(0, 2, 1);
         var car = Car(0, 7, 0);
         CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
@@ -52,12 +52,12 @@ public class TrafficTests : IDisposable
         _m.Step();
         Assert.Equal(6, car.m_fRealSpeed);
         CSystemConfig.AddTotalPlayCnt();
-        CUserInfo.SetGameLevel(10);
+        CUserInfo.SetGameLevel(GameLevel.Arcade);
         _m.Step();
         Assert.Equal(6, car.m_fRealSpeed);
         Assert.Equal(CSystemConfig.GetTotlaPlayCnt(), car.nPlayCnt);
         CSystemConfig.AddTotalPlayCnt();
-        CUserInfo.SetGameLevel(0);
+        CUserInfo.SetGameLevel(GameLevel.Easy);
         _m.Step();
         Assert.Equal(7, car.m_fRealSpeed);
     }

@@ -10,16 +10,16 @@ public sealed class UserInfoTests : FreshGame
     [Fact]
     public void Boost_gauge_floors_at_zero_and_starting_a_boost_empties_it()
     {
-        CUserInfo.SetBoostGage(3);
-        Assert.Equal(0f, CUserInfo.AddBoostGage(-5));
-        Assert.Equal(0f, CUserInfo.GetBoostGage());
-        Assert.Equal(150f, CUserInfo.AddBoostGage(150)); // no upper limit here
-        CUserInfo.SetIsBoost(false);
-        Assert.Equal(150f, CUserInfo.GetBoostGage());
-        CUserInfo.SetIsBoost(true);
-        Assert.True(CUserInfo.IsBoost());
-        Assert.Equal(0f, CUserInfo.GetBoostGage());
-        Assert.Equal(9.0f, CUserInfo.GetBoostSpeed());
+        CRunInfo.SetBoostGage(3);
+        Assert.Equal(0f, CRunInfo.AddBoostGage(-5));
+        Assert.Equal(0f, CRunInfo.GetBoostGage());
+        Assert.Equal(150f, CRunInfo.AddBoostGage(150)); // no upper limit here
+        CRunInfo.SetIsBoost(false);
+        Assert.Equal(150f, CRunInfo.GetBoostGage());
+        CRunInfo.SetIsBoost(true);
+        Assert.True(CRunInfo.IsBoost());
+        Assert.Equal(0f, CRunInfo.GetBoostGage());
+        Assert.Equal(9.0f, CRunInfo.GetBoostSpeed());
         Assert.Equal(0, Store.Count);
     }
 
@@ -87,20 +87,20 @@ public sealed class UserInfoTests : FreshGame
     {
         Rand.Seed(7);
         var seen = new HashSet<int>();
-        for (int i = 0; i < 20000; i++) seen.Add(CUserInfo.SetDayPoint());
+        for (int i = 0; i < 20000; i++) seen.Add(CRunInfo.SetDayPoint());
         Assert.Equal(300, seen.Min());
         Assert.Equal(500, seen.Max());
-        int p = CUserInfo.SetDayPoint();
-        Assert.Equal(p, CUserInfo.GetDayPoint());
+        int p = CRunInfo.SetDayPoint();
+        Assert.Equal(p, CRunInfo.GetDayPoint());
     }
 
     [Fact]
     public void Trial_flags_and_counters()
     {
-        CUserInfo.SetExperience(9);
-        Assert.True(CUserInfo.IsExperience());
-        Assert.Equal(9, CUserInfo.UseExperience());
-        Assert.False(CUserInfo.IsExperience());
+        CRunInfo.SetExperience(9);
+        Assert.True(CRunInfo.IsExperience());
+        Assert.Equal(9, CRunInfo.UseExperience());
+        Assert.False(CRunInfo.IsExperience());
 
         Assert.Equal(1, CUserInfo.AddResultAdsCnt());
         Assert.Equal(1, CUserInfo.AddPlayAppCnt());
@@ -113,11 +113,47 @@ public sealed class UserInfoTests : FreshGame
         CUserInfo.SetGetGameItemCoupon(1);
         Assert.True(CUserInfo.IsGetGameItemCoupon());
 
-        CUserInfo.SetEventCoin(2f);
-        Assert.Equal(2f, CUserInfo.GetEvnetCoin());
-        Assert.Equal(3, CUserInfo.GetStartItemCount());
-        CUserInfo.SetStartItem(2, true);
-        Assert.True(CUserInfo.IsStartItem(2));
-        Assert.False(CUserInfo.IsStartItem(0));
+        CRunInfo.SetEventCoin(2f);
+        Assert.Equal(2f, CRunInfo.GetEvnetCoin());
+        Assert.Equal(3, CRunInfo.GetStartItemCount());
+        CRunInfo.SetStartItem(2, true);
+        Assert.True(CRunInfo.IsStartItem(2));
+        Assert.False(CRunInfo.IsStartItem(0));
+    }
+
+    [Fact]
+    public void The_state_of_a_run_writes_nothing_to_the_store()
+    {
+        CRunInfo.SetScore(1234);
+        CRunInfo.SetBoostGage(5);
+        CRunInfo.SetBoostPower(2);
+        CRunInfo.SetBoostDelPower(3);
+        CRunInfo.SetIsBoost(true);
+        CRunInfo.SetIsBoostStop(true);
+        CRunInfo.SetExperience(4);
+        CRunInfo.SetDayPoint();
+        CRunInfo.SetGameOverType(1);
+        CRunInfo.SetEventCoin(2);
+        CRunInfo.SetStartItem(0, true);
+        Assert.Equal(0, Store.Count);
+    }
+
+    [Theory]
+    [InlineData(GameLevel.Easy, 700, 500, 500)]
+    [InlineData(GameLevel.Normal, 500, 700, 500)]
+    [InlineData(GameLevel.Arcade, 500, 500, 700)]
+    [InlineData(2, 500, 500, 500)]
+    public void Each_mode_keeps_its_own_best_and_another_level_has_none(int level, int easy, int normal, int arcade)
+    {
+        CUserInfo.SetBestScoreEasy(500);
+        CSystemConfig.SetBestScore(500);
+        CUserInfo.SetBestScoreArcade(500);
+        int keys = Store.Count;
+        GameLevel.UpdateBestScore(level, 600);
+        GameLevel.UpdateBestScore(level, 700);
+        GameLevel.UpdateBestScore(level, 650);
+        Assert.Equal((easy, normal, arcade), (CUserInfo.GetBestScoreEasy(), CSystemConfig.GetBestScore(), CUserInfo.GetBestScoreArcade()));
+        Assert.Equal(GameLevel.IsPlayMode(level) ? 700 : 0, GameLevel.GetBestScore(level));
+        Assert.Equal(keys, Store.Count);
     }
 }

@@ -12,7 +12,7 @@ sealed class WorldFixture : IDisposable
     public readonly CStageManager Stage;
     readonly Dictionary<GameObject, string> _pool = new();
 
-    public WorldFixture(int gameLevel = 1, ulong seed = 1234)
+    public WorldFixture(int gameLevel = GameLevel.Normal, ulong seed = 1234)
     {
         G = new GameFixture(seed: seed);
         G.StartToTitle();

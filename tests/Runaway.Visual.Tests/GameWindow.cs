@@ -22,6 +22,7 @@ sealed class GameWindow : IDisposable
     public string WindowId { get; private set; } = "";
     readonly bool _ownDataDir;
     public readonly System.Text.StringBuilder Output = new();
+    readonly List<string> _lines = new();
 
     public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null)
     {
@@ -40,11 +41,68 @@ sealed class GameWindow : IDisposable
     Process Launch(ProcessStartInfo psi)
     {
         var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (Output) Output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => Append(e.Data);
+        p.OutputDataReceived += (_, e) => Append(e.Data);
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         return p;
+    }
+
+    void Append(string? line)
+    {
+        if (line is null) return;
+        lock (Output) { Output.AppendLine(line); _lines.Add(line); }
+    }
+
+    /// <summary>How many lines the game has written so far: give it to <see cref="WaitForLog"/>
+    /// to wait for a line written after this moment.</summary>
+    public int LogMark() { lock (Output) return _lines.Count; }
+
+    /// <summary>Waits for a line holding <paramref name="text"/> written after <paramref name="since"/>
+    /// (a <see cref="LogMark"/>). The game writes "shown: ..." once a change has been drawn.</summary>
+    public void WaitForLog(string text, int since, double seconds = 15)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            lock (Output)
+                for (int i = since; i < _lines.Count; i++)
+                    if (_lines[i].Contains(text, StringComparison.Ordinal)) return;
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the game never wrote '{text}':\n{Output}");
+            if (Process.HasExited)
+            {
+                Process.WaitForExit(); // the last lines arrive once the output is drained
+                lock (Output)
+                    for (int i = since; i < _lines.Count; i++)
+                        if (_lines[i].Contains(text, StringComparison.Ordinal)) return;
+                throw new InvalidOperationException($"the game exited before writing '{text}':\n{Output}");
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Does something and waits for the line it should bring.</summary>
+    public void AndWait(Action act, string text, double seconds = 15)
+    {
+        int m = LogMark();
+        act();
+        WaitForLog(text, m, seconds);
+    }
+
+    /// <summary>Holds a key for a while and lets it go: a gesture, not a wait for the game.</summary>
+    public void HoldKey(string key, int milliseconds)
+    {
+        Run("xdotool", "keydown", "--window", WindowId, key);
+        Thread.Sleep(milliseconds);
+        Run("xdotool", "keyup", "--window", WindowId, key);
+    }
+
+    /// <summary>Lets a held key go and presses it again a moment later, as a thumb would.</summary>
+    public void Repress(string key)
+    {
+        Run("xdotool", "keyup", "--window", WindowId, key);
+        Thread.Sleep(40);
+        Run("xdotool", "keydown", "--window", WindowId, key);
     }
 
     /// <summary>A fresh data folder with saved values written by the game's own store code, for a launch to find.</summary>

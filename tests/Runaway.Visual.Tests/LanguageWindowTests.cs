@@ -55,9 +55,8 @@ public class LanguageWindowTests
 
             using var game = new GameWindow(dir);
             game.WaitForWindow();
+            game.WaitForLog("shown: title buttons", 0);
             var title = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3, 10, "title-" + tag);
-            Thread.Sleep(300); // the free button's caption is set when the components start
-            title = game.Capture();
             title.Save(Path.Combine(GameWindow.ShotsDir, $"title-{tag}.png"));
             Assert.True(title.ColourCount() > 20, "the title is drawn");
 

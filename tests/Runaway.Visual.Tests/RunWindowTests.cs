@@ -58,7 +58,7 @@ public class RunWindowTests
             while (sw.Elapsed.TotalSeconds < seconds)
             {
                 // A boost ends with a dead stop that only a new press leaves: press again now and then.
-                if (sw.Elapsed.TotalSeconds - lastPress > 1.5) { Hold(game, false); Thread.Sleep(40); Hold(game, true); lastPress = sw.Elapsed.TotalSeconds; }
+                if (sw.Elapsed.TotalSeconds - lastPress > 1.5) { game.Repress("space"); lastPress = sw.Elapsed.TotalSeconds; }
                 var s = game.Capture();
                 if (Result(s)) return (Moment.Over, s, before);
                 if (wanted == Moment.Boost && CutIn(s)) return (Moment.Boost, s, before);
@@ -69,7 +69,7 @@ public class RunWindowTests
                 else if (running)
                 {
                     if (wanted == Moment.Crash) return (Moment.Crash, s, before);
-                    Hold(game, false); Thread.Sleep(100); Hold(game, true);
+                    game.Repress("space");
                 }
                 before = s;
             }
@@ -88,8 +88,8 @@ public class RunWindowTests
             game.WaitForWindow();
             static bool Sky(byte r, byte g, byte b) => b > 200 && r < 150 && g > 150;
             game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) > 0.3, 10, "title");
-            game.ClickLayer(0, -120);   // START
-            Thread.Sleep(1200);
+            game.WaitForLog("shown: title buttons", 0);
+            game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");   // START
             var ready = game.Capture();
             ready.Save(Shot("ready"));
             Assert.True(ready.ColourCount() > 30, "the ready screen shows the world");
@@ -101,20 +101,17 @@ public class RunWindowTests
                 crash = RunUntil(game, Moment.Crash);
                 if (crash.what == Moment.Crash) break;
                 game.CaptureWhen(Result, 10, "result before a retry");
-                game.ClickLayer(20, -462);  // RETRY
-                Thread.Sleep(800);
+                game.AndWait(() => game.ClickLayer(20, -462), "shown: screen READY");  // RETRY
             }
             Assert.Equal(Moment.Crash, crash.what);
             crash.before!.Save(Shot("town"));
-            Thread.Sleep(150);
             game.Capture().Save(Shot("crash"));
 
-            game.Key("p");
-            Thread.Sleep(400);
+            game.AndWait(() => game.Key("p"), "shown: run paused");
             var pause = game.Capture();
             pause.Save(Shot("pause"));
             Assert.True(Dim(pause), "the pause screen dims the run");
-            game.Key("p");
+            game.AndWait(() => game.Key("p"), "shown: run resumed");
 
             // Standing still, Mom comes: keep the last picture before the result screen.
             Shot? last = null;
@@ -134,14 +131,12 @@ public class RunWindowTests
             (Moment what, Shot shot, Shot? before) boost = default;
             for (int attempt = 0; attempt < 4; attempt++)
             {
-                game.ClickLayer(20, -462);  // RETRY
-                Thread.Sleep(800);
+                game.AndWait(() => game.ClickLayer(20, -462), "shown: screen READY");  // RETRY
                 boost = RunUntil(game, Moment.Boost);
                 if (boost.what == Moment.Boost) break;
             }
             Assert.Equal(Moment.Boost, boost.what);
-            Thread.Sleep(250);
-            game.Capture().Save(Shot("boost"));
+            boost.shot!.Save(Shot("boost"));
             Assert.Equal(0, game.Terminate());
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -41,54 +41,50 @@ public class SessionWindowTests
                 game.WaitForWindow();
                 game.CaptureWhen(TitleUp, 15, "title").Save(Shot("01-title"));
 
-                game.Key("Return");    // START
-                Thread.Sleep(1200);
-                game.ClickLayer(-254, -336);   // start item 0: a spare life for 30 coins
-                Thread.Sleep(400);
+                game.WaitForLog("shown: title buttons", 0);
+                game.AndWait(() => game.Key("Return"), "shown: screen READY");    // START
+                game.AndWait(() => game.ClickLayer(-254, -336), "shown: button StartItem");   // start item 0: a spare life for 30 coins
                 game.Capture().Save(Shot("02-ready-item"));
 
                 // A short dash, then standing still: Mom comes.
-                Key(game, "keydown", "space"); Thread.Sleep(500); Key(game, "keyup", "space");
-                var result = game.CaptureWhen(Result, 30, "result after Mom");
+                int beforeRun = game.LogMark();
+                game.HoldKey("space", 500);
+                game.WaitForLog("shown: result", beforeRun, 30);
                 Assert.Equal(1, RunsEnded(game, "caught by Mom"));
-                Thread.Sleep(1500);
-                game.Capture().Save(Shot("03-result-mom"));
+                game.CaptureWhen(Result, 5, "result after Mom").Save(Shot("03-result-mom"));
 
+                int gift = game.LogMark();
                 game.ClickLayer(-140, -318);   // the free gift
-                Thread.Sleep(700);
+                game.WaitForLog("shown: button ResultWatchAds", gift);
                 game.Capture().Save(Shot("04-gift-counting"));
-                Thread.Sleep(2000);
+                game.WaitForLog("shown: coins counted", gift);
                 game.Capture().Save(Shot("05-gift-paid"));
 
                 // Runs until a car ends one; the accelerator is pressed again after each boost's stop.
                 for (int attempt = 0; attempt < 5 && RunsEnded(game, "hit by a car") == 0; attempt++)
                 {
-                    game.Key("Return");   // RETRY
-                    Thread.Sleep(1200);
+                    game.AndWait(() => game.Key("Return"), "shown: screen READY");   // RETRY
+                    int run = game.LogMark();
                     Key(game, "keydown", "space");
                     var sw = System.Diagnostics.Stopwatch.StartNew();
                     double last = 0;
                     while (sw.Elapsed.TotalSeconds < 45 && !Result(game.Capture()))
-                        if (sw.Elapsed.TotalSeconds - last > 1.5) { Key(game, "keyup", "space"); Thread.Sleep(40); Key(game, "keydown", "space"); last = sw.Elapsed.TotalSeconds; }
+                        if (sw.Elapsed.TotalSeconds - last > 1.5) { game.Repress("space"); last = sw.Elapsed.TotalSeconds; }
                     Key(game, "keyup", "space");
-                    game.CaptureWhen(Result, 10, "result after a run");
+                    game.WaitForLog("shown: result", run, 10);
                 }
                 Assert.True(RunsEnded(game, "hit by a car") > 0, "no run ended by a car");
-                Thread.Sleep(1500);
-                game.Capture().Save(Shot("06-result-car"));
+                game.CaptureWhen(Result, 5, "result after a car").Save(Shot("06-result-car"));
 
                 game.ClickLayer(-218, -462);   // HOME
                 game.CaptureWhen(TitleUp, 10, "title again").Save(Shot("07-title"));
 
                 game.ClickLayer(262, 522);     // options
                 game.CaptureWhen(Dimmed, 5, "options");
-                game.ClickLayer(150, 230);     // sound off
-                Thread.Sleep(200);
-                game.ClickLayer(150, -10);     // quality LOW
-                Thread.Sleep(300);
+                game.AndWait(() => game.ClickLayer(150, 230), "shown: button OptionSound");     // sound off
+                game.AndWait(() => game.ClickLayer(150, -10), "shown: button OptionQuality");   // quality LOW
                 game.Capture().Save(Shot("08-options"));
-                game.ClickLayer(150, -130);    // language page
-                Thread.Sleep(400);
+                game.AndWait(() => game.ClickLayer(150, -130), "shown: button OptionLanguage"); // language page
                 game.Capture().Save(Shot("09-language"));
                 game.ClickLayer(0, -50);       // Korean: saved, then the game quits
                 Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "choosing a language quits");
@@ -98,9 +94,8 @@ public class SessionWindowTests
             using (var again = new GameWindow(dir))
             {
                 again.WaitForWindow();
-                var title = again.CaptureWhen(TitleUp, 15, "title in Korean");
-                Thread.Sleep(500);
-                again.Capture().Save(Shot("10-next-launch-ko"));
+                again.WaitForLog("shown: title buttons", 0);
+                again.CaptureWhen(TitleUp, 15, "title in Korean").Save(Shot("10-next-launch-ko"));
                 lock (again.Output) Assert.Contains("font for 'ko'", again.Output.ToString());
                 Assert.Equal(0, again.Terminate());
             }

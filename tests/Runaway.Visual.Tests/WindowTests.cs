@@ -64,7 +64,7 @@ public class WindowTests
 
         Assert.True(second.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the second copy kept running");
         Assert.Equal(2, second.Process.ExitCode);
-        lock (second.Output) Assert.Contains("already running", second.Output.ToString());
+        second.WaitForLog("already running", 0, 5);
         Assert.False(first.Process.HasExited);
         // Whatever the first copy logged since, nothing of the second copy's is in its file.
         Assert.DoesNotContain("already running", File.ReadAllText(log)[(int)Math.Min(logLength, new FileInfo(log).Length)..]);
@@ -79,8 +79,7 @@ public class WindowTests
         using var game = new GameWindow(env: new Dictionary<string, string> { ["DISPLAY"] = display });
         Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game kept running");
         Assert.Equal(4, game.Process.ExitCode);
-        Thread.Sleep(100);
-        lock (game.Output) Assert.Contains("the window could not be opened", game.Output.ToString());
+        game.WaitForLog("the window could not be opened", 0, 5);
     }
 
     [Fact]

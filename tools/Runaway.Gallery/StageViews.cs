@@ -51,7 +51,7 @@ static class StageViews
 
     static CStageManager Build(Scene s, Shot shot)
     {
-        CUserInfo.SetGameLevel(1);
+        CUserInfo.SetGameLevel(GameLevel.Normal);
         var om = s.CreateObject("ObjectManager", null, GameTags.ObjectManager);
         var objects = om.AddComponent<CObjectManager>();
         var plan = om.AddComponent<CStageManager>();

@@ -26,6 +26,8 @@ public sealed class SceneLoadException : Exception
 /// field's type; "@Some/Path#Type" picks a component by type name). Links may point forward.
 /// A sound clip field takes the name of a clip registered in <see cref="Resources"/>.
 /// Objects wake (Awake) together when the build ends, after every field is set.
+/// Every public link field of a component (an object, a transform, a component, or an array or
+/// list of them) must be set by the file unless it is marked <see cref="OptionalAttribute"/>.
 /// </summary>
 public static class SceneLoader
 {
@@ -39,11 +41,14 @@ public static class SceneLoader
         public required JsonElement Value;
     }
 
+    sealed record Made(string File, string Path, Component Component, HashSet<string> Fields);
+
     public static void Load(Scene scene, IEnumerable<SceneFile> files)
     {
         var byPath = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         foreach (var go in scene.objects) if (!byPath.ContainsKey(go.transform.GetPath())) byPath[go.transform.GetPath()] = go;
         var pending = new List<PendingField>();
+        var made = new List<Made>();
         var docs = new List<JsonDocument>();
         try
         {
@@ -55,14 +60,15 @@ public static class SceneLoader
                 docs.Add(doc);
                 if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
                     throw new SceneLoadException(f.Name, "(file)", "needs an \"objects\" array");
-                foreach (var o in objects.EnumerateArray()) MakeObject(scene, f.Name, o, byPath, pending);
+                foreach (var o in objects.EnumerateArray()) MakeObject(scene, f.Name, o, byPath, pending, made);
             }
             foreach (var p in pending) SetField(p, byPath);
+            foreach (var m in made) CheckLinks(m);
         }
         finally { foreach (var d in docs) d.Dispose(); }
     }
 
-    static void MakeObject(Scene scene, string file, JsonElement o, Dictionary<string, GameObject> byPath, List<PendingField> pending)
+    static void MakeObject(Scene scene, string file, JsonElement o, Dictionary<string, GameObject> byPath, List<PendingField> pending, List<Made> made)
     {
         string path = o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : throw new SceneLoadException(file, "(object)", "object without a \"path\"");
         if (byPath.ContainsKey(path)) throw new SceneLoadException(file, path, "an object with this path exists already");
@@ -97,10 +103,15 @@ public static class SceneLoader
                 if (!ComponentRegistry.TryCreate(typeName, out var comp) || comp is null)
                     throw new SceneLoadException(file, path, $"unknown component type '{typeName}'");
                 go.AddComponent(comp);
+                var given = new HashSet<string>(StringComparer.Ordinal);
+                made.Add(new Made(file, path + "#" + typeName, comp, given));
                 if (c.TryGetProperty("fields", out var fields))
                 {
                     foreach (var fld in fields.EnumerateObject())
+                    {
                         pending.Add(new PendingField { File = file, Path = path + "#" + typeName, Target = comp, Field = fld.Name, Value = fld.Value.Clone() });
+                        if (fld.Value.ValueKind != JsonValueKind.Null) given.Add(fld.Name);
+                    }
                 }
                 foreach (var prop in c.EnumerateObject())
                     if (prop.Name is not ("type" or "fields" or "enabled"))
@@ -129,6 +140,35 @@ public static class SceneLoader
         catch (SceneLoadException) { throw; }
         catch (Exception e) { throw new SceneLoadException(p.File, p.Path, $"field '{p.Field}': {e.Message}"); }
         if (fi != null) fi.SetValue(p.Target, value); else pi!.SetValue(p.Target, value);
+    }
+
+    static readonly Dictionary<Type, string[]> s_requiredLinks = new();
+
+    /// <summary>The public link fields of a component type that a scene must set.</summary>
+    public static IReadOnlyList<string> RequiredLinks(Type type)
+    {
+        lock (s_requiredLinks)
+        {
+            if (s_requiredLinks.TryGetValue(type, out var known)) return known;
+            var list = new List<string>();
+            foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                if (IsLink(fi.FieldType) && fi.GetCustomAttribute<OptionalAttribute>() is null) list.Add(fi.Name);
+            return s_requiredLinks[type] = list.ToArray();
+        }
+    }
+
+    static bool IsLink(Type t)
+    {
+        if (t.IsArray) t = t.GetElementType()!;
+        else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) t = t.GetGenericArguments()[0];
+        return t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+    }
+
+    static void CheckLinks(Made m)
+    {
+        foreach (var name in RequiredLinks(m.Component.GetType()))
+            if (!m.Fields.Contains(name))
+                throw new SceneLoadException(m.File, m.Path, $"link '{name}' is not set (mark the field [Optional] if the component works without it)");
     }
 
     static object? Convert(Type ft, JsonElement v, Dictionary<string, GameObject> byPath, PendingField p)

@@ -276,15 +276,15 @@ public static class CCharactersInfo
         SecurityPlayerPrefs.SetInt(SaveKeys.CharacterOption(nIndex, nOptionIndex), nValue);
     }
 
-    /// <summary>The built-in ability of an option slot: 2 safe zone (1 or 0), 3 revives, 4 instant brakes, else 0.</summary>
+    /// <summary>The built-in ability of an option slot: the safe zone (1 or 0), revives, instant brakes; 0 for any other slot.</summary>
     public static int GetCharacterOption(int nIndex, int nOptionIndex)
     {
         ref var r = ref Record(nIndex);
         return nOptionIndex switch
         {
-            2 => r.m_bSafeZone ? 1 : 0,
-            3 => r.GetAgainCnt(),
-            4 => r.GetBreakCnt(),
+            CharacterOption.SafeZone => r.m_bSafeZone ? 1 : 0,
+            CharacterOption.Revives => r.GetAgainCnt(),
+            CharacterOption.Brakes => r.GetBreakCnt(),
             _ => 0,
         };
     }

@@ -3,26 +3,17 @@ using Runaway.Engine;
 namespace Runaway.Game;
 
 /// <summary>
-/// The player's profile and the bits of per-run state that several components share. Saved
-/// fields write their key in the setter; economy numbers are held masked in memory.
+/// The player's profile: what is saved. Each field writes its key in the setter; economy numbers
+/// are held masked in memory. The state of a run lives in <see cref="CRunInfo"/>.
 /// </summary>
 public static class CUserInfo
 {
     const long AdsCooldownTicks = 3_000_000_000L; // 300 s
 
-    static int m_nScore;             // masked
     static int m_nBestScoreEasy;     // masked
     static int m_nBestScoreArcade;   // masked
     static int m_nMomDistanceLv;     // masked
     static int m_nUsingCharacter;
-    static float m_fBoostGage;
-    static float m_fBoostPower;
-    static float m_fBoostDelPower;
-    static float m_fBoostSpeed;
-    static bool m_bIsBoost;
-    static bool m_bIsBoostStop;
-    static bool m_bIsExperience;
-    static int m_nExperienceCharacter;
     static int m_nGameLevel;
     static bool m_bFreeGift;
     static int m_nResultAdsCnt;      // masked
@@ -33,10 +24,6 @@ public static class CUserInfo
     static bool m_bIsRewardPostFB;
     static bool m_bIsRewardPostTW;
     static int m_nDayCharacter;
-    static int m_nDayPoint;
-    static int m_nGameOverType;
-    static int m_fEventCoin;         // masked float
-    static bool[] m_bIsStartItem = new bool[3];
     static int m_nGetCBIndex;
     static int m_nGetGameItemCoupon;
     static string m_strMultiUserName = "00";
@@ -47,19 +34,10 @@ public static class CUserInfo
     /// <summary>The values of a fresh process, before the load. Nothing is saved.</summary>
     public static void Reset()
     {
-        m_nScore = CQXAntiMemoryHack.EncryptionInt(0);
         m_nBestScoreEasy = CQXAntiMemoryHack.EncryptionInt(0);
         m_nBestScoreArcade = CQXAntiMemoryHack.EncryptionInt(0);
         m_nMomDistanceLv = CQXAntiMemoryHack.EncryptionInt(0);
         m_nUsingCharacter = 0;
-        m_fBoostGage = 0;
-        m_fBoostPower = 0;
-        m_fBoostDelPower = 0;
-        m_fBoostSpeed = 9.0f;
-        m_bIsBoost = false;
-        m_bIsBoostStop = false;
-        m_bIsExperience = false;
-        m_nExperienceCharacter = 0;
         m_nGameLevel = 0;
         m_bFreeGift = false;
         m_nResultAdsCnt = CQXAntiMemoryHack.EncryptionInt(0);
@@ -70,18 +48,11 @@ public static class CUserInfo
         m_bIsRewardPostFB = false;
         m_bIsRewardPostTW = false;
         m_nDayCharacter = 0;
-        m_nDayPoint = 0;
-        m_nGameOverType = 0;
-        m_fEventCoin = CQXAntiMemoryHack.EncryptionFloat(0);
-        m_bIsStartItem = new bool[3];
         m_nGetCBIndex = 0;
         m_nGetGameItemCoupon = 0;
         m_strMultiUserName = "00";
         m_nMultiScore = CQXAntiMemoryHack.EncryptionInt(0);
     }
-
-    public static int GetScore() => CQXAntiMemoryHack.DecryptionInt(m_nScore);
-    public static void SetScore(int n) => m_nScore = CQXAntiMemoryHack.EncryptionInt(n);
 
     public static int GetBestScoreEasy() => CQXAntiMemoryHack.DecryptionInt(m_nBestScoreEasy);
     public static void SetBestScoreEasy(int n)
@@ -123,49 +94,6 @@ public static class CUserInfo
     /// <summary>The selected character, or 0 when the stored index is not in the roster.</summary>
     public static int GetUsingCharacter() =>
         m_nUsingCharacter >= 0 && m_nUsingCharacter < Config.GetMaxCharacterCnt() ? m_nUsingCharacter : 0;
-
-    public static float GetBoostGage() => m_fBoostGage;
-    public static void SetBoostGage(float f) => m_fBoostGage = f;
-
-    /// <summary>Adds to the gauge and floors it at exactly 0; no upper limit here.</summary>
-    public static float AddBoostGage(float fGage)
-    {
-        m_fBoostGage += fGage;
-        if (m_fBoostGage <= 0) m_fBoostGage = 0;
-        return m_fBoostGage;
-    }
-
-    public static float GetBoostPower() => m_fBoostPower;
-    public static void SetBoostPower(float f) => m_fBoostPower = f;
-    public static float GetBoostDelPower() => m_fBoostDelPower;
-    public static void SetBoostDelPower(float f) => m_fBoostDelPower = f;
-    public static float GetBoostSpeed() => m_fBoostSpeed;
-
-    public static bool IsBoost() => m_bIsBoost;
-    /// <summary>Starting a boost spends the whole gauge.</summary>
-    public static void SetIsBoost(bool b)
-    {
-        m_bIsBoost = b;
-        if (b) m_fBoostGage = 0;
-    }
-
-    public static bool IsBoostStop() => m_bIsBoostStop;
-    public static void SetIsBoostStop(bool b) => m_bIsBoostStop = b;
-
-    /// <summary>A one-run trial of <paramref name="nExperience"/> is pending.</summary>
-    public static void SetExperience(int nExperience)
-    {
-        m_bIsExperience = true;
-        m_nExperienceCharacter = nExperience;
-    }
-
-    public static bool IsExperience() => m_bIsExperience;
-
-    public static int UseExperience()
-    {
-        m_bIsExperience = false;
-        return m_nExperienceCharacter;
-    }
 
     public static int GetGameLevel() => m_nGameLevel;
     public static void SetGameLevel(int n)
@@ -270,26 +198,6 @@ public static class CUserInfo
         m_nDayCharacter = n;
         SecurityPlayerPrefs.SetInt(SaveKeys.DayCharacter, n);
     }
-
-    /// <summary>A new day bonus, 300 to 500 points inclusive.</summary>
-    public static int SetDayPoint()
-    {
-        m_nDayPoint = Rand.Range(300, 501);
-        return m_nDayPoint;
-    }
-
-    public static int GetDayPoint() => m_nDayPoint;
-
-    /// <summary>0 caught by Mom, 1 hit by a car.</summary>
-    public static int GetGameOverType() => m_nGameOverType;
-    public static void SetGameOverType(int n) => m_nGameOverType = n;
-
-    public static float GetEvnetCoin() => CQXAntiMemoryHack.DecryptionFloat(m_fEventCoin);
-    public static void SetEventCoin(float f) => m_fEventCoin = CQXAntiMemoryHack.EncryptionFloat(f);
-
-    public static int GetStartItemCount() => m_bIsStartItem.Length;
-    public static void SetStartItem(int nIndex, bool bActive) => m_bIsStartItem[nIndex] = bActive;
-    public static bool IsStartItem(int nIndex) => m_bIsStartItem[nIndex];
 
     public static int GetCBIndex() => m_nGetCBIndex;
     public static void SetCBIndex(int n)

@@ -21,9 +21,9 @@ public sealed partial class CGamePlayManager
             var state = CSystemConfig.stateGame;
             if (state == CSystemConfig.STATE.PLAY)
             {
-                if (!CUserInfo.IsBoost())
+                if (!CRunInfo.IsBoost())
                 {
-                    float gage = CUserInfo.GetBoostGage();
+                    float gage = CRunInfo.GetBoostGage();
                     SetNeedle(gage / -20f * 270f + 135f);
                     if (gage > 20)
                     {
@@ -84,7 +84,7 @@ public sealed partial class CGamePlayManager
 
     IEnumerator BoostOn()
     {
-        CUserInfo.SetIsBoost(true);
+        CRunInfo.SetIsBoost(true);
         var p = PlayerPosition;
         m_cFXManager?.PlayBang(p.X, p.Y, p.Z);
         float t = 0;
@@ -121,9 +121,9 @@ public sealed partial class CGamePlayManager
         nState = 0;
         m_fAcceleration = 0;
         m_cPlayerManager?.PlayBright();
-        CUserInfo.SetIsBoost(false);
-        CUserInfo.SetIsBoostStop(true);
-        if (CUserInfo.GetGameLevel() <= 9 && m_nPlayCharacter == 18)
+        CRunInfo.SetIsBoost(false);
+        CRunInfo.SetIsBoostStop(true);
+        if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.BoostPoints)
         {
             m_nBonusScore += 100;
             Tagged<CUIInGameManager>(GameTags.UIInGame)?.GetPoint(100);
@@ -267,12 +267,12 @@ public sealed partial class CGamePlayManager
     public void AddDistanceBonusCoin(int nDistance)
     {
         int level = CUserInfo.GetGameLevel();
-        if (level == 10) return;
+        if (level == GameLevel.Arcade) return;
         int c;
-        if (m_nPlayCharacter == 12 && nDistance == 3) c = 10;
-        else if (m_nPlayCharacter == 13 && nDistance % 2 == 0) c = 1;
+        if (m_nPlayCharacter == AbilityCharacter.CoinsAtStep3 && nDistance == 3) c = 10;
+        else if (m_nPlayCharacter == AbilityCharacter.CoinsEveryOtherStep && nDistance % 2 == 0) c = 1;
         else return;
-        if (level == 1) c *= 2;
+        if (level == GameLevel.Normal) c *= 2;
         Tagged<CUICoinManager>(GameTags.UICoin)?.GetCoin(c);
         SetLabel(m_uiLabelCoin, CSystemConfig.AddCoin(c));
         Sounds?.PlayCoin();

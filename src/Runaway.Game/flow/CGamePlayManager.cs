@@ -6,15 +6,17 @@ using Runaway.Engine;
 namespace Runaway.Game;
 
 /// <summary>
-/// The run controller: finishes the loading and brings up the title, sets up each run when the
-/// ready screen opens, turns the accelerator, the brake and the boost into a forward speed, moves
-/// the runner and the camera, and ends the run. Its timed routines live in the other half of the
-/// class (CGamePlayManager.Events.cs).
+/// The run controller: sets up each run when the ready screen opens, turns the accelerator, the
+/// brake and the boost into a forward speed, moves the runner and the camera, and ends the run.
+/// Its timed routines live in the other half of the class (CGamePlayManager.Events.cs). The
+/// loading and the sign-in belong to <see cref="CStartupManager"/>; the few of their operations
+/// that callers reach through the run controller are handed on to it.
 /// </summary>
 public sealed partial class CGamePlayManager : Component
 {
     // ---- links set in the scene ------------------------------------------------------------
-    public GameObject? m_goUICamera;
+    /// <summary>On the same object: the loading and the sign-in.</summary>
+    public CStartupManager? m_cStartupManager;
     public GameObject? m_goGameModule;
     public GameObject? m_goMainCamera;
     public GameObject? m_goMom;
@@ -22,7 +24,6 @@ public sealed partial class CGamePlayManager : Component
     public CSoundsManager? m_cSoundsManager;
     public GameObject?[] m_goCoin = new GameObject?[2];
     public Light? m_lightMain;
-    public UILabel? m_uiLabelVer;
     public UILabel? m_uiLabelScore, m_uiLabelBest, m_uiLabelCoin;
     public GameObject? m_goBestBar;
     public GameObject? m_goUIDistance;
@@ -33,19 +34,12 @@ public sealed partial class CGamePlayManager : Component
     public UILabel? m_uiLabelBreakCnt;
     public GameObject? m_goBtnAccelerator, m_goBtnAcceleratorArrow;
     public UISprite? m_uiSpriteBtnAccelerator;
-    public GameObject? m_goButtons;
-    public GameObject? m_goBtnGPGLogin;
-    public UISprite? m_uiSpriteGameCenter;
-    public GameObject? m_goRankBoard;
-    public UILabel? m_uiLabelRankingTip;
     public UILabel? m_uiLabelGameLevel;
-    public UILabel? m_uiLabelStats;
-    public GameObject? m_goUICartoon;
     public GameObject? m_goBGCutin, m_goCutin, m_goCutinSpeech;
     public GameObject? m_goMomCutin;
     public UILabel? m_uiLabelMomBubbleSpeech;
-    public GameObject? m_goBtnTestDel;
-    public UILabel? m_uiLabelLog;
+    // Only test builds have the log line.
+    [Optional] public UILabel? m_uiLabelLog;
 
     // ---- run state -------------------------------------------------------------------------
     /// <summary>0 stopped, 1 accelerating, 2 at top speed, 3 coasting.</summary>
@@ -69,19 +63,13 @@ public sealed partial class CGamePlayManager : Component
     public bool m_bBreak;
     public bool m_bIsFootStepProcess;
     public Vector3 m_vecCameraPoz, m_vecNowCameraPoz;
-    public GameObject? m_goPlayer;
-    public CPlayerManager? m_cPlayerManager;
-    public CFXManager? m_cFXManager;
-
-    /// <summary>Longest wait for the games-service sign-in at start-up, seconds of real time.
-    /// A sign-in that never answers must not leave the title without its buttons.</summary>
-    public float m_fLoginTimeOut = 10f;
-    bool m_bLoginAnswered;
+    // Set when the run picks its runner.
+    [Optional] public GameObject? m_goPlayer;
+    [Optional] public CPlayerManager? m_cPlayerManager;
+    [Optional] public CFXManager? m_cFXManager;
 
     const string BoostIconOn = "icon_boost_on", BoostIconOff = "icon_boost_off";
 
-    static bool IsPlayMode(int level) => level is 0 or 1 or 10;
-    static bool IsArcade() => CUserInfo.GetGameLevel() == 10;
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
 
     Camera? MainCamera => m_goMainCamera?.GetComponentInChildren<Camera>();
@@ -90,128 +78,67 @@ public sealed partial class CGamePlayManager : Component
     CMomManager? Mom => (m_goMom ??= gameObject.scene.FindWithTag(GameTags.ObjMom))?.GetComponent<CMomManager>();
     T? Tagged<T>(string tag) where T : class => gameObject.scene.FindWithTag(tag)?.GetComponent<T>();
 
-    // ---- start-up --------------------------------------------------------------------------
+    // ---- start-up, sign-in, mode change ----------------------------------------------------
+
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.RegisterPress(ButtonAction.Brake, this, _ => OnPressBreak(), onClick: null);
+        a.Register(ButtonAction.ChangeMode, this, sub =>
+        {
+            Tagged<CPopupManager>(GameTags.GameEngine)?.HidePopup();
+            OnClickChangeMode(sub);
+        });
+        a.Register(ButtonAction.SignOut, this, _ =>
+        {
+            Tagged<CSocialManager>(GameTags.GameEngine)?.SignOut();
+            SignOut();
+        });
+    }
 
     public override void Start()
     {
-        if (m_goUICamera != null) m_goUICamera.transform.localScale = Vector3.One;
-        if (EngineHost.Current is { } host) host.Backend.Platform.KeepScreenAwake = true;
-        if (m_uiLabelVer != null) m_uiLabelVer.text = "Ver. " + Config.GetVer();
-        if (Config.GetVerLive())
-        {
-            m_goBtnTestDel?.SetActive(false);
-            if (m_uiLabelLog != null) m_uiLabelLog.enabled = false;
-        }
-        CUserInfo.SetEventCoin(1);
-        if (m_uiSpriteGameCenter != null) m_uiSpriteGameCenter.spriteName = "btn_googleplay";
+        if (Config.GetVerLive() && m_uiLabelLog != null) m_uiLabelLog.enabled = false;
         var font = Tagged<CFontsManager>(GameTags.GameEngine)?.GetLocalizingFont();
         if (font != null)
         {
-            if (m_uiLabelRankingTip != null) m_uiLabelRankingTip.font = font;
             if (m_uiLabelMomBubbleSpeech != null) m_uiLabelMomBubbleSpeech.font = font;
             if (CutinSpeechLabel() is { } speech) speech.font = font;
         }
-        m_goButtons?.SetActive(false);
-        m_goBtnGPGLogin?.SetActive(false);
-        // The title's hint bubbles, the popup layer and the notices come with their screens;
-        // their Init calls join here then.
         if (m_uiLabelMomBubbleSpeech != null) m_uiLabelMomBubbleSpeech.text = CLanguageManager.GetLanguage("boost_speech_mom");
-        // The intro cartoon of a first launch comes with the cartoon screen; until then every
-        // launch goes straight on with the loading, once the title has been drawn (its status
-        // line tells the loading steps).
-        StartCoroutine("Loading", Loading());
     }
 
-    IEnumerator Loading()
-    {
-        yield return null;
-        if (!m_bLoadingStarted) NextLoading();
-    }
+    CStartupManager Startup => m_cStartupManager!;
 
-    bool m_bLoadingStarted;
+    public void NextLoading() => Startup.NextLoading();
 
-    public void NextLoading()
-    {
-        m_bLoadingStarted = true;
-        CUserInfo.AddPlayAppCnt();
-        Sounds?.PlayBGM();
-        SetRankingTip("LoadingGame00");
-        // Adverts: nothing to load until the advert service comes (InitAds).
-        var objects = gameObject.scene.FindWithTag(GameTags.ObjectManager);
-        objects?.GetComponent<CObjectManager>()?.InitObjectManager();
-        m_cStageManager ??= objects?.GetComponent<CStageManager>();
-        m_cStageManager?.InitStageManager();
-        m_cFXManager = Tagged<CFXManager>(GameTags.FXManager);
-        m_cFXManager?.Init();
-
-        if (m_uiLabelStats != null) m_uiLabelStats.text = "";
-        UpdateMode();
-        if (m_uiLabelScore != null) m_uiLabelScore.text = "0";
-
-        SelectPlayer(CUserInfo.GetUsingCharacter());
-        if (m_goMainCamera != null) m_vecCameraPoz = m_vecNowCameraPoz = m_goMainCamera.transform.localPosition;
-        SetRankingTip("LoadingGame01");
-        if (m_uiSpriteBtnAccelerator != null) m_uiSpriteBtnAccelerator.alpha = 0.5f;
-        SetRankingTip("LoadingGame02");
-
-        StartCoroutine("PaintRunArt", PaintRunArt());
-
-        m_bLoginAnswered = false;
-        if (CSystemConfig.IsGamePlayLogin() && Tagged<CSocialManager>(GameTags.GameEngine) is { } social)
-        {
-            StartCoroutine("LoginTimeOut", LoginTimeOut());
-            social.GPGLogin(true);
-        }
-        else ReceiveLogin(false, true);
-    }
-
-    /// <summary>The run screen's sprites are painted off the main thread once the title has been shown.</summary>
-    static IEnumerator PaintRunArt()
-    {
-        yield return null;
-        yield return null;
-        RunArt.Begin();
-    }
-
-    IEnumerator LoginTimeOut()
-    {
-        yield return new WaitForSecondsRealtime(m_fLoginTimeOut);
-        if (!m_bLoginAnswered)
-        {
-            Log.Warn("games-service sign-in gave no answer in time; the title opens signed out");
-            ReceiveLogin(false, true);
-        }
-    }
-
-    public void ReceiveLogin(bool bLogin, bool bInit)
-    {
-        if (!bLogin) SetRankingTip("MainRankingTip");
-        if (m_goBtnGPGLogin != null && m_goBtnGPGLogin.activeSelf == bLogin) m_goBtnGPGLogin.SetActive(!bLogin);
-        if (!bInit) return;
-        // A late answer after the time-out only changes the sign-in look: the loading is done.
-        if (m_bLoginAnswered) return;
-        m_bLoginAnswered = true;
-        StopCoroutine("LoginTimeOut");
-
-        m_fDistanceIntarval = 265;
-        StartCoroutine("GameProcess", GameProcess());
-        m_goButtons?.SetActive(true);
-        if (Tagged<CEventManager>(GameTags.GameEngine) is { } ev && ev.CheckEvent(0) <= 9)
-        {
-            Tagged<CUIMainManager>(GameTags.UIMain)?.ShowEventPopup();
-            CUserInfo.SetEventCoin(2);
-        }
-    }
+    /// <summary>The games-service sign-in's answer (the games service calls it here).</summary>
+    public void ReceiveLogin(bool bLogin, bool bInit) => Startup.ReceiveLogin(bLogin, bInit);
 
     /// <summary>The start-up loading has reached the title.</summary>
-    public bool IsLoaded => m_bLoginAnswered;
+    public bool IsLoaded => Startup.IsLoaded;
 
-    public void SignOut()
+    /// <summary>The loading's share of the run controller: effects, mode label, runner and camera.</summary>
+    public void LoadRun()
     {
-        SetRankingTip("MainRankingTip");
-        m_goBtnGPGLogin?.SetActive(true);
-        m_goRankBoard?.SetActive(false);
+        m_cFXManager = Tagged<CFXManager>(GameTags.FXManager);
+        m_cFXManager?.Init();
+        UpdateMode();
+        if (m_uiLabelScore != null) m_uiLabelScore.text = "0";
+        SelectPlayer(CUserInfo.GetUsingCharacter());
+        if (m_goMainCamera != null) m_vecCameraPoz = m_vecNowCameraPoz = m_goMainCamera.transform.localPosition;
+        if (m_uiSpriteBtnAccelerator != null) m_uiSpriteBtnAccelerator.alpha = 0.5f;
     }
+
+    /// <summary>The run progress routine starts once the title is ready; it runs to the end of the program.</summary>
+    public void StartRunProgress()
+    {
+        m_fDistanceIntarval = 265;
+        StartCoroutine("GameProcess", GameProcess());
+    }
+
+    /// <summary>The title back to its signed-out look.</summary>
+    public void SignOut() => Startup.SignOut();
 
     public void UpdateMode()
     {
@@ -228,13 +155,8 @@ public sealed partial class CGamePlayManager : Component
     public void OnClickChangeMode_2()
     {
         int l = CUserInfo.GetGameLevel();
-        if (l + 1 <= 10) OnClickChangeMode(l == 1 ? 10 : l + 1);
-        else OnClickChangeMode(0); // the title's mode bubble tip is hidden by the title screen
-    }
-
-    void SetRankingTip(string key)
-    {
-        if (m_uiLabelRankingTip != null) m_uiLabelRankingTip.text = CLanguageManager.GetLanguage(key);
+        if (l + 1 <= GameLevel.Arcade) OnClickChangeMode(l == GameLevel.Normal ? GameLevel.Arcade : l + 1);
+        else OnClickChangeMode(GameLevel.Easy); // the title's mode bubble tip is hidden by the title screen
     }
 
     void SelectPlayer(int c)
@@ -252,7 +174,7 @@ public sealed partial class CGamePlayManager : Component
     public void Init()
     {
         // A ready screen opened in the very first frames still gets its world.
-        if (!m_bLoadingStarted) NextLoading();
+        if (!Startup.IsLoadingStarted) NextLoading();
         RunArt.Ensure();
         m_cPlayerManager?.Init();
         if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecCameraPoz;
@@ -266,32 +188,26 @@ public sealed partial class CGamePlayManager : Component
         var ready = gameObject.scene.Find("UIReady")?.GetComponent<CUIReadyManager>();
         ready?.InitTodayCharacter();
 
-        int c = CUserInfo.IsExperience() ? CUserInfo.UseExperience() : CUserInfo.GetUsingCharacter();
+        int c = CRunInfo.IsExperience() ? CRunInfo.UseExperience() : CUserInfo.GetUsingCharacter();
         // A trial index from outside the roster plays the first character, as the models do.
         if (c < 0 || c >= Config.GetMaxCharacterCnt()) c = 0;
         m_nPlayCharacter = c;
         int level = CUserInfo.GetGameLevel();
-        bool arcade = level == 10;
+        bool arcade = level == GameLevel.Arcade;
 
         m_nScore = 0;
         m_nBonusScore = 0;
-        if (CBlockBonusInfo.GetBlockBonusLevel(2) > 0) m_nBonusScore = CBlockBonusInfo.GetBlockBonusNowValue(2);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.StartScore) > 0) m_nBonusScore = CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.StartScore);
         if (c == CUserInfo.GetDayCharacter())
         {
-            m_nBonusScore += CUserInfo.GetDayPoint();
+            m_nBonusScore += CRunInfo.GetDayPoint();
             CAchievementsInfo.AddAchievementValue(4, 1);
         }
-        if (c == 17 && !arcade) m_nBonusScore += 300;
+        if (c == AbilityCharacter.StartBonus && !arcade) m_nBonusScore += 300;
         m_nScore += m_nBonusScore;
         SetLabel(m_uiLabelScore, m_nScore);
 
-        int best = level switch
-        {
-            0 => CUserInfo.GetBestScoreEasy(),
-            1 => CSystemConfig.GetBestScore(),
-            10 => CUserInfo.GetBestScoreArcade(),
-            _ => 0,
-        };
+        int best = GameLevel.GetBestScore(level);
         SetLabel(m_uiLabelBest, best);
 
         m_goBtnAccelerator?.SetActive(true);
@@ -313,16 +229,16 @@ public sealed partial class CGamePlayManager : Component
         m_cPlayerManager?.Init();
 
         int sb = arcade ? 6 : CCharactersInfo.GetCharacterSpeed(c) + CCharactersInfo.GetLevelUpStats(c, 0);
-        if (CBlockBonusInfo.GetBlockBonusLevel(0) > 0) sb += CBlockBonusInfo.GetBlockBonusNowValue(0);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.Speed) > 0) sb += CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.Speed);
         int db = CCharactersInfo.GetCharacterDamping(c) + CCharactersInfo.GetLevelUpStats(c, 1);
-        if (CBlockBonusInfo.GetBlockBonusLevel(1) > 0) db += CBlockBonusInfo.GetBlockBonusNowValue(1);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.Braking) > 0) db += CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.Braking);
         m_fMaxSpeed = arcade ? sb : Config.GetSpeedValue(sb, CCharactersInfo.GetCharacterStateInfoSpeedLv(c));
         m_fGoSpeed = Config.GetDampingValue(db, CCharactersInfo.GetCharacterStateInfoDampingLv(c));
 
-        m_nAgainCnt = arcade ? 0 : CCharactersInfo.GetCharacterStateInfoOption(c, 3);
+        m_nAgainCnt = arcade ? 0 : CCharactersInfo.GetCharacterStateInfoOption(c, CharacterOption.Revives);
         m_bWaitAgain = false;
 
-        m_nBreakCnt = CCharactersInfo.GetCharacterStateInfoOption(c, 4);
+        m_nBreakCnt = CCharactersInfo.GetCharacterStateInfoOption(c, CharacterOption.Brakes);
         if (m_nBreakCnt > 0)
         {
             m_goBtnBreak?.SetActive(true);
@@ -333,19 +249,19 @@ public sealed partial class CGamePlayManager : Component
         if (m_lightMain != null) m_lightMain.intensity = 0.9f;
 
         float power = 2;
-        if (c == 6) power = arcade ? 2 : 3;
-        if (CBlockBonusInfo.GetBlockBonusLevel(3) > 0)
+        if (c == AbilityCharacter.FastBoost) power = arcade ? 2 : 3;
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.BoostFill) > 0)
         {
-            power += (float)(CBlockBonusInfo.GetBlockBonusNowValue(3) * 0.01 * 2);
+            power += (float)(CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.BoostFill) * 0.01 * 2);
             WriteLog("BoostPower : " + power.ToString(CultureInfo.InvariantCulture));
         }
-        CUserInfo.SetBoostGage(10);
-        CUserInfo.SetBoostPower(power);
-        CUserInfo.SetBoostDelPower(3);
-        CUserInfo.SetIsBoost(false);
+        CRunInfo.SetBoostGage(10);
+        CRunInfo.SetBoostPower(power);
+        CRunInfo.SetBoostDelPower(3);
+        CRunInfo.SetIsBoost(false);
         if (MainCamera is { } cam) cam.motionBlur = false;
 
-        m_fBootSpeed = CUserInfo.GetBoostSpeed();
+        m_fBootSpeed = CRunInfo.GetBoostSpeed();
         if (!(m_fBootSpeed > m_fMaxSpeed + 1)) m_fBootSpeed = m_fMaxSpeed + 1;
 
         SetNeedle(0);
@@ -369,13 +285,13 @@ public sealed partial class CGamePlayManager : Component
         if (cb >= 2) m_fMaxSpeed += Config.GetLvSpeedValue();
         if (cb >= 5) m_nAgainCnt += 1;
 
-        if (CUserInfo.IsStartItem(0)) m_nAgainCnt += 1;
-        if (CUserInfo.IsStartItem(1)) m_fMaxSpeed += 3 * Config.GetLvSpeedValue();
-        if (CUserInfo.IsStartItem(2)) m_fGoSpeed += 3 * Config.GetLvDampingValue();
+        if (CRunInfo.IsStartItem(0)) m_nAgainCnt += 1;
+        if (CRunInfo.IsStartItem(1)) m_fMaxSpeed += 3 * Config.GetLvSpeedValue();
+        if (CRunInfo.IsStartItem(2)) m_fGoSpeed += 3 * Config.GetLvDampingValue();
 
         int price = 0;
-        for (int i = 0; i < CUserInfo.GetStartItemCount(); i++)
-            if (CUserInfo.IsStartItem(i)) price += Config.GetStartItemCoin(i);
+        for (int i = 0; i < CRunInfo.GetStartItemCount(); i++)
+            if (CRunInfo.IsStartItem(i)) price += Config.GetStartItemCoin(i);
         // Nothing to pay, nothing to count: a counter of 0 would ring the coin sound at every
         // start and hold the coin label on the old balance over the run's first two seconds.
         if (price > 0) UseCoin(price);
@@ -392,10 +308,10 @@ public sealed partial class CGamePlayManager : Component
         {
             case CSystemConfig.STATE.READY:
                 GameStart();
-                if (!IsPlayMode(level)) return;
+                if (!GameLevel.IsPlayMode(level)) return;
                 break;
             case CSystemConfig.STATE.PLAY:
-                if (!IsPlayMode(level) || m_bBreak) return;
+                if (!GameLevel.IsPlayMode(level) || m_bBreak) return;
                 if (m_bWaitAgain) PlayAgain();
                 break;
             default:
@@ -440,10 +356,10 @@ public sealed partial class CGamePlayManager : Component
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
         float dt = Time.deltaTime;
         int level = CUserInfo.GetGameLevel();
-        bool easyOrNormal = level is 0 or 1, arcade = level == 10;
+        bool easyOrNormal = level is GameLevel.Easy or GameLevel.Normal, arcade = level == GameLevel.Arcade;
 
-        float g = nState is 1 or 2 ? dt * CUserInfo.GetBoostPower() : -dt * CUserInfo.GetBoostDelPower();
-        if (!CUserInfo.IsBoost()) CUserInfo.AddBoostGage(g);
+        float g = nState is 1 or 2 ? dt * CRunInfo.GetBoostPower() : -dt * CRunInfo.GetBoostDelPower();
+        if (!CRunInfo.IsBoost()) CRunInfo.AddBoostGage(g);
 
         if (nState == 0) return;
         if (nState == 3)
@@ -457,17 +373,17 @@ public sealed partial class CGamePlayManager : Component
             else if (arcade)
             {
                 m_fAcceleration = 0;
-                if (!CUserInfo.IsBoost()) nState = 0;
+                if (!CRunInfo.IsBoost()) nState = 0;
             }
             m_cPlayerManager?.PlayRunIdle();
         }
         if (nState == 1)
         {
             if (!m_bIsFootStepProcess) { m_bIsFootStepProcess = true; StartCoroutine("FootStepProcess", FootStepProcess()); }
-            if (CUserInfo.IsBoostStop())
+            if (CRunInfo.IsBoostStop())
             {
                 m_cPlayerManager?.StopBright();
-                CUserInfo.SetIsBoostStop(false);
+                CRunInfo.SetIsBoostStop(false);
             }
             if (easyOrNormal)
             {
@@ -476,7 +392,7 @@ public sealed partial class CGamePlayManager : Component
             }
             else if (arcade) { nState = 2; m_fAcceleration = m_fMaxSpeed; }
         }
-        if (CUserInfo.IsBoost()) m_fAcceleration = m_fBootSpeed;
+        if (CRunInfo.IsBoost()) m_fAcceleration = m_fBootSpeed;
 
         float d = dt * m_fAcceleration;
         m_cPlayerManager?.TranslatePosition(0, 0, d);
@@ -496,7 +412,7 @@ public sealed partial class CGamePlayManager : Component
     /// <summary>0 caught by Mom, 1 hit by a car.</summary>
     public void GameOver(int nType)
     {
-        CUserInfo.SetGameOverType(nType);
+        CRunInfo.SetGameOverType(nType);
         if (nType == 1)
         {
             if (m_bWaitAgain) return;
@@ -517,13 +433,13 @@ public sealed partial class CGamePlayManager : Component
         else if (nType == 0)
         {
             Sounds?.PlayGameOverByMom();
-            if (CUserInfo.GetGameLevel() <= 9 && m_nPlayCharacter == 19) m_nScore = Saturating.Add(m_nScore, 500);
+            if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.CaughtPoints) m_nScore = Saturating.Add(m_nScore, 500);
             m_cPlayerManager?.PlayRunAni();
         }
         m_bBreak = false;
         m_bIsFootStepProcess = false;
         StopCoroutine("FootStepProcess");
-        CUserInfo.SetScore(m_nScore);
+        CRunInfo.SetScore(m_nScore);
         Log.Info($"run ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
         Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
     }

@@ -13,6 +13,14 @@ public sealed class CScenesManager : Component
     public GameObject? m_goCommonInGame;
     public UILabel? m_uiLabelFreeBtn;
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.StartReady, this, _ => ChangeScene(CSystemConfig.STATE.READY, 0));
+        a.Register(ButtonAction.BackToTitle, this, _ => ChangeScene(CSystemConfig.STATE.TITLE, 0));
+        a.Register(ButtonAction.ResultToTitle, this, _ => ChangeScene(CSystemConfig.STATE.TITLE, 0));
+    }
+
     public override void Start()
     {
         if (m_uiLabelFreeBtn != null) m_uiLabelFreeBtn.text = CLanguageManager.GetLanguage("FreeBtnLabel");
@@ -35,6 +43,7 @@ public sealed class CScenesManager : Component
         m_goCommonInGame?.SetActive(false);
 
         CSystemConfig.stateGame = state;
+        GetComponent<CShownMarks>()?.Mark("screen " + state);
 
         switch (state)
         {

@@ -7,12 +7,13 @@ namespace Runaway.Game;
 public sealed class CCommonUIManager : Component
 {
     public UILabel? m_uiLabelCoin;
-    public GameObject? m_goRank;
-    public UILabel? m_uiLabelRankingTip;
-    public GameObject? m_goBtnLogin;
+    // The rank board and its sign-in button come with the games service.
+    [Optional] public GameObject? m_goRank;
+    [Optional] public UILabel? m_uiLabelRankingTip;
+    [Optional] public GameObject? m_goBtnLogin;
     /// <summary>Pairs per row: even entries the rank and the up arrow, odd ones the change and the down arrow.</summary>
-    public UILabel?[] m_uiLabelRank = new UILabel?[6];
-    public UISprite?[] m_uiSpriteUpDown = new UISprite?[6];
+    [Optional] public UILabel?[] m_uiLabelRank = new UILabel?[6];
+    [Optional] public UISprite?[] m_uiSpriteUpDown = new UISprite?[6];
 
     public static readonly Color RankUpColor = Color.FromBytes(38, 158, 189);
     public static readonly Color RankDownColor = Color.FromBytes(240, 85, 85);

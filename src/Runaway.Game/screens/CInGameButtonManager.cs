@@ -10,6 +10,9 @@ public sealed class CInGameButtonManager : Component, IUIPointerHandler
 {
     public CGamePlayManager? m_cGPM;
 
+    public override void Awake() => ButtonActions.Of(gameObject.scene).RegisterPress(ButtonAction.Accelerator, this,
+        _ => Log.Info("Accelerator OnPress"), _ => Log.Info("Accelerator OnClick"));
+
     CGamePlayManager? Gpm => m_cGPM ??= gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>();
 
     public void OnPress(bool pressed)

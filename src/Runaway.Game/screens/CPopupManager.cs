@@ -6,8 +6,6 @@ namespace Runaway.Game;
 /// <summary>
 /// The popup layer of the menus and the notice popup above it. The menu popups share one dim
 /// background; the notice has its own and is left alone by <see cref="HidePopup"/>.
-/// Panels of screens that are not built yet may be empty objects: their managers are called by
-/// name and the call does nothing until the manager is there.
 /// </summary>
 public sealed class CPopupManager : Component
 {
@@ -29,14 +27,33 @@ public sealed class CPopupManager : Component
 
     /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
     public const int ActiveAchievements = 9;
+    public const int ActiveUpgrade = 3;
     public const int ActiveLevelUp = 100;
 
     bool m_bInit;
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.ShowOption, this, _ => ShowOption());
+        a.Register(ButtonAction.HidePopup, this, _ => HidePopup());
+        a.Register(ButtonAction.OptionSound, this, _ => OnClickOptionSound());
+        a.Register(ButtonAction.ShowUpgrade, this, _ => ShowUpgrade());
+        a.Register(ButtonAction.ShowFree, this, _ => ShowFree());
+        a.Register(ButtonAction.ShowModeSelector, this, _ => ShowModeSelector());
+        a.Register(ButtonAction.ShowGacha, this, _ => ShowGacha());
+        a.Register(ButtonAction.NoticeOk, this, _ => OnClickNotice());
+        a.Register(ButtonAction.ShowCredits, this, _ => ShowNotice(CLanguageManager.GetLanguage("Credit"), 0));
+        a.Register(ButtonAction.ShowBlock, this, _ => ShowBlock());
+        a.Register(ButtonAction.BlockHelp, this, _ => ShowNotice(CLanguageManager.GetLanguage("HelpBlock"), 0));
+        a.Register(ButtonAction.ShowAchievements, this, _ => ShowAchievements());
+        a.Register(ButtonAction.ShowCollector, this, _ => ShowCollector());
+        // The coupon entry's message is not shown.
+        a.Register(ButtonAction.CouponEntry, this, _ => ShowNotice("쿠폰입력", 201));
+    }
+
     public override void Start()
     {
-        // The mode popup belongs to the title's screens; find it when no link names it.
-        m_goPopupMode ??= gameObject.scene.FindComponent<CUIModeManager>()?.gameObject;
         // The run controller calls Init when it starts; a scene without one still starts hidden.
         if (!m_bInit) Init();
     }
@@ -71,7 +88,7 @@ public sealed class CPopupManager : Component
         if (CUserInfo.GetGameOverTipStep() == 1) CUserInfo.AddGameOverTipStep();
         Show(m_goPopupBG);
         Show(m_goPopupUpgrade);
-        ScreenCall.Send(m_goPopupUpgrade, "CUIUpgradeManager", "Show", false);
+        m_goPopupUpgrade!.GetComponent<CUIUpgradeManager>()!.Show(false);
     }
 
     public void ShowFree()
@@ -79,7 +96,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupFree);
-        ScreenCall.Send(m_goPopupFree, "CUIFreeManager", "Show");
+        // The free-reward screen shows itself here once it is built.
     }
 
     public void ShowBlock()
@@ -87,7 +104,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupBlock);
-        ScreenCall.Send(m_goPopupBlock, "CUIBlockManager", "Show", 0);
+        m_goPopupBlock!.GetComponent<CUIBlockManager>()!.Show(0);
     }
 
     public void ShowAchievements()
@@ -95,7 +112,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupAchievements);
-        ScreenCall.Send(m_goPopupAchievements, "CUIAchievementsManager", "ShowAchievements", 0);
+        m_goPopupAchievements!.GetComponent<CUIAchievementsManager>()!.ShowAchievements(0);
     }
 
     public void ShowGacha()
@@ -103,7 +120,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupGacha);
-        ScreenCall.Send(m_goPopupGacha, "CUIPopupGacha", "Show", false);
+        // The draw screen shows itself here once it is built.
     }
 
     public void ShowModeSelector()
@@ -118,14 +135,14 @@ public sealed class CPopupManager : Component
     {
         Show(m_goPopupBG);
         Show(m_goPopupCollect);
-        ScreenCall.Send(m_goPopupCollect, "CUICollectorManager", "ShowCollector", 0);
+        m_goPopupCollect!.GetComponent<CUICollectorManager>()!.ShowCollector(0);
     }
 
     /// <summary>Over the draw popup, which stays open; the background keeps its state.</summary>
     public void ShowLevelUp(int nIndex)
     {
         Show(m_goPopupLevelUp);
-        ScreenCall.Send(m_goPopupLevelUp, "CUIPopupLevelUp", "Show", nIndex);
+        // The level-up popup shows its choices for character nIndex here once it is built.
     }
 
     public void HidePopup()
@@ -150,7 +167,7 @@ public sealed class CPopupManager : Component
     {
         if (IsOpen(m_goPopupLevelUp)) return ActiveLevelUp;
         if (IsOpen(m_goPopupOption)) return 1;
-        if (IsOpen(m_goPopupUpgrade)) return 3;
+        if (IsOpen(m_goPopupUpgrade)) return ActiveUpgrade;
         if (IsOpen(m_goPopupFree)) return 4;
         if (IsOpen(m_goPopupGacha)) return 5;
         if (IsOpen(m_goPopupBlock)) return 6;

@@ -5,6 +5,20 @@ namespace Runaway.Game;
 /// <summary>The back key (Escape on the desktop): closes the open menu popup, or asks whether to quit.</summary>
 public sealed class CSystemBtnManager : Component
 {
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        // The test builds' erase button: a clean first start on the next launch.
+        a.Register(ButtonAction.EraseAndQuit, this, _ =>
+        {
+            SecurityPlayerPrefs.DeleteAll();
+            Platform.Quit();
+        });
+        a.Register(ButtonAction.Quit, this, _ => Platform.Quit());
+        a.Register(ButtonAction.CommunityPage, this, _ => Platform.OpenUrl(
+            CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? BuildSettings.CommunityNoticeUrl : BuildSettings.SocialPostUrl));
+    }
+
     public override void Update()
     {
         if (!Input.backPressed && !Input.GetKeyDown(Key.Escape)) return;

@@ -18,6 +18,14 @@ public sealed class CUICartoonNoticeManager : Component
     /// <summary>Review state: not asked yet (or "later"), chose to write one, declined.</summary>
     public const int ReviewNotAsked = 0, ReviewWritten = 1, ReviewDeclined = 2;
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.CartoonNoticeHide, this, _ => OnClickHide());
+        a.Register(ButtonAction.CartoonNoticeReview, this, sub => OnClickReview(sub == 0));
+        a.Register(ButtonAction.CartoonNoticeMoreGames, this, _ => OnClickMoreGames());
+    }
+
     public override void Start()
     {
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
@@ -85,11 +93,11 @@ public sealed class CUICartoonNoticeManager : Component
         if (bWrite)
         {
             CUserInfo.SetReviewStat(ReviewWritten);
-            gameObject.scene.engine.Backend.Platform.OpenUrl(CLanguageManager.GetLanguage("ReviewURL"));
+            Platform.OpenUrl(CLanguageManager.GetLanguage("ReviewURL"));
         }
         else CUserInfo.SetReviewStat(ReviewDeclined);
         Hide();
     }
 
-    public void OnClickMoreGames() => gameObject.scene.engine.Backend.Platform.OpenUrl(CLanguageManager.GetLanguage("MoreGames"));
+    public void OnClickMoreGames() => Platform.OpenUrl(CLanguageManager.GetLanguage("MoreGames"));
 }

@@ -66,6 +66,9 @@ public sealed class CUIGameOverManager : Component
 
     public override void Awake()
     {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
+        a.Register(ButtonAction.ResultShare, this, OnClickShare);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
@@ -98,25 +101,7 @@ public sealed class CUIGameOverManager : Component
 
     /// <summary>The score of the run just ended replaces its mode's best when it is higher;
     /// each mode keeps its own. Saved at once by the setters.</summary>
-    public static void UpdateBestScore()
-    {
-        int score = CUserInfo.GetScore();
-        switch (CUserInfo.GetGameLevel())
-        {
-            case 0: if (score > CUserInfo.GetBestScoreEasy()) CUserInfo.SetBestScoreEasy(score); break;
-            case 1: if (score > CSystemConfig.GetBestScore()) CSystemConfig.SetBestScore(score); break;
-            case 10: if (score > CUserInfo.GetBestScoreArcade()) CUserInfo.SetBestScoreArcade(score); break;
-        }
-    }
-
-    /// <summary>The best of the current mode: Easy and Arcade in the profile, Normal in the settings; 0 for another mode.</summary>
-    public static int GetBestScoreOfMode() => CUserInfo.GetGameLevel() switch
-    {
-        0 => CUserInfo.GetBestScoreEasy(),
-        1 => CSystemConfig.GetBestScore(),
-        10 => CUserInfo.GetBestScoreArcade(),
-        _ => 0,
-    };
+    public static void UpdateBestScore() => GameLevel.UpdateBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
 
     IEnumerator ShowDisplayProcess()
     {
@@ -126,45 +111,15 @@ public sealed class CUIGameOverManager : Component
         HideGameOverCartoon();
         foreach (var go in m_goTipReward) go?.SetActive(false);
         yield return Wait.EndOfFrame;
-        var backend = EngineHost.Current?.Backend;
-        int w = backend?.ScreenWidth ?? 0, h = backend?.ScreenHeight ?? 0;
         yield return Wait.EndOfFrame;
-        if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h));
+        m_texFinish = gameObject.scene.engine.CopyScreenLayer(SnapshotLayerRect) ?? m_texFinish;
         yield return m_waitSecond;
         SettingGameOver();
+        CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
-    /// <summary>
-    /// The part of the layer that holds the runner at the end of a run: layer x 70..370 and y
-    /// 183..583 from the lower-left corner, in window pixels with integer steps. The layer fills
-    /// the window's height or width; letterbox bars under 1 % are rounding, not bars. The
-    /// result is measured from the lower-left corner of the window.
-    /// </summary>
-    public static RectI SnapshotRect(int nScreenWidth, int nScreenHeight)
-    {
-        var vp = new UiViewport(nScreenWidth, nScreenHeight);
-        int ax = 0, ay = 0, aw = nScreenWidth, ah = nScreenHeight;
-        if (vp.OffsetX > nScreenWidth * 0.01f)
-        {
-            ax = (int)MathF.Round(vp.OffsetX);
-            aw = (int)MathF.Round(UiViewport.LayerWidth * vp.Scale);
-        }
-        if (vp.OffsetY > nScreenHeight * 0.01f)
-        {
-            ay = (int)MathF.Round(vp.OffsetY);
-            ah = (int)MathF.Round(UiViewport.LayerHeight * vp.Scale);
-        }
-        int x0 = aw * 70 / 640, x1 = aw * 370 / 640;
-        int y0 = ah * 183 / 1136, y1 = ah * 583 / 1136;
-        return new RectI(ax + x0, ay + y0, x1 - x0, y1 - y0);
-    }
-
-    /// <summary>The same region as the screen copy wants it: from the top-left corner.</summary>
-    public static RectI SnapshotRegion(int nScreenWidth, int nScreenHeight)
-    {
-        var r = SnapshotRect(nScreenWidth, nScreenHeight);
-        return new RectI(r.X, nScreenHeight - r.Y - r.H, r.W, r.H);
-    }
+    /// <summary>The part of the layer that holds the runner at the end of a run (layer units).</summary>
+    public static readonly RectF SnapshotLayerRect = new(-250, -385, 300, 400);
 
     int m_nRunTotal;
 
@@ -175,14 +130,14 @@ public sealed class CUIGameOverManager : Component
     void CountRun()
     {
         m_nRunTotal = CSystemConfig.AddTotalPlayCnt();
-        int score = CUserInfo.GetScore();
+        int score = CRunInfo.GetScore();
         switch (CUserInfo.GetGameLevel())
         {
-            case 0:
+            case GameLevel.Easy:
                 CAchievementsInfo.AddAchievementValue(0, 1);
                 CAchievementsInfo.AddAchievementValue(1, score);
                 break;
-            case 1:
+            case GameLevel.Normal:
                 CAchievementsInfo.AddAchievementValue(2, 1);
                 CAchievementsInfo.AddAchievementValue(3, score);
                 break;
@@ -199,9 +154,10 @@ public sealed class CUIGameOverManager : Component
         m_goScores?.SetActive(true);
         ShowGameOverCartoon();
 
-        int score = CUserInfo.GetScore();
+        int score = CRunInfo.GetScore();
         if (m_uiScore != null) m_uiScore.text = Digits(score, "0");
-        if (m_uiBest != null && CUserInfo.GetGameLevel() is 0 or 1 or 10) m_uiBest.text = Digits(GetBestScoreOfMode(), "0");
+        int level = CUserInfo.GetGameLevel();
+        if (m_uiBest != null && GameLevel.IsPlayMode(level)) m_uiBest.text = Digits(GameLevel.GetBestScore(level), "0");
         if (!m_bCounting) SetCoinLabel(CSystemConfig.GetCoin());
 
         DisplayTip();
@@ -233,7 +189,7 @@ public sealed class CUIGameOverManager : Component
     public void ShowGameOverCartoon()
     {
         int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
-        bool car = CUserInfo.GetGameOverType() == 1;
+        bool car = CRunInfo.GetGameOverType() == 1;
         m_goPain?.SetActive(car);
         m_goPunishment?.SetActive(!car);
         var sprite = car ? m_uiSpritePain : m_uiSpritePunishment;
@@ -261,7 +217,7 @@ public sealed class CUIGameOverManager : Component
         m_goTipBubble?.SetActive(false);
         m_goTipMain?.SetActive(true);
         // The first tip sends Easy players on to Normal, so only Easy draws it.
-        int n = CUserInfo.GetGameLevel() == 0 ? Rand.Range(0, 3) : Rand.Range(1, 3);
+        int n = CUserInfo.GetGameLevel() == GameLevel.Easy ? Rand.Range(0, 3) : Rand.Range(1, 3);
         if (m_uiTipMain != null) m_uiTipMain.text = Text("Tip_main_" + Digits(n, "000"));
     }
 
@@ -285,6 +241,7 @@ public sealed class CUIGameOverManager : Component
             {
                 m_bCounting = false;
                 SetCoinLabel(m_nCountFrom + m_nCountAdd);
+                CShownMarks.Of(gameObject.scene)?.Mark("coins counted");
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }
@@ -439,7 +396,7 @@ public sealed class CUIGameOverManager : Component
         if (m_uiSpriteNewspaper != null) m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
         string name = Text("charactername_" + nnnn);
         SetLine(0, name + ",");
-        SetLine(1, Digits(CUserInfo.GetScore(), "0") + Text("Newspaper_000"));
+        SetLine(1, Digits(CRunInfo.GetScore(), "0") + Text("Newspaper_000"));
         SetLine(2, Text("Newspaper_001"));
         SetLine(3, Text("Newspaper_002") + name);
         SetLine(4, Text("ModeTitle" + Digits(CUserInfo.GetGameLevel(), "00")));

@@ -17,12 +17,11 @@ public sealed class CUIInGameManager : Component
 
     static readonly Vector3 Parked = new(9999, 9999, 0);
 
-    public override void Start()
+    public override void Awake()
     {
-        // The pause and resume buttons answer here (their dispatch indices 35 and 36 are not
-        // wired in the shared button component yet).
-        if (m_goBtnPause?.GetComponent<UIButton>() is { } pause) pause.onClick += _ => OnClickPause();
-        if (m_goPlay?.GetComponentInChildren<UIButton>(true) is { } play) play.onClick += _ => OnClickPlay();
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.Pause, this, _ => OnClickPause());
+        a.Register(ButtonAction.Resume, this, _ => OnClickPlay());
     }
 
     public void Show()
@@ -48,6 +47,7 @@ public sealed class CUIInGameManager : Component
         m_goPlay?.SetActive(true);
         m_goPause?.SetActive(false);
         Time.timeScale = 0;
+        CShownMarks.Of(gameObject.scene)?.Mark("run paused");
     }
 
     public void OnClickPlay()
@@ -55,6 +55,7 @@ public sealed class CUIInGameManager : Component
         m_goPlay?.SetActive(false);
         m_goPause?.SetActive(true);
         Time.timeScale = 1;
+        CShownMarks.Of(gameObject.scene)?.Mark("run resumed");
     }
 
     public void GetPoint(int nPoint)

@@ -23,6 +23,13 @@ public class CUIMainManager : Component
     bool m_bInit;
     int m_nShownCoin = int.MinValue, m_nShownLevel = int.MinValue;
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.TitleCartoon, this, _ => ShowCartoon());
+        a.Register(ButtonAction.TitleExtraButtons, this, _ => OnClickShowExtraButton());
+    }
+
     public override void Start()
     {
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
@@ -118,18 +125,8 @@ public class CUIMainManager : Component
         HideSnackBubbleTip();
     }
 
-    /// <summary>Every needed kind of block is held in the number the next level asks for.</summary>
-    public bool CheckSnackBonus(int nSnackIndex)
-    {
-        int level = CBlockBonusInfo.GetBlockBonusLevel(nSnackIndex);
-        int types = CBlockBonusInfo.GetBlockBonusNeedBlockTypeCnt(nSnackIndex);
-        for (int t = 0; t < types && t <= 3; t++)
-        {
-            int colour = CBlockBonusInfo.GetBlockBonusNeedBlockType(nSnackIndex, t);
-            if (CBlockBonusInfo.GetBlockCnt(colour) < CBlockBonusInfo.GetNeedBlockCnt(nSnackIndex, t, level)) return false;
-        }
-        return true;
-    }
+    /// <summary>Every needed kind of block is held in the number the next level asks for (the block screen's own rule).</summary>
+    public bool CheckSnackBonus(int nSnackIndex) => CBlockBonusInfo.IsBlockBonusUpgradeable(nSnackIndex);
 
     public void UpdateAchievementBubbleTip()
     {

@@ -12,7 +12,8 @@ public sealed class CUIOptionManager : Component
     public UILabel? m_uiLabelLanguageExplain;
     public GameObject? m_goOption;
     public GameObject? m_goLanguage;
-    public GameObject? m_goCartoon;
+    // The intro cartoon player is not in the scene yet.
+    [Optional] public GameObject? m_goCartoon;
 
     UIFont? Font => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
 
@@ -36,6 +37,16 @@ public sealed class CUIOptionManager : Component
         if (m_uiLabelVoice != null) m_uiLabelVoice.text = CSystemConfig.IsVoice() ? "ON" : "OFF";
     }
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.OptionQuality, this, _ => OnClickQuality());
+        a.Register(ButtonAction.OptionShowIntro, this, _ => OnClickShowIntro());
+        a.Register(ButtonAction.OptionLanguage, this, _ => OnClickLanguage());
+        a.Register(ButtonAction.OptionChangeLanguage, this, OnClickChangeLanguage);
+        a.Register(ButtonAction.OptionVoice, this, _ => OnClickVoice());
+    }
+
     public void OnClickVoice()
     {
         CSystemConfig.SetVoice(!CSystemConfig.IsVoice());
@@ -55,7 +66,7 @@ public sealed class CUIOptionManager : Component
     {
         if (m_goCartoon is null) return;
         if (!m_goCartoon.activeSelf) m_goCartoon.SetActive(true);
-        ScreenCall.Send(m_goCartoon, "CUICartoonManager", "Show", false);
+        // The intro cartoon plays here (not the first-launch run) once its player is built.
     }
 
     public void OnClickLanguage()
@@ -76,6 +87,6 @@ public sealed class CUIOptionManager : Component
         m_goLanguage?.SetActive(false);
         m_goOption?.SetActive(true);
         CLanguageManager.SetGameLanguage(nIndex);
-        gameObject.scene.engine.Backend.Platform.Quit();
+        Platform.Quit();
     }
 }

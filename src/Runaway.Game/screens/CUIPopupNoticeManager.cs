@@ -14,9 +14,10 @@ public sealed class CUIPopupNoticeManager : Component
     public GameObject? m_goBtnCancel;
     public Transform? exitButton;
     public string exitAnimationName = PopupClips.Close;
-    public GameObject? m_goAdsBonus;
-    public UILabel? m_uiLabelBonusTitle;
-    public GameObject? m_goCoupon;
+    // The advert-bonus and coupon panels come with the adverts and the coupon.
+    [Optional] public GameObject? m_goAdsBonus;
+    [Optional] public UILabel? m_uiLabelBonusTitle;
+    [Optional] public GameObject? m_goCoupon;
     public int m_nType;
 
     bool m_bSetUp;

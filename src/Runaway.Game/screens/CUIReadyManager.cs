@@ -32,6 +32,12 @@ public sealed class CUIReadyManager : Component
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
 
+    public override void Awake()
+    {
+        var a = ButtonActions.Of(gameObject.scene);
+        a.Register(ButtonAction.StartItem, this, OnClickStartGameItem);
+    }
+
     public override void Start()
     {
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
@@ -50,7 +56,7 @@ public sealed class CUIReadyManager : Component
         gameObject.scene.FindWithTag(GameTags.ObjectManager)?.GetComponent<CStageManager>()?.InitStage();
         (m_goGamePlay ?? gameObject.scene.FindWithTag(GameTags.GamePlay))?.GetComponent<CGamePlayManager>()?.Init();
         InitStartItem();
-        if (m_uiLabelBest != null) m_uiLabelBest.text = CUIGameOverManager.GetBestScoreOfMode().ToString(CultureInfo.InvariantCulture);
+        if (m_uiLabelBest != null) m_uiLabelBest.text = GameLevel.GetBestScore(CUserInfo.GetGameLevel()).ToString(CultureInfo.InvariantCulture);
         StopCoroutine("CautionProcess");
         StartCoroutine("CautionProcess", CautionProcess());
     }
@@ -90,7 +96,7 @@ public sealed class CUIReadyManager : Component
     public void InitTodayCharacter()
     {
         int d = Clock.UtcNow.DayOfYear;
-        CUserInfo.SetDayPoint();
+        CRunInfo.SetDayPoint();
         if (d == CSystemConfig.GetDayOfYear()) return;
         CSystemConfig.SetDayOfYear(d);
         CUserInfo.SetDayCharacter(Rand.Range(0, Config.GetMaxCharacterCnt()));
@@ -104,7 +110,7 @@ public sealed class CUIReadyManager : Component
         if (m_spriteTodayCharacter != null) m_spriteTodayCharacter.spriteName = "icon_player_" + Digits4(c);
         if (m_spriteTodayCharacterBG != null) m_spriteTodayCharacterBG.spriteName = "icon_player_bg_" + Digits4(c);
         if (m_uiLabelBonus != null)
-            m_uiLabelBonus.text = CLanguageManager.GetLanguage("TodayBonus").Replace("{0}", CUserInfo.GetDayPoint().ToString(CultureInfo.InvariantCulture));
+            m_uiLabelBonus.text = CLanguageManager.GetLanguage("TodayBonus").Replace("{0}", CRunInfo.GetDayPoint().ToString(CultureInfo.InvariantCulture));
         if (m_uiLabelTodayCharacterName != null) m_uiLabelTodayCharacterName.text = CLanguageManager.GetLanguage("charactername_" + Digits4(c));
     }
 
@@ -119,7 +125,7 @@ public sealed class CUIReadyManager : Component
         for (int i = 0; i < m_bItemOn.Length; i++)
         {
             m_bItemOn[i] = false;
-            CUserInfo.SetStartItem(i, false);
+            CRunInfo.SetStartItem(i, false);
         }
         UpdateStartGameItem();
     }
@@ -162,7 +168,7 @@ public sealed class CUIReadyManager : Component
     void SetItem(int nIndex, bool on)
     {
         m_bItemOn[nIndex] = on;
-        CUserInfo.SetStartItem(nIndex, on);
+        CRunInfo.SetStartItem(nIndex, on);
         UpdateStartGameItem();
     }
 }

@@ -21,6 +21,8 @@ public sealed class CSocialManager : Component
 {
     public IGamesSignIn m_signIn = new OfflineSignIn();
 
+    public override void Awake() => ButtonActions.Of(gameObject.scene).Register(ButtonAction.SignIn, this, _ => GPGLogin(false));
+
     /// <summary>Signs in; the result goes to the run controller's ReceiveLogin with <paramref name="bInit"/>.</summary>
     public void GPGLogin(bool bInit)
     {

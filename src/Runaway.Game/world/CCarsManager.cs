@@ -29,9 +29,9 @@ public class CCarsManager : Component
         int total = CSystemConfig.GetTotlaPlayCnt();
         if (nPlayCnt == total) return;
         nPlayCnt = total;
-        if (CUserInfo.GetGameLevel() == 10) return;
+        if (GameLevel.IsArcade()) return;
         float cap = Config.GetMaxCopCarSpeed();
-        bool safeZone = CCharactersInfo.GetCharacterStateInfoOption(CUserInfo.GetUsingCharacter(), 2) > 0;
+        bool safeZone = CCharactersInfo.GetCharacterStateInfoOption(CUserInfo.GetUsingCharacter(), CharacterOption.SafeZone) > 0;
         m_fRealSpeed = safeZone && m_fSpeed > cap ? cap : m_fSpeed;
     }
 

@@ -7,7 +7,8 @@ namespace Runaway.Game;
 /// <summary>Templates of the world and the runner models, one per character.</summary>
 public class CObjectManager : Component
 {
-    public GameObject?[] m_goPlayer = new GameObject?[25];
+    // The runner models, made from their templates at set-up.
+    [Optional] public GameObject?[] m_goPlayer = new GameObject?[25];
 
     public Template?[] m_objHouse = new Template?[3];
     public Template?[] m_objTree = new Template?[4];

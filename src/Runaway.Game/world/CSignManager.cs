@@ -7,7 +7,8 @@ public class CSignManager : Component
 {
     public const string TexturePrefix = "Textures/sign_";
 
-    public MeshRenderer? m_mrSign;
+    // Found on the sign model when the scene does not name it.
+    [Optional] public MeshRenderer? m_mrSign;
     public Picture?[] m_texSign = new Picture?[4];
 
     public override void Awake()

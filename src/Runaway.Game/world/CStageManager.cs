@@ -19,21 +19,22 @@ public class CStageManager : Component
 
     public Template?[] m_objTile = new Template?[12];
 
-    public GameObject?[] m_goRoadNone = new GameObject?[7];
-    public GameObject?[] m_goRoadTree = new GameObject?[7];
-    public GameObject?[] m_goRoadHouse = new GameObject?[7];
-    public GameObject?[] m_goRoadDriveNormal = new GameObject?[10];
-    public GameObject?[] m_goRoadDriveHard = new GameObject?[7];
+    // The pooled tiles: made from their templates at set-up, never set by the scene.
+    [Optional] public GameObject?[] m_goRoadNone = new GameObject?[7];
+    [Optional] public GameObject?[] m_goRoadTree = new GameObject?[7];
+    [Optional] public GameObject?[] m_goRoadHouse = new GameObject?[7];
+    [Optional] public GameObject?[] m_goRoadDriveNormal = new GameObject?[10];
+    [Optional] public GameObject?[] m_goRoadDriveHard = new GameObject?[7];
     public GameObject?[][] m_goRoadIce = Kinds();
     public GameObject?[][] m_goRoadDesert = Kinds();
     public GameObject?[][] m_goRoadSea = Kinds();
     public GameObject?[][] m_goRoadSky = Kinds();
-    public GameObject?[] m_goRoadSpaceNone = new GameObject?[7];
-    public GameObject?[] m_goRoadSpaceNormal = new GameObject?[10];
-    public GameObject?[] m_goRoadSpaceHard = new GameObject?[7];
-    public GameObject?[] m_goRoadEiffel = new GameObject?[3];
+    [Optional] public GameObject?[] m_goRoadSpaceNone = new GameObject?[7];
+    [Optional] public GameObject?[] m_goRoadSpaceNormal = new GameObject?[10];
+    [Optional] public GameObject?[] m_goRoadSpaceHard = new GameObject?[7];
+    [Optional] public GameObject?[] m_goRoadEiffel = new GameObject?[3];
 
-    public GameObject?[] m_goStage = new GameObject?[LiveRows];
+    [Optional] public GameObject?[] m_goStage = new GameObject?[LiveRows];
     public int m_nStageIndex;
     public int[] m_nStageTypeIndex = new int[20];
     public GameObject? m_goSign;
@@ -46,7 +47,7 @@ public class CStageManager : Component
         return k;
     }
 
-    static bool IsEasy() => CUserInfo.GetGameLevel() == 0;
+    static bool IsEasy() => CUserInfo.GetGameLevel() == GameLevel.Easy;
 
     static bool Coin() => Rand.Range(0, 2) == 1;
 

@@ -111,6 +111,7 @@ public static class MenuAtlas
         "line_open",
         "line_closed",
         "white",
+        .. BoardArt.SpriteNames,
     ];
 
     static IEnumerable<string> Numbered(string prefix, string digits, int count) =>
@@ -168,6 +169,7 @@ public static class MenuAtlas
             b.Add(PortraitBackground(k), 128, 128, (p, r) => Portraits.Background(p, r, k));
         }
         MenuArt.AddAll(b);
+        BoardArt.Add(b);
         return b.Build();
     }
 

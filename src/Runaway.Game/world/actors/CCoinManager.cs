@@ -45,7 +45,7 @@ public sealed class CCoinManager : Component
     public void NextMove()
     {
         SetNextPosition();
-        int n = CSystemConfig.AddCoin((int)(CUserInfo.GetEvnetCoin() * m_nCoin));
+        int n = CSystemConfig.AddCoin((int)(CRunInfo.GetEvnetCoin() * m_nCoin));
         if (m_uiLabelCoin != null) m_uiLabelCoin.text = n.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -9,7 +9,8 @@ public sealed class CFXManager : Component
 {
     public const string FootPrintPath = "Prefabs/FX/FootPrint", BangPath = "Prefabs/FX/Bang";
     public Template? m_objFootPrint;
-    public GameObject?[] m_goFootPrint = new GameObject?[6];
+    // Pooled at set-up from the footprint template.
+    [Optional] public GameObject?[] m_goFootPrint = new GameObject?[6];
     public int m_nFootPrintIndex;
     public Template? m_objBang;
 

@@ -19,7 +19,7 @@ public sealed class CMomManager : Component
     {
         int g = CUserInfo.GetMomDistanceLv();
         if (CUserInfo.GetCBIndex() >= 3) g += 3;
-        int e = CUserInfo.GetGameLevel() == 0 ? 5 : 0;
+        int e = CUserInfo.GetGameLevel() == GameLevel.Easy ? 5 : 0;
         transform.localPosition = new Vector3(0, 0, -10 - g - e);
         m_nState = 0;
         transform.localEulerAngles = Vector3.Zero;

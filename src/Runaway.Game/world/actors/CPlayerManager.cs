@@ -101,7 +101,7 @@ public class CPlayerManager : Component
             (m_goMom ?? gameObject.scene.FindWithTag(GameTags.ObjMom))?.GetComponent<CMomManager>()?.ComeBack();
             StartCoroutine("ComeBack", ComeBack());
         }
-        if (!CUserInfo.IsBoost() && !CUserInfo.IsBoostStop())
+        if (!CRunInfo.IsBoost() && !CRunInfo.IsBoostStop())
         {
             if (Config.IsNeverDie()) return;
             if (t is "ColSide" or "ColFront")

@@ -3,7 +3,7 @@ using Raymath = Raylib_cs.Raymath;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 
-namespace Runaway.Visual.Tests;
+namespace Runaway.Backend.Tests;
 
 /// <summary>Engine axes (left-handed, row vectors) against what raylib does with the mapped matrices.</summary>
 public class AxisMappingTests

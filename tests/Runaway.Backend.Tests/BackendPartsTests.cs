@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using Runaway.Engine.Raylib;
 
-namespace Runaway.Visual.Tests;
+namespace Runaway.Backend.Tests;
 
 /// <summary>The backend's pieces that need no window.</summary>
 public class BackendPartsTests

@@ -22,12 +22,22 @@ public static unsafe class DisplayProbe
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null; // let raylib try and say what it finds
         try
         {
+            // GLFW asks Xlib for thread support when it starts, which must come before any other
+            // Xlib call in the process; this is now the first, so it asks first.
+            var initThreads = (delegate* unmanaged<int>)NativeLibrary.GetExport(x11, "XInitThreads");
+            initThreads();
             var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
             var screen = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
             var width = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayWidth");
             var height = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
-            nint d = open(null);
+            // A busy X server now and then turns a connection away: ask a few times before giving up.
+            nint d = 0;
+            for (int attempt = 0; attempt < 5 && d == 0; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(200);
+                d = open(null);
+            }
             if (d == 0) return $"the display \"{display}\" cannot be opened";
             int s = screen(d);
             screenWidth = width(d, s);

@@ -57,8 +57,14 @@ public class WindowTests
         Assert.True(notice.Length > 0, "no notice window:\n" + second.Output);
         Directory.CreateDirectory(GameWindow.ShotsDir);
         string png = Path.Combine(GameWindow.ShotsDir, "second-copy-notice.png");
-        GameWindow.Run("import", "-window", notice, png);
-        var shot = Shot.Load(png);
+        // The window is mapped before its first frame is drawn: wait for the text.
+        Shot shot;
+        var drawn = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            GameWindow.Run("import", "-window", notice, png);
+            shot = Shot.Load(png);
+        } while (shot.ColourCount() <= 2 && drawn.Elapsed.TotalSeconds < 5);
         Assert.Equal((Runaway.Engine.Raylib.NoticeWindow.Width, Runaway.Engine.Raylib.NoticeWindow.Height), (shot.Width, shot.Height));
         Assert.True(shot.ColourCount() > 2, "the notice window is blank");
 

@@ -17,15 +17,21 @@ public static class NoticeWindow
     /// <summary>False when no window could be opened (then the console line is all there is).</summary>
     public static bool Show(string title, string message, TimeSpan duration, Func<bool>? stop = null)
     {
-        if (DisplayProbe.WhyNoDisplay(out _, out _) != null) return false;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(0);
-        Raylib_cs.Raylib.InitWindow(Width, Height, title);
+        using (var probe = new DisplayProbe())
+        {
+            if (probe.Problem != null) return false;
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetConfigFlags(0);
+            Raylib_cs.Raylib.InitWindow(Width, Height, title);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady()) return false;
         try
         {
             Raylib_cs.Raylib.SetTargetFPS(30);
             var lines = Wrap(message, Width - 2 * Margin);
+            // Room for every line above the footer: a long folder name takes a few.
+            int height = Math.Max(Height, Margin + lines.Count * (FontSize + LineGap) + Margin + 16 + Margin);
+            if (height != Height) Raylib_cs.Raylib.SetWindowSize(Width, height);
             var clock = Stopwatch.StartNew();
             while (!Raylib_cs.Raylib.WindowShouldClose() && clock.Elapsed < duration && !(stop?.Invoke() ?? false))
             {
@@ -39,7 +45,7 @@ public static class NoticeWindow
                     y += FontSize + LineGap;
                 }
                 int left = (int)Math.Ceiling((duration - clock.Elapsed).TotalSeconds);
-                Raylib_cs.Raylib.DrawText($"Closes in {left} s, or press any key.", Margin, Height - Margin - 16, 16, new Raylib_cs.Color(120, 110, 100, 255));
+                Raylib_cs.Raylib.DrawText($"Closes in {left} s, or press any key.", Margin, height - Margin - 16, 16, new Raylib_cs.Color(120, 110, 100, 255));
                 Raylib_cs.Raylib.EndDrawing();
             }
         }
@@ -57,8 +63,18 @@ public static class NoticeWindow
         foreach (var paragraph in message.Split('\n'))
         {
             string line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var whole in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
+                // A long path is one word: cut it where it reaches the edge.
+                string word = whole;
+                while (Raylib_cs.Raylib.MeasureText(word, FontSize) > width && word.Length > 1)
+                {
+                    int n = word.Length - 1;
+                    while (n > 1 && Raylib_cs.Raylib.MeasureText(word[..n], FontSize) > width) n--;
+                    if (line.Length > 0) { lines.Add(line); line = ""; }
+                    lines.Add(word[..n]);
+                    word = word[n..];
+                }
                 string next = line.Length == 0 ? word : line + " " + word;
                 if (line.Length > 0 && Raylib_cs.Raylib.MeasureText(next, FontSize) > width) { lines.Add(line); line = word; }
                 else line = next;

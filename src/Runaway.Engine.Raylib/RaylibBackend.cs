@@ -35,8 +35,9 @@ public sealed class RaylibBackend : IBackend
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
-        string? noDisplay = DisplayProbe.WhyNoDisplay(out int screenW, out int screenH);
-        if (noDisplay != null) throw new InvalidOperationException($"the window could not be opened: {noDisplay}");
+        using var probe = new DisplayProbe();
+        if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
+        int screenW = probe.ScreenWidth, screenH = probe.ScreenHeight;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
 

@@ -29,6 +29,8 @@ public sealed class CPopupManager : Component
     public const int ActiveAchievements = 9;
     public const int ActiveUpgrade = 3;
     public const int ActiveLevelUp = 100;
+    /// <summary>The draw popup while its box is open: the back key waits for the reveal.</summary>
+    public const int ActiveDrawing = 101;
 
     bool m_bInit;
 
@@ -120,7 +122,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupGacha);
-        // The draw screen shows itself here once it is built.
+        m_goPopupGacha!.GetComponent<CUIPopupGacha>()!.Show(false);
     }
 
     public void ShowModeSelector()
@@ -142,7 +144,7 @@ public sealed class CPopupManager : Component
     public void ShowLevelUp(int nIndex)
     {
         Show(m_goPopupLevelUp);
-        // The level-up popup shows its choices for character nIndex here once it is built.
+        m_goPopupLevelUp!.GetComponent<CUIPopupLevelUp>()!.Show(nIndex);
     }
 
     public void HidePopup()
@@ -166,6 +168,7 @@ public sealed class CPopupManager : Component
     public int GetActive()
     {
         if (IsOpen(m_goPopupLevelUp)) return ActiveLevelUp;
+        if (IsOpen(m_goPopupGacha) && m_goPopupGacha!.GetComponent<CUIPopupGacha>()!.IsDrawing) return ActiveDrawing;
         if (IsOpen(m_goPopupOption)) return 1;
         if (IsOpen(m_goPopupUpgrade)) return ActiveUpgrade;
         if (IsOpen(m_goPopupFree)) return 4;

@@ -310,8 +310,12 @@ public sealed class CUIUpgradeManager : Component
         if (!IsOpen || IsBoardOpen) return;
         int p = m_nPage;
         if (!CCharactersInfo.GetCharacterStateInfoLock(p)) return;
-        if (!Spend(UnlockPrice(p))) return;
-        CCharactersInfo.SetCharacterStateInfoLock(p, false);
+        // The coins go only together with the unlock, even if the game is killed between them.
+        using (SecurityPlayerPrefs.Together())
+        {
+            if (!Spend(UnlockPrice(p))) return;
+            CCharactersInfo.SetCharacterStateInfoLock(p, false);
+        }
         Show(true);
     }
 
@@ -320,6 +324,7 @@ public sealed class CUIUpgradeManager : Component
     {
         if (!IsOpen || IsBoardOpen) return;
         int p = m_nPage;
+        using var together = SecurityPlayerPrefs.Together();
         switch (nType)
         {
             case UpgradeMomDistance:
@@ -452,8 +457,11 @@ public sealed class CUIUpgradeManager : Component
     {
         if (!IsOpen || !IsBoardOpen) return;
         if ((uint)nIndex >= CBRows || nIndex != CBIndex() || NeededCnt(nIndex) > UnlockedCnt()) return;
-        if (!Spend(GetCharacterBonusCoins(nIndex))) return;
-        CUserInfo.SetCBIndex(nIndex + 1);
+        using (SecurityPlayerPrefs.Together())
+        {
+            if (!Spend(GetCharacterBonusCoins(nIndex))) return;
+            CUserInfo.SetCBIndex(nIndex + 1);
+        }
         UpdateDialogCharacterBonus();
     }
 

@@ -22,8 +22,6 @@ public sealed class ButtonActions
         ButtonAction.WatchVideoAds, ButtonAction.ShareFB,
         // the games service
         ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
-        // the draw and the level-up
-        ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
         // the coupon entry
         ButtonAction.InputCoupon,
     };

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -117,8 +118,7 @@ sealed class GameWindow : IDisposable
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
+        using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
             foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);
@@ -168,7 +168,7 @@ sealed class GameWindow : IDisposable
             {
                 // The virtual display now and then turns a connection away under load: try once more.
                 bool display;
-                lock (Output) display = Output.ToString().Contains("Failed to open display");
+                lock (Output) display = Output.ToString() is var o && (o.Contains("Failed to open display") || o.Contains("cannot be opened"));
                 if (display && _restarts++ == 0) { Thread.Sleep(500); Process.Dispose(); Process = Launch(_psi); continue; }
                 throw new InvalidOperationException("the game exited early:\n" + Output);
             }

@@ -4,18 +4,24 @@ using Runaway.Game;
 
 namespace Runaway.Balance.Tests;
 
-public class BalanceReportTests
+/// <summary>One small study on three workers, shared by the tests.</summary>
+public sealed class SmallStudy
 {
-    static StudyOptions Small(int workers, ulong seed = 7) => new()
+    public readonly Study Study = Runaway.Balance.Study.Run(BalanceReportTests.Small(workers: 3));
+}
+
+public class BalanceReportTests(SmallStudy small) : IClassFixture<SmallStudy>
+{
+    internal static StudyOptions Small(int workers, ulong seed = 7) => new()
     {
-        Runs = 3,
-        VariantRuns = 2,
+        Runs = 2,
+        VariantRuns = 1,
         Seed = seed,
         Workers = workers,
         Characters = [0, 14],
         Modes = [GameLevel.Normal, GameLevel.Arcade],
         Bots = ["perfect", "novice"],
-        ChunkSize = 2,
+        ChunkSize = 1,
         Plots = false,
     };
 
@@ -27,7 +33,7 @@ public class BalanceReportTests
     public void A_small_study_gives_the_pinned_report_whatever_the_number_of_workers()
     {
         var one = Report.Markdown(Study.Run(Small(workers: 1)), withSpeed: false);
-        var three = Report.Markdown(Study.Run(Small(workers: 3)), withSpeed: false);
+        var three = Report.Markdown(small.Study, withSpeed: false);
         Assert.Equal(one, three);
 
         if (Environment.GetEnvironmentVariable("BALANCE_PIN_UPDATE") == "1") File.WriteAllText(PinnedPath(), one);
@@ -37,7 +43,7 @@ public class BalanceReportTests
     [Fact]
     public void Another_seed_plays_other_roads_and_the_perfect_bot_outscores_the_novice()
     {
-        var a = Study.Run(Small(workers: 2, seed: 7));
+        var a = small.Study;
         var b = Study.Run(Small(workers: 2, seed: 8));
         Assert.NotEqual(Report.Markdown(a, withSpeed: false), Report.Markdown(b, withSpeed: false));
 

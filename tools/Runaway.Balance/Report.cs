@@ -111,6 +111,8 @@ public static class Report
                 sb.AppendLine($"| {b} | " + string.Join(" | ", Ends.All.Select(e => $"{sum.Share(e):P1}")) + $" | {sum.MeanSeconds:0.0} |");
             }
             sb.AppendLine();
+            if (Summary.Of(Runs(s.Grid, j => j.Mode == m).ToList()).Ends[Ends.SeaMonster] == 0)
+                sb.AppendLine("No run ended at the sea monster: its two zones only raise and sink it, and it has no box that hits.").AppendLine();
             Outliers(s, m, mid, sb);
         }
 
@@ -182,7 +184,7 @@ public static class Report
     {
         if (s.Bonus.Count == 0) return;
         var o = s.Options;
-        sb.AppendLine("## Collection and block bonuses").AppendLine();
+        sb.AppendLine("## Collection bonuses, block bonuses and upgrades").AppendLine();
         Link(sb, plots, "bonus", "Effect of each bonus");
         sb.AppendLine($"Character {o.VariantCharacter}, {ModeName(o.VariantMode)}, {o.VariantBot} bot; each study against the same seeds.").AppendLine();
         sb.AppendLine("| study | median score | mean score | change of mean | coins/run | caught by Mom | hit |").AppendLine("|---|---|---|---|---|---|---|");

@@ -6,7 +6,8 @@ namespace Runaway.Balance;
 
 /// <summary>A profile change a study plays with: a collection bonus claimed, a block bonus at a
 /// level, or every upgrade bought.</summary>
-public sealed record Variant(string Name, int CollectionBonus = 0, int BlockBonus = -1, int BlockLevel = 0, bool MaxUpgrades = false)
+public sealed record Variant(string Name, int CollectionBonus = 0, int BlockBonus = -1, int BlockLevel = 0,
+    bool MaxSpeed = false, bool MaxBraking = false, bool MaxMomDistance = false)
 {
     public static readonly Variant Base = new("base");
 
@@ -14,12 +15,9 @@ public sealed record Variant(string Name, int CollectionBonus = 0, int BlockBonu
     {
         if (CollectionBonus > 0) CUserInfo.SetCBIndex(CollectionBonus);
         if (BlockBonus >= 0) CBlockBonusInfo.SetBlockBonusLevel(BlockBonus, BlockLevel);
-        if (MaxUpgrades)
-        {
-            CCharactersInfo.SetCharacterStateInfoSpeedLv(character, Config.GetMaxSpeedLv());
-            CCharactersInfo.SetCharacterStateInfoDampingLv(character, Config.GetMaxDampingLv());
-            CUserInfo.SetMomDistanceLv(Config.GetMaxMomDistanceLv());
-        }
+        if (MaxSpeed) CCharactersInfo.SetCharacterStateInfoSpeedLv(character, Config.GetMaxSpeedLv());
+        if (MaxBraking) CCharactersInfo.SetCharacterStateInfoDampingLv(character, Config.GetMaxDampingLv());
+        if (MaxMomDistance) CUserInfo.SetMomDistanceLv(Config.GetMaxMomDistanceLv());
     }
 }
 

@@ -53,7 +53,8 @@ public sealed class StudyOptions
     static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
 }
 
-/// <summary>The bonus studies: every collection bonus step and each block bonus at its top level.</summary>
+/// <summary>The bonus studies: every collection bonus step, each block bonus at its top level and
+/// the bought upgrades at theirs.</summary>
 public static class Variants
 {
     public static IReadOnlyList<Variant> All()
@@ -64,7 +65,10 @@ public static class Variants
         l.Add(new Variant("block braking 10", BlockBonus: Game.BlockBonus.Braking, BlockLevel: 10));
         l.Add(new Variant("block start score 10", BlockBonus: Game.BlockBonus.StartScore, BlockLevel: 10));
         l.Add(new Variant("block boost fill 10", BlockBonus: Game.BlockBonus.BoostFill, BlockLevel: 10));
-        l.Add(new Variant("all upgrades bought", MaxUpgrades: true));
+        l.Add(new Variant("speed levels 5", MaxSpeed: true));
+        l.Add(new Variant("braking levels 5", MaxBraking: true));
+        l.Add(new Variant("Mom distance 10", MaxMomDistance: true));
+        l.Add(new Variant("all upgrades bought", MaxSpeed: true, MaxBraking: true, MaxMomDistance: true));
         return l;
     }
 }

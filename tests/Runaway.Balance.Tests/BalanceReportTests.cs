@@ -21,6 +21,7 @@ public class BalanceReportTests(SmallStudy small) : IClassFixture<SmallStudy>
         Characters = [0, 14],
         Modes = [GameLevel.Normal, GameLevel.Arcade],
         Bots = ["perfect", "novice"],
+        VariantBots = ["novice"],
         ChunkSize = 1,
         Plots = false,
     };

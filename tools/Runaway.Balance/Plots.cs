@@ -118,19 +118,28 @@ static class Plots
             var plt = new Plot();
             var names = Variants.All().Select(v => v.Name).ToList();
             var ticks = new List<Tick>();
-            for (int i = 0; i < names.Count; i++)
+            int nb = o.VariantBots.Length;
+            for (int bi = 0; bi < nb; bi++)
             {
-                var sc = Report.Runs(s.Bonus, j => j.Variant.Name == names[i]).Select(r => (double)r.Score).OrderBy(x => x).ToArray();
-                if (sc.Length == 0) continue;
-                plt.Add.Bar(new Bar { Position = i, Value = sc.Average(), FillColor = palette.GetColor(i == 0 ? 7 : 0) });
-                ticks.Add(new Tick(i, names[i]));
+                string bot = o.VariantBots[bi];
+                double baseMean = Report.Runs(s.Bonus, j => j.Bot == bot && j.Variant.Name == Variant.Base.Name).Select(r => (double)r.Score).DefaultIfEmpty(0).Average();
+                for (int i = 0; i < names.Count; i++)
+                {
+                    var sc = Report.Runs(s.Bonus, j => j.Bot == bot && j.Variant.Name == names[i]).Select(r => (double)r.Score).ToArray();
+                    if (sc.Length == 0 || baseMean == 0) continue;
+                    plt.Add.Bar(new Bar { Position = i + (bi - (nb - 1) / 2.0) * 0.4, Value = 100 * (sc.Average() / baseMean - 1), Size = 0.38, FillColor = palette.GetColor(bi) });
+                }
+                plt.Legend.ManualItems.Add(new LegendItem { LabelText = bot + " bot", FillColor = palette.GetColor(bi) });
             }
+            for (int i = 0; i < names.Count; i++) ticks.Add(new Tick(i, names[i]));
             plt.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-            plt.Axes.Bottom.TickLabelStyle.Rotation = -30;
-            plt.Axes.Bottom.TickLabelStyle.Alignment = Alignment.UpperLeft;
-            plt.Axes.Bottom.MinimumSize = 120;
-            plt.Title($"Mean score with each bonus (character {o.VariantCharacter}, {Report.ModeName(o.VariantMode)}, {o.VariantBot} bot)");
-            plt.YLabel("mean score");
+            plt.Axes.Bottom.TickLabelStyle.Rotation = 40;
+            plt.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleLeft;
+            plt.Axes.Bottom.MinimumSize = 150;
+            plt.Axes.Right.MinimumSize = 60;
+            plt.Title($"Change of the mean score with each bonus (character {o.VariantCharacter}, {Report.ModeName(o.VariantMode)})");
+            plt.YLabel("% against no bonus");
+            plt.ShowLegend(Alignment.UpperLeft);
             files["bonus"] = Save(plt, dir, "bonus.png");
         }
         return files;

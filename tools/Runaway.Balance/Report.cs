@@ -66,7 +66,7 @@ public static class Report
         var sb = new StringBuilder();
         sb.AppendLine("# Runaway balance report").AppendLine();
         sb.AppendLine($"Bots played {o.Runs} runs per character, mode and bot on the headless game (seed {o.Seed}); " +
-            $"the bonus studies {o.VariantRuns} runs each of character {o.VariantCharacter} in {ModeName(o.VariantMode)} with the {o.VariantBot} bot. " +
+            $"the bonus studies {o.VariantRuns} runs each of character {o.VariantCharacter} in {ModeName(o.VariantMode)} with the {string.Join(" and ", o.VariantBots)} bots. " +
             $"No profile upgrades, no start items, no today's-character bonus unless a study says so.").AppendLine();
         sb.AppendLine("Bots (reaction delay in frames at 60 per second, chance to miss a needed stop):").AppendLine();
         foreach (var b in BotSkill.All.Where(b => o.Bots.Contains(b.Name)))
@@ -186,15 +186,19 @@ public static class Report
         var o = s.Options;
         sb.AppendLine("## Collection bonuses, block bonuses and upgrades").AppendLine();
         Link(sb, plots, "bonus", "Effect of each bonus");
-        sb.AppendLine($"Character {o.VariantCharacter}, {ModeName(o.VariantMode)}, {o.VariantBot} bot; each study against the same seeds.").AppendLine();
-        sb.AppendLine("| study | median score | mean score | change of mean | coins/run | caught by Mom | hit |").AppendLine("|---|---|---|---|---|---|---|");
-        var base0 = Summary.Of(Runs(s.Bonus, j => j.Variant.Name == Variant.Base.Name).ToList());
-        foreach (var v in Variants.All())
+        foreach (string bot in o.VariantBots)
         {
-            var sum = Summary.Of(Runs(s.Bonus, j => j.Variant.Name == v.Name).ToList());
-            if (sum.Runs == 0) continue;
-            double d = base0.MeanScore == 0 ? 0 : sum.MeanScore / base0.MeanScore - 1;
-            sb.AppendLine($"| {v.Name} | {sum.MedianScore:0} | {sum.MeanScore:0} | {d:+0.0%;-0.0%;0.0%} | {sum.MeanCoins:0.0} | {sum.Share(Ends.Mom):P0} | {sum.Share(Ends.Car) + sum.Share(Ends.SeaMonster):P0} |");
+            sb.AppendLine($"Character {o.VariantCharacter}, {ModeName(o.VariantMode)}, {bot} bot; each study against the same seeds.").AppendLine();
+            sb.AppendLine("| study | median score | mean score | change of mean | coins/run | caught by Mom | hit |").AppendLine("|---|---|---|---|---|---|---|");
+            var base0 = Summary.Of(Runs(s.Bonus, j => j.Bot == bot && j.Variant.Name == Variant.Base.Name).ToList());
+            foreach (var v in Variants.All())
+            {
+                var sum = Summary.Of(Runs(s.Bonus, j => j.Bot == bot && j.Variant.Name == v.Name).ToList());
+                if (sum.Runs == 0) continue;
+                double d = base0.MeanScore == 0 ? 0 : sum.MeanScore / base0.MeanScore - 1;
+                sb.AppendLine($"| {v.Name} | {sum.MedianScore:0} | {sum.MeanScore:0} | {d:+0.0%;-0.0%;0.0%} | {sum.MeanCoins:0.0} | {sum.Share(Ends.Mom):P0} | {sum.Share(Ends.Car) + sum.Share(Ends.SeaMonster):P0} |");
+            }
+            sb.AppendLine();
         }
         sb.AppendLine();
     }

@@ -20,7 +20,7 @@ public sealed class StudyOptions
     /// <summary>The bonus studies play this character, mode and bot.</summary>
     public int VariantCharacter = 0;
     public int VariantMode = GameLevel.Normal;
-    public string VariantBot = "casual";
+    public string[] VariantBots = ["casual", "perfect"];
 
     public static StudyOptions Parse(string[] args)
     {
@@ -38,6 +38,7 @@ public sealed class StudyOptions
                 case "--characters": o.Characters = v().Split(',').Select(Int).ToArray(); break;
                 case "--modes": o.Modes = v().Split(',').Select(Int).ToArray(); break;
                 case "--bots": o.Bots = v().Split(',').Select(b => BotSkill.Named(b).Name).ToArray(); break;
+                case "--variant-bots": o.VariantBots = v().Split(',').Select(b => BotSkill.Named(b).Name).ToArray(); break;
                 case "--chunk": o.ChunkSize = Math.Max(1, Int(v())); break;
                 case "--no-plots": o.Plots = false; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
@@ -75,6 +76,8 @@ public static class Variants
 
 public sealed record Study(StudyOptions Options, List<ChunkResult> Grid, List<ChunkResult> Bonus, double WallSeconds)
 {
+    public static readonly System.Text.Json.JsonSerializerOptions Json = new() { IncludeFields = true };
+
     public static Study Run(StudyOptions o, Action<int, int>? progress = null)
     {
         var grid = new List<ChunkJob>();
@@ -84,8 +87,9 @@ public sealed record Study(StudyOptions Options, List<ChunkResult> Grid, List<Ch
                     grid.AddRange(Chunks(o, c, m, b, Variant.Base, o.Runs));
         var bonus = new List<ChunkJob>();
         if (o.VariantRuns > 0)
-            foreach (var v in Variants.All())
-                bonus.AddRange(Chunks(o, o.VariantCharacter, o.VariantMode, o.VariantBot, v, o.VariantRuns));
+            foreach (string b in o.VariantBots)
+                foreach (var v in Variants.All())
+                    bonus.AddRange(Chunks(o, o.VariantCharacter, o.VariantMode, b, v, o.VariantRuns));
         var all = grid.Concat(bonus).ToList();
         var sw = Stopwatch.StartNew();
         var results = Workers.Play(all, o.Workers, progress);

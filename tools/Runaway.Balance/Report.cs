@@ -207,10 +207,6 @@ public static class Report
 /// <summary>The game's own prices, read from its data classes.</summary>
 public sealed record Prices(List<(string name, int coins)> Items, int UnlockAll, int TotalUnlocking, double TotalDrawing)
 {
-    /// <summary>Claiming collection row i costs 80 × (i + 1) coins on the collection board.</summary>
-    public static int CollectionClaim(int row) => 80 * row + 80;
-    public const int CollectionRows = 5, DrawPrice = 100;
-
     public static Prices Of()
     {
         GameHost.ResetStatics();
@@ -226,7 +222,7 @@ public sealed record Prices(List<(string name, int coins)> Items, int UnlockAll,
         int mom = 0;
         for (int l = 0; l < Config.GetMaxMomDistanceLv(); l++) mom += Config.GetMomDistanceLvPrice(l);
         int cb = 0;
-        for (int i = 0; i < CollectionRows; i++) cb += CollectionClaim(i);
+        for (int i = 0; i < CUIUpgradeManager.CBRows; i++) cb += CUIUpgradeManager.GetCharacterBonusCoins(i);
         var items = new List<(string, int)>
         {
             ($"unlock characters 1 to {n - 1}", unlock),
@@ -237,7 +233,7 @@ public sealed record Prices(List<(string name, int coins)> Items, int UnlockAll,
         // Drawing: the 24 drawable characters come as in the coupon collector's problem.
         double harmonic = 0;
         for (int k = 1; k < n; k++) harmonic += 1.0 / k;
-        double draws = (n - 1) * harmonic * DrawPrice;
+        double draws = (n - 1) * harmonic * CUIPopupGacha.GachaPrice;
         int rest = upgrades + mom + cb;
         return new Prices(items, unlock, unlock + rest, draws + rest);
     }

@@ -18,7 +18,7 @@ public sealed class StudyOptions
     /// <summary>Runs played in one fresh game; a job's runs share its world.</summary>
     public int ChunkSize = 12;
     /// <summary>The bonus studies play this character, mode and bot.</summary>
-    public int VariantCharacter = 0;
+    public int VariantCharacter;
     public int VariantMode = GameLevel.Normal;
     public string[] VariantBots = ["casual", "perfect"];
 

@@ -24,14 +24,15 @@ sealed class GameWindow : IDisposable
     public readonly System.Text.StringBuilder Output = new();
     readonly List<string> _lines = new();
 
-    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null)
+    /// <param name="program">A published program to start in place of the built one.</param>
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, string? program = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         _ownDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("runaway-visual-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopDll());
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         _psi = psi;

@@ -164,13 +164,15 @@ public class ProgressionSessionWindowTests
 
                 // The draw: every character is owned now, so the level-up popup opens; take the speed.
                 game.AndWait(() => game.ClickLayer(92, 522), "shown: button ShowGacha");
-                game.CaptureWhen(DrawOpen, 10, "draw popup").Save(Shot("12-draw"));
+                game.CaptureWhen(DrawOpen, 10, "draw popup");
+                SaveSettled(game, "12-draw");
                 int draw = game.LogMark();
                 game.ClickLayer(0, -300);                                                   // DRAW
                 game.WaitForLog("shown: draw started", draw);
                 game.Capture().Save(Shot("13-drawing"));
                 game.WaitForLog("shown: level-up", draw);
-                game.CaptureWhen(LevelUpOpen, 10, "level-up popup").Save(Shot("14-level-up"));
+                game.CaptureWhen(LevelUpOpen, 10, "level-up popup");
+                SaveSettled(game, "14-level-up");
                 game.AndWait(() => game.ClickLayer(0, -30), "shown: level-up closed");     // speed +1, +2 or +3
                 SaveSettled(game, "15-reward-taken");
                 game.AndWait(() => game.ClickLayer(238, 372), "shown: button HidePopup");  // close the draw popup

@@ -28,6 +28,7 @@ public static class GameComponents
         ComponentRegistry.Register<AnimationEntity>();
         ComponentRegistry.Register<DestroySelf>();
         ComponentRegistry.Register<CSocialManager>();
+        ComponentRegistry.Register<CUILeaderboardManager>();
         ComponentRegistry.Register<CUIInGameManager>();
         ComponentRegistry.Register<CUICommonInGameManager>();
         ComponentRegistry.Register<CUICoinManager>();
@@ -36,6 +37,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUIReadyManager>();
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CUIMainManager>();
+        ComponentRegistry.Register<CUISaveOffManager>();
         ComponentRegistry.Register<CUIModeManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();

@@ -23,12 +23,16 @@ public class LanguageTests
         .. Range("charactercontent_", 0, 24, 4), .. Range("boost_speech_", 0, 24, 4), "ArcadeNotice",
         "ModeTitle00", "ModeTitle01", "ModeTitle10", "ModeContents00", "ModeContents01", "ModeContents10",
         "SystemMsg0000", .. Range("SystemMsg", 2, 36, 4), "SystemMSg0001",
+        // the games service's screens
+        "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
+        .. Range("ServiceAchievement", 0, 9, 2),
+        "SaveOffMark", "SaveOffNotice",
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031"];
+    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "ServiceUnlocked"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -37,7 +41,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(211, Keys.Distinct().Count());
+        Assert.Equal(230, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

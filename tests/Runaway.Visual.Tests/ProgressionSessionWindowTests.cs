@@ -1,5 +1,6 @@
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -219,8 +220,7 @@ public class ProgressionSessionWindowTests
                 Assert.Equal(0, game.Terminate());
             }
 
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             int Get(string key) => SecurityPlayerPrefs.GetInt(key, -1);
 

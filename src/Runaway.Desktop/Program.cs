@@ -61,10 +61,13 @@ public static class Program
             }
         }
 
+        bool restart = engine.Platform.RestartRequested && !s_terminate;
         engine.Dispose();
         store.Dispose();
         folder.Dispose();
         Log.Info("closed");
+        // The new copy finds the store closed and the folder's lock free.
+        if (restart) Relaunch.Start();
         return 0;
     }
 

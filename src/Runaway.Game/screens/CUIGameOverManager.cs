@@ -277,7 +277,7 @@ public sealed class CUIGameOverManager : Component
             amount = Config.GetAdsPrice(CUserInfo.GetResultAdsCnt() % 5 == 4);
         }
         if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
-            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\nCoins";
+            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\n" + Text("AdsCoinUnit");
     }
 
     IEnumerator RemainAdsTime()

@@ -29,12 +29,12 @@ public sealed class CUIOptionManager : Component
 
     public void UpdateLabelQuality()
     {
-        if (m_uiLabelBtnQuality != null) m_uiLabelBtnQuality.text = CSystemConfig.GetConsoleLv() != 0 ? "NORMAL" : "LOW";
+        if (m_uiLabelBtnQuality != null) m_uiLabelBtnQuality.text = CLanguageManager.GetLanguage(CSystemConfig.GetConsoleLv() != 0 ? "QualityNormal" : "QualityLow");
     }
 
     public void UpdateLabelVoice()
     {
-        if (m_uiLabelVoice != null) m_uiLabelVoice.text = CSystemConfig.IsVoice() ? "ON" : "OFF";
+        if (m_uiLabelVoice != null) m_uiLabelVoice.text = CLanguageManager.GetLanguage(CSystemConfig.IsVoice() ? "OptionOn" : "OptionOff");
     }
 
     public override void Awake()
@@ -80,13 +80,13 @@ public sealed class CUIOptionManager : Component
         }
     }
 
-    /// <summary>Stores the language and quits: screens already built keep their texts, so the
-    /// new one applies from the next launch.</summary>
+    /// <summary>Stores the language and quits, to start again by itself: screens already built
+    /// keep their texts, so the new one applies from the next launch.</summary>
     public void OnClickChangeLanguage(int nIndex)
     {
         m_goLanguage?.SetActive(false);
         m_goOption?.SetActive(true);
         CLanguageManager.SetGameLanguage(nIndex);
-        Platform.Quit();
+        Platform.Restart();
     }
 }

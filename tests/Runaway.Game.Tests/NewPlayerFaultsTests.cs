@@ -1,0 +1,299 @@
+using System.Numerics;
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Game.Tests;
+
+/// <summary>What a new player tripped over in the run: stale labels, a boost outliving its run,
+/// a cap checked with the wrong character, a score that went back, keys that did nothing.</summary>
+public class NewPlayerFaultsTests
+{
+    static string CoinLabel(RunGame r) => r.Gpm.m_uiLabelCoin!.text;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_run_screen_shows_the_balance_from_its_first_frame(bool withItem)
+    {
+        using var r = new RunGame(() => CSystemConfig.SetCoin(500));
+        r.Gpm.m_uiLabelCoin!.text = "7";           // what an earlier run or launch left there
+        if (withItem) CRunInfo.SetStartItem(2, true);
+        r.Gpm.OnPressAccelerator();
+        r.Step();
+        if (withItem) Assert.InRange(int.Parse(CoinLabel(r)), 490, 500);   // counting down from the balance
+        else Assert.Equal("500", CoinLabel(r));
+        r.Step(130);
+        Assert.Equal(withItem ? "490" : "500", CoinLabel(r));
+    }
+
+    [Fact]
+    public void A_gift_still_counting_when_a_run_starts_leaves_the_label_on_the_balance()
+    {
+        using var r = new RunGame(() => CSystemConfig.SetCoin(500));
+        r.Gpm.AddCoin(100);                        // the level-up popup's gift, counting up
+        r.Step(20);
+        CRunInfo.SetStartItem(2, true);
+        r.Gpm.OnPressAccelerator();
+        r.Step(200);
+        Assert.Equal(590, CSystemConfig.GetCoin());
+        Assert.Equal("590", CoinLabel(r));
+    }
+
+    [Fact]
+    public void A_boost_that_Mom_cuts_short_ends_with_its_run()
+    {
+        using var r = new RunGame(level: GameLevel.Normal);
+        var gpm = r.Gpm;
+        gpm.OnPressAccelerator();
+        r.Step(3);
+        CRunInfo.SetBoostGage(20.01f);
+        r.Step(30);
+        Assert.True(CRunInfo.IsBoost());
+        gpm.GameOver(0);                           // Mom catches the runner half a second in
+        Assert.False(gpm.IsRoutineRunning("BoostOn"));
+        Assert.False(gpm.IsRoutineRunning("FootStepProcess"));
+        Assert.False(CRunInfo.IsBoost());
+
+        r.Step(5);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);   // a quick retry
+        r.Step();
+        gpm.OnPressAccelerator();
+        r.Step(150);                               // past where the old boost would have ended
+        Assert.NotEqual(0, gpm.nState);
+        Assert.True(gpm.m_fAcceleration > 0);
+        Assert.False(CRunInfo.IsBoostStop());      // not immune to cars
+        Assert.False(r.Runner.m_bBright);
+        Assert.All(r.Runner.m_mrData, m => Assert.True(m.enabled));
+
+        // A boost of the new run lasts its full two seconds.
+        CRunInfo.SetBoostGage(20.01f);
+        r.Step();
+        Assert.True(CRunInfo.IsBoost());
+        int frames = r.StepUntil(() => !CRunInfo.IsBoost());
+        Assert.InRange(frames, 118, 122);
+    }
+
+    [Fact]
+    public void The_traffic_cap_is_settled_in_each_run_with_that_runs_character()
+    {
+        using var m = new MiniWorld();
+        CUserInfo.SetGameLevel(GameLevel.Normal);
+        CCharactersInfo.SetCharacterStateInfoOption(9, CharacterOption.SafeZone, 1);
+        var car = m.Make("car", Vector3.Zero).AddComponent<CCarsManager>();
+        car.Action(7, 0);
+
+        CRunInfo.StartRun(9);                       // a safe-zone runner
+        CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
+        m.Step();
+        Assert.Equal(6, car.m_fRealSpeed);
+        CSystemConfig.stateGame = CSystemConfig.STATE.GAMEOVER;
+        CSystemConfig.AddTotalPlayCnt();            // the result counts the play while cars still move
+        m.Step(10);
+        Assert.Equal(6, car.m_fRealSpeed);
+
+        CRunInfo.StartRun(0);                       // the next run, with a runner without the ability
+        CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
+        m.Step();
+        Assert.Equal(7, car.m_fRealSpeed);
+        m.Step(10);
+        Assert.Equal(7, car.m_fRealSpeed);
+    }
+
+    [Fact]
+    public void A_trial_run_caps_the_traffic_for_the_trial_character()
+    {
+        using var r = new RunGame(() =>
+        {
+            CCharactersInfo.SetCharacterStateInfoOption(9, CharacterOption.SafeZone, 1);
+            CRunInfo.SetExperience(9);
+        });
+        r.Gpm.OnPressAccelerator();
+        Assert.Equal(9, CRunInfo.GetRunCharacter());
+    }
+
+    [Theory]
+    [InlineData(GameLevel.Easy)]
+    [InlineData(GameLevel.Normal)]
+    public void Score_and_distance_never_go_back_as_the_runner_coasts_to_a_stop(int level)
+    {
+        using var r = new RunGame(level: level);
+        var gpm = r.Gpm;
+        int lastScore = 0, lastDistance = 0;
+        float lastZ = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            gpm.OnPressAccelerator();
+            for (int i = 0; i < 40 + 17 * round; i++) { r.Step(); Check(); }
+            gpm.OnUpAccelerator();
+            for (int i = 0; i < 120 && CSystemConfig.stateGame == CSystemConfig.STATE.PLAY; i++) { r.Step(); Check(); }
+            Assert.Equal(0f, gpm.m_fAcceleration);
+        }
+
+        void Check()
+        {
+            if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
+            Assert.True(gpm.m_fAcceleration >= 0, $"speed {gpm.m_fAcceleration}");
+            Assert.True(r.RunnerT.localPosition.Z >= lastZ, $"runner back from {lastZ} to {r.RunnerT.localPosition.Z}");
+            Assert.True(gpm.m_nScore >= lastScore && gpm.m_nDistance >= lastDistance, $"score {lastScore} -> {gpm.m_nScore}");
+            lastZ = r.RunnerT.localPosition.Z; lastScore = gpm.m_nScore; lastDistance = gpm.m_nDistance;
+        }
+    }
+
+    [Fact]
+    public void A_new_run_starts_its_distance_from_zero()
+    {
+        using var r = new RunGame();
+        r.Gpm.OnPressAccelerator();
+        r.Step(120);
+        Assert.True(r.Gpm.m_nDistance > 0);
+        r.Gpm.GameOver(0);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
+        r.Step();
+        Assert.Equal(0, r.Gpm.GetDistance());
+        r.Gpm.OnPressAccelerator();
+        r.Step(2);
+        Assert.InRange(r.Gpm.m_nDistance, 0, 5);
+    }
+
+    static bool Paused => Time.timeScale == 0f;
+
+    static void Press(RunGame r, Key k)
+    {
+        r.G.Backend.KeyDown(k);
+        r.Step();
+        r.G.Backend.KeyUp(k);
+        r.Step();
+    }
+
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void Escape_pauses_a_run_and_P_Space_Enter_or_Escape_resume_it(Key resume)
+    {
+        using var r = new RunGame();
+        r.Gpm.OnPressAccelerator();
+        r.Step(20);
+        Press(r, Key.Escape);
+        Assert.True(Paused);
+        Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+        Assert.False(r.G.Scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!.IsActive());
+        r.Gpm.OnUpAccelerator();
+        r.Step(3);
+        int before = r.Gpm.nState;
+        Press(r, resume);
+        Assert.False(Paused);
+        Assert.Equal(1f, Time.timeScale);
+        // The key that resumes is not also a press of the accelerator.
+        Assert.Equal(before, r.Gpm.nState);
+    }
+
+    [Fact]
+    public void Escape_on_the_ready_screen_and_in_menus_keeps_the_back_key_rules()
+    {
+        using var m = new MenuGame();
+        m.Back();
+        Assert.True(m.Board.IsActive());           // the quit question, as before
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
+
+public class SignInWaitTests
+{
+    sealed class LateSignIn : IGamesSignIn
+    {
+        public Action<bool>? Answer;
+        public void SignIn(Action<bool> answer) => Answer = answer;
+    }
+
+    [Fact]
+    public void While_the_sign_in_is_unanswered_nothing_on_the_title_starts_a_run_and_its_answer_brings_a_working_one()
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GamePlayLogin, 1);
+        using var g = new GameFixture(store);
+        for (int i = 0; i < 120 && g.Scene.name != GameScenes.InGame; i++) g.Step();
+        var signIn = new LateSignIn();
+        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_signIn = signIn;
+        var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+        g.Step(30);
+        Assert.NotNull(signIn.Answer);
+        Assert.False(g.Object("UIRoot/UIMain/Buttons").activeInHierarchy);
+        Assert.DoesNotContain(g.Scene.objects, o => o.activeInHierarchy && o.GetComponent<UIButton>() != null && o.ToString().StartsWith("UIRoot/UIMain", StringComparison.Ordinal));
+        // Enter, the start button's action and the accelerator keys all leave the title as it is.
+        foreach (var k in new[] { Key.Enter, Key.Space, Key.Up })
+        {
+            g.Backend.KeyDown(k); g.Step(); g.Backend.KeyUp(k); g.Step();
+        }
+        var start = g.Scene.CreateObject("StartProbe").AddComponent<CCommonBtnManager>();
+        start.m_nIndex = (int)ButtonAction.StartReady;
+        start.Start();
+        start.OnClick();
+        g.Step();
+        Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
+
+        signIn.Answer!(false);
+        g.Step();
+        Assert.True(g.Object("UIRoot/UIMain/Buttons").activeInHierarchy);
+        g.Tap("UIRoot/UIMain/Buttons/BtnStart");
+        Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
+        g.Step();
+        gpm.OnPressAccelerator();
+        g.Step(60);
+        Assert.True(gpm.IsRoutineRunning("GameProcess"));
+        Assert.True(gpm.m_nDistance > 0);
+        Assert.True(gpm.m_bMomStart);
+    }
+}
+
+public class ChosenLanguageTests
+{
+    /// <summary>Latin words a label shows; the version line, figures and the maker's name are not words to translate.</summary>
+    static IEnumerable<string> LatinWords(Scene scene, string root)
+    {
+        foreach (var o in scene.objects)
+        {
+            if (!o.activeInHierarchy || !o.ToString().StartsWith(root, StringComparison.Ordinal)) continue;
+            if (o.GetComponent<UILabel>() is not { } l || l.transform.localPosition.X > 5000) continue;
+            foreach (System.Text.RegularExpressions.Match w in System.Text.RegularExpressions.Regex.Matches(l.text, "[A-Za-z]{2,}"))
+                if (w.Value is not ("Ver" or "Google" or "Play" or "Games" or "RUNAWAY" or "Runaway" or "Studio")) yield return o + ": " + w.Value;
+        }
+    }
+
+    [Theory]
+    [InlineData(CLanguageManager.LANGUAGE_KOREAN)]
+    [InlineData(CLanguageManager.LANGUAGE_CHINESE)]
+    public void Title_ready_run_pause_result_and_options_show_no_English_word(int language)
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
+        using var g = new GameFixture(store);
+        g.StartToTitle();
+        var found = new List<string>(LatinWords(g.Scene, "UIRoot/UIMain"));
+        var scenes = g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
+        g.Tap("UIRoot/UIMain/Buttons/BtnStart");
+        g.Step();
+        found.AddRange(LatinWords(g.Scene, "UIRoot/UIReady"));
+        var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+        gpm.OnPressAccelerator();
+        g.Step(10);
+        found.AddRange(LatinWords(g.Scene, "UIRoot/UIInGame"));
+        g.Backend.KeyDown(Key.P); g.Step(); g.Backend.KeyUp(Key.P); g.Step();
+        found.AddRange(LatinWords(g.Scene, "UIRoot/UIInGame/Play"));
+        g.Backend.KeyDown(Key.P); g.Step(); g.Backend.KeyUp(Key.P); g.Step();
+        gpm.GameOver(0);
+        g.Step(150);
+        found.AddRange(LatinWords(g.Scene, "UIRoot/UIGameOver"));
+        scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0);
+        g.Step();
+        var popups = g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
+        g.Tap("UIRoot/UIMain/Buttons/BtnOption");
+        g.Step();
+        found.AddRange(LatinWords(g.Scene, "UIRoot/UIPopupOption"));
+        Assert.Empty(found);
+        Assert.NotEqual(0, popups.GetActive());
+    }
+}

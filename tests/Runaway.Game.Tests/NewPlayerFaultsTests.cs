@@ -297,3 +297,43 @@ public class ChosenLanguageTests
         Assert.NotEqual(0, popups.GetActive());
     }
 }
+
+public class SharePictureTests
+{
+    [Fact]
+    public void The_share_saves_the_page_as_a_picture_says_where_and_opens_the_folder_on_request()
+    {
+        using var g = new GameFixture();
+        g.StartToTitle();
+        var platform = g.Backend.HeadlessPlatform;
+        platform.PictureFolder = "/home/player/.local/share/runaway/screenshots";
+        CRunInfo.SetScore(321);
+        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
+        g.Step(70);
+        var over = g.Scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
+        int copies = platform.ScreenCopies.Count;
+        g.Tap("UIRoot/UIGameOver/Buttons/BtnShare");
+        g.Step(2);
+        var saved = Assert.Single(platform.SavedPictures);
+        Assert.Matches(@"^runaway-\d{8}-\d{6}\.png$", saved.Key);
+        Assert.True(platform.ScreenCopies.Count > copies);
+        Assert.False(g.Object("UIRoot/UIGameOver/ShareSaved").activeInHierarchy);   // not over the page itself
+
+        g.Step(125);
+        Assert.True(g.Object("UIRoot/UIGameOver/ShareSaved").activeInHierarchy);
+        string msg = g.Object("UIRoot/UIGameOver/ShareSaved/Msg").GetComponent<UILabel>()!.text;
+        Assert.Equal(platform.PictureFolder, msg[(msg.IndexOf('/'))..].Replace("\n", ""));
+        g.Tap("UIRoot/UIGameOver/ShareSaved/BtnOpen");
+        Assert.Equal(1, platform.PictureFolderOpened);
+        g.Tap("UIRoot/UIGameOver/ShareSaved/BtnClose");
+        Assert.False(g.Object("UIRoot/UIGameOver/ShareSaved").activeInHierarchy);
+        Assert.True(g.Object("UIRoot/UIGameOver/Buttons").activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("/home/player/.local/share/runaway/screenshots", 34, "/home/player/.local/share/runaway/\nscreenshots")]
+    [InlineData("/short", 34, "/short")]
+    [InlineData(@"C:\Users\player\AppData\Roaming\Runaway\screenshots", 20, "C:\\Users\\player\\\nAppData\\Roaming\\\nRunaway\\screenshots")]
+    public void A_long_folder_path_is_broken_after_its_separators(string path, int width, string shown) =>
+        Assert.Equal(shown, CUIGameOverManager.BreakPath(path, width));
+}

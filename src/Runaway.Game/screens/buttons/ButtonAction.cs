@@ -69,4 +69,6 @@ public enum ButtonAction
     CollectionBonus = 75,
     CouponEntry = 76,
     InputCoupon = 77,
+    ResultOpenPictures = 88,
+    ResultHideSaved = 89,
 }

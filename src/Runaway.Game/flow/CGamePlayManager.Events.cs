@@ -252,6 +252,9 @@ public sealed partial class CGamePlayManager
             }
             if (m_goBtnAccelerator != null)
             {
+                // The hint group stands where each arrow points at what its text names: the
+                // accelerator, the road just ahead of the runner, Mom.
+                if (m_goBtnAccelerator.transform.parent is { } group) group.localPosition = m_vecTipPlace[n];
                 m_goBtnAccelerator.transform.localPosition = bubble;
                 m_goBtnAccelerator.GetComponent<CUITipManager>()?.Show(CLanguageManager.GetLanguage("Tip_accelerator_00" + n.ToString(CultureInfo.InvariantCulture)));
             }

@@ -68,6 +68,10 @@ public sealed partial class CGamePlayManager : Component
     [Optional] public CPlayerManager? m_cPlayerManager;
     [Optional] public CFXManager? m_cFXManager;
 
+    /// <summary>Where the hint group stands for each of the first three runs (the arrow and
+    /// the bubble are placed inside it), framed by the ready screen's camera.</summary>
+    public Vector3[] m_vecTipPlace = { new(10, -90, 0), new(115, -44, 0), new(95, -136, 0) };
+
     const string BoostIconOn = "icon_boost_on", BoostIconOff = "icon_boost_off";
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);

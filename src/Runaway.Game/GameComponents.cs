@@ -61,6 +61,7 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CCameraOccluder>();
         ComponentRegistry.Register<CUIBlockManager>();
         ComponentRegistry.Register<CUIAchievementsManager>();
         ComponentRegistry.Register<CUICollectorManager>();

@@ -337,3 +337,46 @@ public class SharePictureTests
     public void A_long_folder_path_is_broken_after_its_separators(string path, int width, string shown) =>
         Assert.Equal(shown, CUIGameOverManager.BreakPath(path, width));
 }
+
+public class CameraClearanceTests
+{
+    [Theory]
+    [InlineData(Paths.LandmarkEiffel)]
+    [InlineData(Paths.LandmarkKorea)]
+    public void What_stands_over_the_road_steps_aside_while_the_run_camera_passes(string landmark)
+    {
+        using var r = new RunGame();
+        var tower = r.G.Scene.Instantiate(landmark, new Vector3(0, 0, 30), Vector3.Zero);
+        var upper = tower.GetComponentInChildren<CCameraOccluder>()!;
+        var renderers = new List<MeshRenderer>();
+        upper.gameObject.GetComponentsInChildren(renderers);
+        var lens = r.G.Object("MainCamera/Lens").GetComponent<Camera>()!.transform;
+        r.Gpm.OnPressAccelerator();
+        r.Step(60);
+        Assert.All(renderers, m => Assert.True(m.enabled));
+        bool everHidden = false;
+        while (r.RunnerT.position.Z < 45)
+        {
+            // Nothing drawn of it stands between the camera and the runner, nor around the camera.
+            bool near = CCameraOccluder.Blocks(lens.position, r.RunnerT.position + new Vector3(0, 0.6f, 0),
+                tower.transform.position + upper.m_vecMin, tower.transform.position + upper.m_vecMax, 1.0f);
+            if (near) Assert.All(renderers, m => Assert.False(m.enabled));
+            everHidden |= upper.IsHidden;
+            CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
+            r.Gpm.m_bWaitAgain = false;
+            r.Gpm.m_cPlayerManager!.TranslatePosition(0, 0, 0.1f);   // straight on, whatever Mom and the cars do
+            r.Gpm.CharactersMove();
+            r.Gpm.m_cPlayerManager.TranslatePosition(0, 0, -0.5f);
+            r.Step();
+        }
+        Assert.True(everHidden);
+        Assert.All(renderers, m => Assert.True(m.enabled));   // back once the camera is past
+    }
+
+    [Theory]
+    [InlineData(0, 6.4f, -2.5f, 0, 0.6f, 3.1f, true)]   // the sight line crosses the box
+    [InlineData(0, 6, -5, 0, 0.6f, -4, false)]   // the runner still short of it
+    [InlineData(5, 6, -5, 5, 0.6f, 0, false)]    // beside it
+    public void The_sight_line_test(float cx, float cy, float cz, float tx, float ty, float tz, bool hits) =>
+        Assert.Equal(hits, CCameraOccluder.SegmentHitsBox(new Vector3(cx, cy, cz), new Vector3(tx, ty, tz), new Vector3(-2, 4.9f, -1.7f), new Vector3(2, 16, 1.7f)));
+}

@@ -220,6 +220,10 @@ public class SignInWaitTests
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         g.Step(30);
         Assert.NotNull(signIn.Answer);
+        // The version and the loading line stand on the title while it waits.
+        string Label(string path) => g.Object(path).GetComponent<UILabel>()!.text;
+        Assert.Equal("Ver. " + Config.GetVer(), Label("UIRoot/UIMain/Ver"));
+        Assert.Equal(CLanguageManager.GetLanguage("LoadingGame02"), Label("UIRoot/UIMain/RankingTip"));
         Assert.False(g.Object("UIRoot/UIMain/Buttons").activeInHierarchy);
         Assert.DoesNotContain(g.Scene.objects, o => o.activeInHierarchy && o.GetComponent<UIButton>() != null && o.ToString().StartsWith("UIRoot/UIMain", StringComparison.Ordinal));
         // Enter, the start button's action and the accelerator keys all leave the title as it is.
@@ -236,6 +240,7 @@ public class SignInWaitTests
 
         signIn.Answer!(false);
         g.Step();
+        Assert.Equal(CLanguageManager.GetLanguage("MainRankingTip"), Label("UIRoot/UIMain/RankingTip"));
         Assert.True(g.Object("UIRoot/UIMain/Buttons").activeInHierarchy);
         g.Tap("UIRoot/UIMain/Buttons/BtnStart");
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);

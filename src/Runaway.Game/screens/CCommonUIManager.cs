@@ -7,9 +7,10 @@ namespace Runaway.Game;
 public sealed class CCommonUIManager : Component
 {
     public UILabel? m_uiLabelCoin;
+    /// <summary>The title's status line, cleared when a rank comes in.</summary>
+    public UILabel? m_uiLabelRankingTip;
     // The rank board and its sign-in button come with the games service.
     [Optional] public GameObject? m_goRank;
-    [Optional] public UILabel? m_uiLabelRankingTip;
     [Optional] public GameObject? m_goBtnLogin;
     /// <summary>Pairs per row: even entries the rank and the up arrow, odd ones the change and the down arrow.</summary>
     [Optional] public UILabel?[] m_uiLabelRank = new UILabel?[6];

@@ -12,8 +12,8 @@ public sealed class CUIOptionManager : Component
     public UILabel? m_uiLabelLanguageExplain;
     public GameObject? m_goOption;
     public GameObject? m_goLanguage;
-    // The intro cartoon player is not in the scene yet.
-    [Optional] public GameObject? m_goCartoon;
+    /// <summary>The intro cartoon, the one the title's cartoon button shows.</summary>
+    public GameObject? m_goCartoon;
 
     UIFont? Font => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
 

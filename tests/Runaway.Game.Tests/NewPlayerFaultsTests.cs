@@ -190,6 +190,21 @@ public class NewPlayerFaultsTests
     }
 
     [Fact]
+    public void The_pause_and_resume_buttons_click_like_every_button()
+    {
+        using var r = new RunGame();
+        r.Gpm.OnPressAccelerator();
+        r.Step(10);
+        var played = r.G.Backend.AudioDevice.Played;
+        played.Clear();
+        r.G.Tap("UIRoot/UIInGame/Pause/BtnPause");
+        Assert.True(Paused);
+        r.G.Tap("UIRoot/UIInGame/Play/BtnPlay");
+        Assert.False(Paused);
+        Assert.Equal(2, played.Count(n => n == GameSounds.Button));
+    }
+
+    [Fact]
     public void Escape_on_the_ready_screen_and_in_menus_keeps_the_back_key_rules()
     {
         using var m = new MenuGame();

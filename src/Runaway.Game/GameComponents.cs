@@ -62,6 +62,9 @@ public static class GameComponents
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
         ComponentRegistry.Register<CCameraOccluder>();
+        ComponentRegistry.Register<CUIUpgradeManager>();
+        ComponentRegistry.Register<CUIPopupGacha>();
+        ComponentRegistry.Register<CUIPopupLevelUp>();
         ComponentRegistry.Register<CUIBlockManager>();
         ComponentRegistry.Register<CUIAchievementsManager>();
         ComponentRegistry.Register<CUICollectorManager>();

@@ -26,7 +26,7 @@ public class LanguageTests
         // Captions of the title, ready, run, pause and result screens and the options, the
         // credits, and the desktop's saved share picture.
         "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "BtnRetry", "OptionOn", "OptionOff",
-        "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed",
+        "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk",
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
@@ -41,7 +41,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(226, Keys.Distinct().Count());
+        Assert.Equal(227, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -313,6 +313,12 @@ public class ChosenLanguageTests
         g.Tap("UIRoot/UIMain/Buttons/BtnOption");
         g.Step();
         found.AddRange(LatinWords(g.Scene, "UIRoot/UIPopupOption"));
+        var credits = g.Scene.CreateObject("CreditsProbe").AddComponent<CCommonBtnManager>();
+        credits.m_nIndex = (int)ButtonAction.ShowCredits;
+        credits.Start();
+        credits.OnClick();
+        g.Step(2);
+        found.AddRange(LatinWords(g.Scene, "UIRoot/UIPopupNotice"));
         Assert.Empty(found);
         Assert.NotEqual(0, popups.GetActive());
     }

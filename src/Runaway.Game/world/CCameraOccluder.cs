@@ -17,6 +17,7 @@ public sealed class CCameraOccluder : Component
 
     readonly List<MeshRenderer> m_renderers = new();
     CGamePlayManager? m_cGPM;
+    Transform? m_trLens;
     bool m_bHidden;
 
     public bool IsHidden => m_bHidden;
@@ -26,7 +27,7 @@ public sealed class CCameraOccluder : Component
     public override void Update()
     {
         m_cGPM ??= gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>();
-        var lens = m_cGPM?.m_goMainCamera?.GetComponentInChildren<Camera>()?.transform;
+        var lens = m_trLens ??= m_cGPM?.m_goMainCamera?.GetComponentInChildren<Camera>()?.transform;
         var runner = m_cGPM?.m_goPlayer?.transform;
         if (lens is null || runner is null) return;
         var at = transform.position;

@@ -33,6 +33,9 @@ public static class BuildSettings
         public string? CommunityNoticeUrl { get; internal set; }
         /// <summary>The game's post on its social-network page, for every other language.</summary>
         public string? SocialPostUrl { get; internal set; }
+        /// <summary>The studio's service server (games service and coupons); empty for none, and the
+        /// game keeps its boards itself.</summary>
+        public string? ServicesUrl { get; internal set; }
 
         internal void Check(List<string> errors)
         {
@@ -48,6 +51,8 @@ public static class BuildSettings
             RequireHttps(errors, "facebookAppUrl", FacebookAppUrl);
             RequireHttps(errors, "communityNoticeUrl", CommunityNoticeUrl);
             RequireHttps(errors, "socialPostUrl", SocialPostUrl);
+            if (!string.IsNullOrEmpty(ServicesUrl) && !IsServiceAddress(ServicesUrl))
+                errors.Add($"servicesUrl must be an http or https address or empty, got \"{ServicesUrl}\"");
         }
     }
 
@@ -63,6 +68,11 @@ public static class BuildSettings
     public static string FacebookAppUrl => Address(s_values.FacebookAppUrl, "facebookAppUrl");
     public static string CommunityNoticeUrl => Address(s_values.CommunityNoticeUrl, "communityNoticeUrl");
     public static string SocialPostUrl => Address(s_values.SocialPostUrl, "socialPostUrl");
+    public static string ServicesUrl => s_values.ServicesUrl ?? "";
+
+    /// <summary>A service server's address: http (a server on the same machine or network) or https.</summary>
+    public static bool IsServiceAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     static Values Load()
     {
@@ -97,6 +107,7 @@ public static class BuildSettings
                     case "facebookAppUrl": v.FacebookAppUrl = Text(p, errors); break;
                     case "communityNoticeUrl": v.CommunityNoticeUrl = Text(p, errors); break;
                     case "socialPostUrl": v.SocialPostUrl = Text(p, errors); break;
+                    case "servicesUrl": v.ServicesUrl = Text(p, errors); break;
                     // A misspelt name should fail the first run, not leave a setting empty.
                     default: errors.Add($"unknown setting \"{p.Name}\""); break;
                 }

@@ -28,6 +28,7 @@ public static class GameComponents
         ComponentRegistry.Register<AnimationEntity>();
         ComponentRegistry.Register<DestroySelf>();
         ComponentRegistry.Register<CSocialManager>();
+        ComponentRegistry.Register<CUILeaderboardManager>();
         ComponentRegistry.Register<CUIInGameManager>();
         ComponentRegistry.Register<CUICommonInGameManager>();
         ComponentRegistry.Register<CUICoinManager>();

@@ -8,6 +8,10 @@ public sealed class GameHostOptions
     /// <summary>Tests let component exceptions through; the game logs them and carries on.</summary>
     public bool RethrowExceptions;
     public ulong? RandomSeed;
+    /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
+    public string? ServicesUrl;
+    /// <summary>False when the backend outlives the game (see <see cref="EngineHost.OwnsBackend"/>).</summary>
+    public bool OwnsBackend = true;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -29,6 +33,7 @@ public static class GameHost
         options ??= new GameHostOptions();
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
+        CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
@@ -38,11 +43,11 @@ public static class GameHost
         Resources.RegisterAtlas(MenuAtlas.CartoonName, MenuAtlas.GetCartoons);
         GameSounds.BeginSynthesis();
 
-        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
+        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions, OwnsBackend = options.OwnsBackend };
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);
-        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
+        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText() + CSocialManager.AllCouponText);
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
         engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });

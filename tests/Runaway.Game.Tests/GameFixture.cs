@@ -12,11 +12,11 @@ sealed class GameFixture : IDisposable
     public readonly EngineHost Engine;
     public Scene Scene => Engine.Scene!;
 
-    public GameFixture(IPreferenceStore? store = null, ulong seed = 1234)
+    public GameFixture(IPreferenceStore? store = null, ulong seed = 1234, string? servicesUrl = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Clock.SetUtcTicks(new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc).Ticks);
-        Engine = GameHost.Build(Backend, Store, new GameHostOptions { RethrowExceptions = true, RandomSeed = seed });
+        Engine = GameHost.Build(Backend, Store, new GameHostOptions { RethrowExceptions = true, RandomSeed = seed, ServicesUrl = servicesUrl });
     }
 
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Engine.Step(); }

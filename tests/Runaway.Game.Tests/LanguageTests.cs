@@ -27,12 +27,15 @@ public class LanguageTests
         // credits, and the desktop's saved share picture.
         "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "BtnRetry", "OptionOn", "OptionOff",
         "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk",
+        // the games service's screens
+        "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
+        .. Range("ServiceAchievement", 0, 9, 2),
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved"];
+    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -41,7 +44,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(227, Keys.Distinct().Count());
+        Assert.Equal(244, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

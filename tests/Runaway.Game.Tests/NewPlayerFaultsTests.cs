@@ -216,10 +216,17 @@ public class NewPlayerFaultsTests
 
 public class SignInWaitTests
 {
-    sealed class LateSignIn : IGamesSignIn
+    /// <summary>A games service whose sign-in answers when the test says so.</summary>
+    sealed class LateService : IGamesService
     {
-        public Action<bool>? Answer;
-        public void SignIn(Action<bool> answer) => Answer = answer;
+        public readonly TaskCompletionSource<SignInAnswer> Answer = new();
+        public bool Asked;
+        public Task<SignInAnswer> SignIn(ServiceAccount? known) { Asked = true; return Answer.Task; }
+        public Task<bool> ReportScore(ServiceAccount account, int board, long score) => Task.FromResult(false);
+        public Task<bool> ReportAchievement(ServiceAccount account, int index) => Task.FromResult(false);
+        public Task<long[]?> LoadRanks(ServiceAccount account) => Task.FromResult<long[]?>(null);
+        public Task<Runaway.Contracts.BoardPage?> LoadBoard(ServiceAccount account, int board) => Task.FromResult<Runaway.Contracts.BoardPage?>(null);
+        public Task<Runaway.Contracts.AchievementUnlock[]?> LoadAchievements(ServiceAccount account) => Task.FromResult<Runaway.Contracts.AchievementUnlock[]?>(null);
     }
 
     [Fact]
@@ -230,11 +237,12 @@ public class SignInWaitTests
         SecurityPlayerPrefs.SetInt(SaveKeys.GamePlayLogin, 1);
         using var g = new GameFixture(store);
         for (int i = 0; i < 120 && g.Scene.name != GameScenes.InGame; i++) g.Step();
-        var signIn = new LateSignIn();
-        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_signIn = signIn;
+        var signIn = new LateService();
+        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_service = signIn;
+        g.Backend.HeadlessPlatform.IsNetworkReachable = true;
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         g.Step(30);
-        Assert.NotNull(signIn.Answer);
+        Assert.True(signIn.Asked);
         // The version and the loading line stand on the title while it waits.
         string Label(string path) => g.Object(path).GetComponent<UILabel>()!.text;
         Assert.Equal("Ver. " + Config.GetVer(), Label("UIRoot/UIMain/Ver"));
@@ -253,8 +261,8 @@ public class SignInWaitTests
         g.Step();
         Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
 
-        signIn.Answer!(false);
-        g.Step();
+        signIn.Answer.SetResult(new SignInAnswer(null, false, "refused"));
+        g.Step(2);
         Assert.Equal(CLanguageManager.GetLanguage("MainRankingTip"), Label("UIRoot/UIMain/RankingTip"));
         Assert.True(g.Object("UIRoot/UIMain/Buttons").activeInHierarchy);
         g.Tap("UIRoot/UIMain/Buttons/BtnStart");

@@ -3,9 +3,9 @@ using Runaway.Engine;
 namespace Runaway.Game;
 
 /// <summary>
-/// The notice popup: a message with an OK button, above every menu popup. The advert-bonus
-/// (102, 103) and coupon (201) types open it with an empty message for now, and OK closes it;
-/// their bonus and coupon groups come with the advert and coupon services.
+/// The notice popup: a message with an OK button, above every menu popup; the coupon entry
+/// (201) with its code field. The advert-bonus types (102, 103) open it with an empty message
+/// for now, and OK closes it; their bonus group comes with the advert service.
 /// </summary>
 public sealed class CUIPopupNoticeManager : Component
 {
@@ -14,15 +14,26 @@ public sealed class CUIPopupNoticeManager : Component
     public GameObject? m_goBtnCancel;
     public Transform? exitButton;
     public string exitAnimationName = PopupClips.Close;
-    // The advert-bonus and coupon panels come with the adverts and the coupon.
+    // The advert-bonus panel comes with the adverts.
     [Optional] public GameObject? m_goAdsBonus;
     [Optional] public UILabel? m_uiLabelBonusTitle;
-    [Optional] public GameObject? m_goCoupon;
+    public GameObject? m_goCoupon;
+    /// <summary>The code typed so far, or the placeholder.</summary>
+    public UILabel? m_uiLabelCoupon;
+    public UILabel? m_uiLabelCouponTitle;
     public int m_nType;
+
+    public const string CouponPlaceholder = "XXXX-XXXX-XXXX";
+    public const int CouponShownLength = 14;
+    /// <summary>The keyboard is open for the coupon field.</summary>
+    bool m_keyboardInputCoupon;
 
     bool m_bSetUp;
     bool m_bClosing;
     int m_nShown;
+
+    public override void Awake() =>
+        ButtonActions.Of(gameObject.scene).Register(ButtonAction.InputCoupon, this, _ => OnClickInputCoupon());
 
     public override void Start() => SetUp();
 
@@ -37,6 +48,7 @@ public sealed class CUIPopupNoticeManager : Component
         {
             if (m_uiLabelMsg != null) m_uiLabelMsg.font = font;
             if (m_uiLabelBonusTitle != null) m_uiLabelBonusTitle.font = font;
+            if (m_uiLabelCouponTitle != null) m_uiLabelCouponTitle.font = font;
         }
         if (m_uiLabelBonusTitle != null) m_uiLabelBonusTitle.text = CLanguageManager.GetLanguage("AdsBonusTitle");
         if (m_goNoticeBG != null)
@@ -66,7 +78,8 @@ public sealed class CUIPopupNoticeManager : Component
         m_goNoticeBG?.SetActive(true);
         m_nType = nType;
         m_goAdsBonus?.SetActive(false);
-        m_goCoupon?.SetActive(false);
+        m_goCoupon?.SetActive(nType == 201);
+        if (nType == 201 && m_uiLabelCoupon != null) m_uiLabelCoupon.text = CouponPlaceholder;
         m_goBtnCancel?.SetActive(nType is not (102 or 103));
         if (m_uiLabelMsg != null) m_uiLabelMsg.text = nType is 102 or 103 or 201 ? "" : strMsg;
     }
@@ -74,8 +87,52 @@ public sealed class CUIPopupNoticeManager : Component
     public void OnClickOk()
     {
         if (m_bClosing || !gameObject.activeInHierarchy) return;
+        if (m_nType == 201) OnClickOKCoupon();
         OnExit(gameObject);
     }
+
+    /// <summary>Sends a code that looks like one: longer than 10 characters and not the placeholder, without its dashes.</summary>
+    public void OnClickOKCoupon()
+    {
+        CloseKeyboard();
+        string code = m_uiLabelCoupon?.text ?? "";
+        if (code.Length == 0 || code == CouponPlaceholder || code.Length <= 10) return;
+        gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>()?.RequestCoupon(code.Replace("-", ""));
+    }
+
+    /// <summary>The code field: typing goes into it until Enter (Escape leaves it as it was).</summary>
+    public void OnClickInputCoupon()
+    {
+        m_strCouponBefore = m_uiLabelCoupon?.text ?? CouponPlaceholder;
+        OnScreenKeyboard.Open("", 32);
+        m_keyboardInputCoupon = true;
+    }
+
+    void CloseKeyboard()
+    {
+        if (!m_keyboardInputCoupon) return;
+        m_keyboardInputCoupon = false;
+        OnScreenKeyboard.Close();
+    }
+
+    public override void Update()
+    {
+        if (!m_keyboardInputCoupon || m_uiLabelCoupon == null) return;
+        // The desktop has no keyboard of its own on screen: the field shows what is typed as it comes.
+        if (OnScreenKeyboard.active)
+        {
+            string typed = Cut(OnScreenKeyboard.text) + "_";
+            if (m_uiLabelCoupon.text != typed) m_uiLabelCoupon.text = typed;
+            return;
+        }
+        if (!OnScreenKeyboard.done) return;
+        m_keyboardInputCoupon = false;
+        m_uiLabelCoupon.text = OnScreenKeyboard.cancelled ? m_strCouponBefore : Cut(OnScreenKeyboard.text);
+    }
+
+    string m_strCouponBefore = CouponPlaceholder;
+
+    static string Cut(string text) => (text.Length > CouponShownLength ? text[..CouponShownLength] : text).ToUpperInvariant();
 
     public void Hide() => OnExit(gameObject);
 
@@ -83,6 +140,7 @@ public sealed class CUIPopupNoticeManager : Component
     public void OnExit(GameObject go)
     {
         if (m_bClosing || !gameObject.activeSelf) return;
+        CloseKeyboard();
         m_bClosing = true;
         PopupClips.SetButtonsEnabled(gameObject, false);
         m_goNoticeBG?.SetActive(false);

@@ -20,10 +20,6 @@ public sealed class ButtonActions
     {
         // adverts and the free-reward screen
         ButtonAction.WatchVideoAds, ButtonAction.ShareFB,
-        // the games service
-        ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
-        // the coupon entry
-        ButtonAction.InputCoupon,
     };
 
     static readonly ConditionalWeakTable<Scene, ButtonActions> s_byScene = new();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -24,14 +25,15 @@ sealed class GameWindow : IDisposable
     readonly List<string> _lines = new();
     readonly List<Process> _left = new();
 
-    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null)
+    /// <param name="program">A published program to start in place of the built one.</param>
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, string? program = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         _ownDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("runaway-visual-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopDll());
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         _psi = psi;
@@ -118,8 +120,7 @@ sealed class GameWindow : IDisposable
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
+        using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
             foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);
@@ -186,7 +187,7 @@ sealed class GameWindow : IDisposable
             {
                 // The virtual display now and then turns a connection away under load: try once more.
                 bool display;
-                lock (Output) display = Output.ToString().Contains("Failed to open display");
+                lock (Output) display = Output.ToString() is var o && (o.Contains("Failed to open display") || o.Contains("cannot be opened"));
                 if (display && _restarts++ == 0) { Thread.Sleep(500); Process.Dispose(); Process = Launch(_psi); continue; }
                 throw new InvalidOperationException("the game exited early:\n" + Output);
             }

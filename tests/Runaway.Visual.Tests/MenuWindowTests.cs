@@ -2,6 +2,7 @@ using System.Numerics;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -78,7 +79,6 @@ public class MenuWindowTests
         {
             Engine.Dispose();
             _store.Dispose();
-            _folder.Dispose();
             SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
             try { Directory.Delete(_dir, true); } catch (IOException) { }
         }

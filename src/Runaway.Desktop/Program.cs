@@ -81,10 +81,13 @@ public static class Program
             }
         }
 
+        bool restart = engine.Platform.RestartRequested && !s_terminate;
         engine.Dispose();
         store.Dispose();
         folderLock?.Dispose();
         Log.Info("closed");
+        // The new copy finds the store closed and the folder's lock free.
+        if (restart) Relaunch.Start();
         return 0;
     }
 

@@ -15,7 +15,7 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibBackendOptions _options;
     readonly RaylibText _text = new();
     readonly RaylibAudio _audio;
-    readonly RaylibPlatform _platform = new();
+    readonly RaylibPlatform _platform;
     readonly TextureCache _textures = new();
     readonly WorldRenderer _world;
     readonly UiRenderer _ui;
@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IBackend
     {
         _options = options ?? new RaylibBackendOptions();
         var o = _options;
+        _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;

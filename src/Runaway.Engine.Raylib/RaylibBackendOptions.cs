@@ -13,7 +13,8 @@ public sealed class RaylibBackendOptions
     public float MaxMonitorFraction = 0.9f;
     /// <summary>A small JSON file where the window's size and position are kept between runs (null: not kept).</summary>
     public string? PlacementFile;
-    /// <summary>Where raylib's built-in F12 screenshots land (null: the working folder).</summary>
+    /// <summary>Where raylib's built-in F12 screenshots and the game's saved pictures land
+    /// (null: F12 writes to the working folder and the game saves no pictures).</summary>
     public string? ScreenshotFolder;
     public bool VSync = true;
     public bool Msaa = true;

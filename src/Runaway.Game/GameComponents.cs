@@ -63,6 +63,7 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CCameraOccluder>();
         ComponentRegistry.Register<CUIUpgradeManager>();
         ComponentRegistry.Register<CUIPopupGacha>();
         ComponentRegistry.Register<CUIPopupLevelUp>();

@@ -119,3 +119,18 @@ public class BackendPartsTests
     [InlineData("--help", false)]
     public void Only_web_addresses_are_opened(string url, bool ok) => Assert.Equal(ok, RaylibPlatform.IsWebAddress(url));
 }
+
+public class RelaunchTests
+{
+    [Theory]
+    [InlineData("/usr/bin/dotnet", new[] { "/g/Runaway.dll", "--x" }, "/usr/bin/dotnet", new[] { "/g/Runaway.dll", "--x" })]
+    [InlineData(@"C:\dotnet\dotnet.exe", new[] { @"C:\g\Runaway.dll" }, @"C:\dotnet\dotnet.exe", new[] { @"C:\g\Runaway.dll" })]
+    [InlineData("/g/Runaway", new[] { "/g/Runaway.dll", "--x", "y" }, "/g/Runaway", new[] { "--x", "y" })]
+    [InlineData("/g/Runaway", new[] { "/g/Runaway.dll" }, "/g/Runaway", new string[0])]
+    public void The_game_starts_again_with_the_same_program_and_arguments(string process, string[] commandLine, string file, string[] args)
+    {
+        var (f, a) = Runaway.Engine.Raylib.Relaunch.Command(process, commandLine);
+        Assert.Equal(file, f);
+        Assert.Equal(args, a);
+    }
+}

@@ -23,6 +23,7 @@ sealed class GameWindow : IDisposable
     readonly bool _ownDataDir;
     public readonly System.Text.StringBuilder Output = new();
     readonly List<string> _lines = new();
+    readonly List<Process> _left = new();
 
     /// <param name="program">A published program to start in place of the built one.</param>
     public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, string? program = null)
@@ -159,6 +160,23 @@ sealed class GameWindow : IDisposable
         return o;
     }
 
+    /// <summary>The game has quit to start itself again: follows the new process (its output
+    /// comes through the same pipes) and waits for its window.</summary>
+    public void FollowRelaunch(int since, double seconds = 20)
+    {
+        string line = "";
+        WaitForLog("started again as process ", since, seconds);
+        lock (Output) line = _lines.Skip(since).First(l => l.Contains("started again as process ", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"started again as process (\d+)");
+        int pid = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Process.WaitForExit(TimeSpan.FromSeconds(seconds));
+        // Kept open: its pipes carry the new process's output too.
+        _left.Add(Process);
+        Process = Process.GetProcessById(pid);
+        WindowId = "";
+        WaitForWindow(seconds);
+    }
+
     /// <summary>Waits for the game's window to be mapped.</summary>
     public void WaitForWindow(double seconds = 20)
     {
@@ -235,17 +253,19 @@ sealed class GameWindow : IDisposable
     public void Key(string key) => Run("xdotool", "key", "--window", WindowId, key);
 
     /// <summary>Asks the game to end (SIGTERM) and returns its exit code.</summary>
-    public int Terminate(double seconds = 10)
+    public int Terminate(double seconds = 10, bool exitCodeKnown = true)
     {
         if (!Process.HasExited) Run("kill", "-TERM", Process.Id.ToString(CultureInfo.InvariantCulture));
         if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(entireProcessTree: true); throw new TimeoutException("the game did not end:\n" + Output); }
-        return Process.ExitCode;
+        // A process this test did not start itself (a relaunch) has no exit code to read.
+        return exitCodeKnown ? Process.ExitCode : 0;
     }
 
     public void Dispose()
     {
         try { if (!Process.HasExited) { Process.Kill(entireProcessTree: true); Process.WaitForExit(5000); } } catch (InvalidOperationException) { }
         Process.Dispose();
+        foreach (var p in _left) p.Dispose();
         if (_ownDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

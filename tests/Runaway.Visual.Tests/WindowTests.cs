@@ -6,6 +6,7 @@ public class WindowTests
 {
     static bool Cream(byte r, byte g, byte b) => r > 240 && g > 235 && b > 220 && b < 245;
     static bool Sky(byte r, byte g, byte b) => b > 200 && r < 150 && g > 150;
+    static bool Road(byte r, byte g, byte b) => Math.Abs(r - 109) < 25 && Math.Abs(g - 120) < 25 && Math.Abs(b - 141) < 25 && b > r;
 
     [Fact]
     public void The_window_shows_the_logo_then_the_title_and_the_start_button_switches_screens()
@@ -25,9 +26,9 @@ public class WindowTests
         title.Save(Path.Combine(GameWindow.ShotsDir, "02-title.png"));
         Assert.True(title.ColourCount() > 20, "the title is drawn");
 
-        game.ClickLayer(0, -120);   // START
-        // The ready screen looks down on the road from behind the runner: no sky at the top.
-        var ready = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) < 0.2 && s.ColourCount() > 30, 5, "ready");
+        game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");   // START
+        // The ready screen looks up the road past Mom to the runner: the road's grey runs down the middle.
+        var ready = game.CaptureWhen(s => s.Share(Road, s.Width * 2 / 5, s.Height / 3, s.Width * 3 / 5, s.Height * 2 / 3) > 0.3 && s.ColourCount() > 30, 5, "ready");
         ready.Save(Path.Combine(GameWindow.ShotsDir, "03-ready.png"));
 
         game.ClickLayer(-255, 480); // back

@@ -65,6 +65,17 @@ public interface IPlatformServices
     void OpenUrl(string url);
     void Quit();
     bool QuitRequested { get; }
+    /// <summary>Quits, and once the program has closed its store and released its data folder
+    /// the desktop program starts itself again (the same executable and arguments).</summary>
+    void Restart();
+    bool RestartRequested { get; }
+    /// <summary>Saves a picture as a PNG file named <paramref name="fileName"/> in the folder of
+    /// the game's pictures; returns the file's full path, or null when it could not be written.</summary>
+    string? SavePicture(Picture picture, string fileName);
+    /// <summary>The folder the pictures are saved in (empty when there is none).</summary>
+    string PictureFolder { get; }
+    /// <summary>Shows the pictures' folder in the system's file manager.</summary>
+    void OpenPictureFolder();
     bool KeepScreenAwake { get; set; }
     /// <summary>Copies a region of the drawn frame (window pixels, top-left origin). Valid in
     /// end-of-frame routines, after drawing.</summary>

@@ -150,6 +150,18 @@ public sealed class HeadlessPlatform : IPlatformServices
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
+    public bool RestartRequested { get; private set; }
+    public void Restart() { QuitRequested = true; RestartRequested = true; }
+    /// <summary>Pictures saved, by file name; nothing reaches the disk.</summary>
+    public readonly Dictionary<string, Picture> SavedPictures = new();
+    public string PictureFolder { get; set; } = "/pictures";
+    public int PictureFolderOpened { get; private set; }
+    public string? SavePicture(Picture picture, string fileName)
+    {
+        SavedPictures[fileName] = picture;
+        return PictureFolder + "/" + fileName;
+    }
+    public void OpenPictureFolder() => PictureFolderOpened++;
     public bool KeepScreenAwake { get; set; }
     public readonly List<RectI> ScreenCopies = new();
 

@@ -24,8 +24,8 @@ public sealed class CStartupManager : Component
     public GameObject? m_goBtnGPGLogin;
     [Optional] public UISprite? m_uiSpriteGameCenter;
     public GameObject? m_goRankBoard;
-    // The intro cartoon is not in the scene yet.
-    [Optional] public GameObject? m_goUICartoon;
+    /// <summary>The intro cartoon of a first launch (its player comes with the cartoon screen).</summary>
+    public GameObject? m_goUICartoon;
     // Only test builds have the erase button.
     [Optional] public GameObject? m_goBtnTestDel;
 

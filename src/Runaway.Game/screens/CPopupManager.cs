@@ -47,7 +47,7 @@ public sealed class CPopupManager : Component
         a.Register(ButtonAction.ShowModeSelector, this, _ => ShowModeSelector());
         a.Register(ButtonAction.ShowGacha, this, _ => ShowGacha());
         a.Register(ButtonAction.NoticeOk, this, _ => OnClickNotice());
-        a.Register(ButtonAction.ShowCredits, this, _ => ShowNotice(CLanguageManager.GetLanguage("Credit"), 0));
+        a.Register(ButtonAction.ShowCredits, this, _ => ShowNotice(CLanguageManager.GetLanguage("CreditText"), 0));
         a.Register(ButtonAction.ShowBlock, this, _ => ShowBlock());
         a.Register(ButtonAction.BlockHelp, this, _ => ShowNotice(CLanguageManager.GetLanguage("HelpBlock"), 0));
         a.Register(ButtonAction.ShowAchievements, this, _ => ShowAchievements());

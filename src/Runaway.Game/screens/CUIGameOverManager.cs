@@ -33,6 +33,11 @@ public sealed class CUIGameOverManager : Component
     public UISprite? m_uiSpriteCoin;
     /// <summary>The retry button, pressed by Enter on the desktop.</summary>
     public CCommonBtnManager? m_cBtnRetry;
+    /// <summary>The notice that the shared page was saved as a picture, with the folder's path
+    /// and a button that opens the folder.</summary>
+    public GameObject? m_goShareSaved;
+    public UILabel? m_uiLabelShareSaved;
+    public GameObject? m_goBtnOpenPictures;
 
     public bool m_bInitNewspaper;
     public float m_fBoundingTime = 0.2f;
@@ -69,6 +74,9 @@ public sealed class CUIGameOverManager : Component
         var a = ButtonActions.Of(gameObject.scene);
         a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
         a.Register(ButtonAction.ResultShare, this, OnClickShare);
+        a.Register(ButtonAction.ResultOpenPictures, this, _ => Platform.OpenPictureFolder());
+        a.Register(ButtonAction.ResultHideSaved, this, _ => HideShareSaved());
+        m_goShareSaved?.SetActive(false);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
@@ -83,6 +91,7 @@ public sealed class CUIGameOverManager : Component
                 if (l != null) l.font = font;
             foreach (var l in m_uiLabelNewspager)
                 if (l != null) l.font = font;
+            if (m_uiLabelShareSaved != null) m_uiLabelShareSaved.font = font;
         }
     }
 
@@ -305,7 +314,7 @@ public sealed class CUIGameOverManager : Component
             amount = Config.GetAdsPrice(CUserInfo.GetResultAdsCnt() % 5 == 4);
         }
         if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
-            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\nCoins";
+            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\n" + Text("AdsCoinUnit");
     }
 
     IEnumerator RemainAdsTime()
@@ -361,6 +370,7 @@ public sealed class CUIGameOverManager : Component
     {
         // A second press while the page is up would only start the page over.
         if (m_bSharing) return;
+        HideShareSaved();
         m_goButtons?.SetActive(false);
         m_goMsg?.SetActive(false);
         m_goScores?.SetActive(false);
@@ -382,12 +392,53 @@ public sealed class CUIGameOverManager : Component
             m_goNewspaper.transform.localScale = new Vector3(0.7f, 0.7f, 1);
         }
         yield return Wait.EndOfFrame;
+        // On the desktop the share is a picture of the page just drawn.
+        string? saved = SaveSharedPicture();
         yield return m_waitShare;
         EndShare();
         m_goButtons?.SetActive(true);
         m_goMsg?.SetActive(true);
         m_goScores?.SetActive(true);
         ShowGameOverCartoon();
+        ShowShareSaved(saved);
+    }
+
+    /// <summary>The newspaper page as it stands while shared (layer units).</summary>
+    public static readonly RectF NewspaperLayerRect = new(20 - 210, 100 - 280, 420, 560);
+
+    string? SaveSharedPicture()
+    {
+        var pic = gameObject.scene.engine.CopyScreenLayer(NewspaperLayerRect);
+        if (pic is null) return null;
+        string name = "runaway-" + Clock.UtcNow.ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+        return Platform.SavePicture(pic, name);
+    }
+
+    void ShowShareSaved(string? path)
+    {
+        if (m_goShareSaved is null) return;
+        m_goShareSaved.SetActive(true);
+        m_goBtnOpenPictures?.SetActive(path != null);
+        if (m_uiLabelShareSaved != null)
+            m_uiLabelShareSaved.text = path is null ? Text("ShareSaveFailed")
+                : string.Format(CultureInfo.InvariantCulture, Text("SharePictureSaved"), BreakPath(Platform.PictureFolder));
+        CShownMarks.Of(gameObject.scene)?.Mark("share saved");
+    }
+
+    public void HideShareSaved() => m_goShareSaved?.SetActive(false);
+
+    /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>
+    public static string BreakPath(string path, int width = 34)
+    {
+        var sb = new System.Text.StringBuilder();
+        int line = 0;
+        foreach (var part in System.Text.RegularExpressions.Regex.Split(path, @"(?<=[/\\])"))
+        {
+            if (line > 0 && line + part.Length > width) { sb.Append('\n'); line = 0; }
+            sb.Append(part);
+            line += part.Length;
+        }
+        return sb.ToString();
     }
 
     /// <summary>Puts the coin display back and takes the page away, also when the screen is
@@ -402,7 +453,11 @@ public sealed class CUIGameOverManager : Component
         m_goNewspaper?.SetActive(false);
     }
 
-    public override void OnDisable() => EndShare();
+    public override void OnDisable()
+    {
+        EndShare();
+        HideShareSaved();
+    }
 
     public void SetNewspaper()
     {

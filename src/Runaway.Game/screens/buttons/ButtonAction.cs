@@ -71,4 +71,6 @@ public enum ButtonAction
     InputCoupon = 77,
     /// <summary>The games service's screens: the page before (-1) or after (+1).</summary>
     ServicePage = 78,
+    ResultOpenPictures = 88,
+    ResultHideSaved = 89,
 }

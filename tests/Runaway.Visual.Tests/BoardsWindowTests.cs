@@ -32,7 +32,7 @@ public class BoardsWindowTests
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var collector = scene.Find("UIRoot/" + GameNames.UIPopupCollect)!.GetComponent<CUICollectorManager>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         // Bonus 0 affordable, bonus 1 short, bonus 2 at its top, bonus 3 part way.
         int[] held = [3, 4, 5, 2, 1, 0, 2, 12];

@@ -46,7 +46,7 @@ public class GachaWindowTests
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var gacha = scene.FindWithTag(GameTags.UIPopupGacha)!.GetComponent<CUIPopupGacha>()!;
         var levelUp = scene.FindWithTag(GameTags.UIPopupLevelUp)!.GetComponent<CUIPopupLevelUp>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         Shot Take(string name, int frames)
         {

@@ -40,8 +40,7 @@ public class MenuWindowTests
             Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
-            var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^" + SharedWindow.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            WindowId = ids[^1];
+            WindowId = SharedWindow.WindowId;
         }
 
         public Scene Scene => Engine.Scene!;

@@ -31,7 +31,7 @@ public class PopupWindowTests
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var board = scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!;
         var options = scene.FindWithTag(GameTags.UIPopupOption)!.GetComponent<CUIOptionManager>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         Shot Take(string name)
         {

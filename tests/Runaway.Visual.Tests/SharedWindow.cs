@@ -22,13 +22,25 @@ static class SharedWindow
         GameWindow.Run("import", "-window", windowId, path);
     }
 
+    static string? s_windowId;
+
     public static RaylibBackend Backend
     {
         get
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
-            return s_backend ??= new RaylibBackend(new RaylibBackendOptions { Title = Title, Audio = false, Resizable = false });
+            if (s_backend is null)
+            {
+                s_backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Audio = false, Resizable = false });
+                // Found once, while the title is still ours and the window is the newest one mapped.
+                var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^" + Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                s_windowId = ids[^1];
+            }
+            return s_backend;
         }
     }
+
+    /// <summary>The X window of <see cref="Backend"/>.</summary>
+    public static string WindowId { get { _ = Backend; return s_windowId!; } }
 }

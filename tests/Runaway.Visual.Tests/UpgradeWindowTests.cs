@@ -40,7 +40,7 @@ public class UpgradeWindowTests
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var upgrade = scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         Shot Take(string name)
         {

@@ -8,6 +8,10 @@ public sealed class GameHostOptions
     /// <summary>Tests let component exceptions through; the game logs them and carries on.</summary>
     public bool RethrowExceptions;
     public ulong? RandomSeed;
+    /// <summary>The advert service to use; null: the game's own house adverts.</summary>
+    public IAdService? Ads;
+    /// <summary>The player wants no adverts: none load and no video pays.</summary>
+    public bool AdsOff;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -21,6 +25,7 @@ public static class GameHost
     {
         Task.Run(() => GameAtlas.Get());
         MenuAtlas.Start();
+        HouseAdArt.Start();
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
     }
 
@@ -29,6 +34,7 @@ public static class GameHost
         options ??= new GameHostOptions();
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
+        AdServices.Set(options.Ads, options.AdsOff);
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
@@ -36,6 +42,7 @@ public static class GameHost
         // The menus are not on the logo: their atlases finish painting while it shows.
         Resources.RegisterAtlas(MenuAtlas.Name, MenuAtlas.Get);
         Resources.RegisterAtlas(MenuAtlas.CartoonName, MenuAtlas.GetCartoons);
+        Resources.RegisterAtlas(HouseAdArt.Name, HouseAdArt.Get);
         GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
@@ -61,6 +68,7 @@ public static class GameHost
         CCharactersInfo.Reset();
         CBlockBonusInfo.Reset();
         CLanguageManager.Reset();
+        AdServices.Reset();
     }
 
     static string AllSceneText()

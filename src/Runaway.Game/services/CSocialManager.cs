@@ -40,4 +40,13 @@ public sealed class CSocialManager : Component
     }
 
     public void SignOut() => CSystemConfig.SetGamePlayLogin(false);
+
+    /// <summary>Scores reported to a board, as (board, score); the games service sends them on when it comes.</summary>
+    public readonly List<(int board, int score)> m_listReported = new();
+
+    public void ReportScore(int nIndex, int nScore) => m_listReported.Add((nIndex, nScore));
+
+    /// <summary>The coupon server is not reached by this build yet: the answer is the transport error.</summary>
+    public void RequestCoupon(string strCoupon) =>
+        gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>()?.ShowNotice("알수없는 오류입니다 : no coupon server in this build", 0);
 }

@@ -170,12 +170,19 @@ public sealed class CUIPopupNoticeManager : Component
             m_bKeyboardInputCoupon = false;
             string t = OnScreenKeyboard.text;
             OnScreenKeyboard.Close();
-            m_uiLabelCoupon!.text = (t.Length > CouponMaxLength ? t[..CouponMaxLength] : t).ToUpperInvariant();
+            m_uiLabelCoupon!.text = CouponShown(t);
         }
-        string code = m_uiLabelCoupon!.text;
-        if (string.IsNullOrEmpty(code) || code == CouponPlaceholder || code.Length <= 10) return;
-        gameObject.scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.RequestCoupon(code.Replace("-", "", StringComparison.Ordinal));
+        if (CouponToSend(m_uiLabelCoupon!.text) is not { } code) return;
+        gameObject.scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.RequestCoupon(code);
     }
+
+    /// <summary>What the field sends: nothing when empty, the placeholder or 10 characters or
+    /// fewer; otherwise the code without its dashes.</summary>
+    public static string? CouponToSend(string label) =>
+        string.IsNullOrEmpty(label) || label == CouponPlaceholder || label.Length <= 10 ? null : label.Replace("-", "", StringComparison.Ordinal);
+
+    /// <summary>What the field shows when typing is done: the first 14 characters, in upper case.</summary>
+    public static string CouponShown(string typed) => (typed.Length > CouponMaxLength ? typed[..CouponMaxLength] : typed).ToUpperInvariant();
 
     /// <summary>The field opens the keyboard: typed characters and a paste go in, Enter is done,
     /// Escape leaves the field as it was.</summary>
@@ -202,9 +209,7 @@ public sealed class CUIPopupNoticeManager : Component
         m_bKeyboardInputCoupon = false;
         if (OnScreenKeyboard.done && !OnScreenKeyboard.cancelled)
         {
-            string t = OnScreenKeyboard.text;
-            if (t.Length > CouponMaxLength) t = t[..CouponMaxLength];
-            m_uiLabelCoupon!.text = t.ToUpperInvariant();
+            m_uiLabelCoupon!.text = CouponShown(OnScreenKeyboard.text);
         }
         else m_uiLabelCoupon!.text = m_strCouponBefore;
         CShownMarks.Of(gameObject.scene)?.Mark("coupon " + m_uiLabelCoupon.text);

@@ -46,7 +46,13 @@ public sealed class CSocialManager : Component
 
     public void ReportScore(int nIndex, int nScore) => m_listReported.Add((nIndex, nScore));
 
-    /// <summary>The coupon server is not reached by this build yet: the answer is the transport error.</summary>
-    public void RequestCoupon(string strCoupon) =>
+    /// <summary>The coupon server is not reached by this build yet: the answer, a second later as
+    /// after a request, is the transport error.</summary>
+    public void RequestCoupon(string strCoupon) => StartCoroutine("WaitForWebPacket", CouponAnswer());
+
+    System.Collections.IEnumerator CouponAnswer()
+    {
+        yield return new WaitForSecondsRealtime(1f);
         gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>()?.ShowNotice("알수없는 오류입니다 : no coupon server in this build", 0);
+    }
 }

@@ -23,15 +23,24 @@ sealed class GameWindow : IDisposable
     public readonly System.Text.StringBuilder Output = new();
     readonly List<string> _lines = new();
 
-    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null)
+    /// <summary>Layer units of the advert banner's strip below the game (0 with adverts off).</summary>
+    public readonly float BottomStrip;
+
+    /// <summary>The game in a window. Without a data folder it gets one of its own that has seen a
+    /// launch before (<paramref name="firstLaunch"/> asks for an empty one, which plays the intro).
+    /// Adverts are off unless <paramref name="ads"/> asks for them, so no interstitial comes between
+    /// a test and its taps.</summary>
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, bool firstLaunch = false, bool ads = false)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         _ownDataDir = dataDir is null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("runaway-visual-").FullName;
+        DataDir = dataDir ?? (firstLaunch ? Directory.CreateTempSubdirectory("runaway-visual-").FullName : SavedFolder("runaway-visual-"));
+        BottomStrip = ads ? 100 : 0;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
+        if (!ads) psi.Environment["RUNAWAY_NO_ADS"] = "1";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         _psi = psi;
         Process = Launch(psi);
@@ -104,7 +113,8 @@ sealed class GameWindow : IDisposable
         Run("xdotool", "keydown", "--window", WindowId, key);
     }
 
-    /// <summary>A fresh data folder with saved values written by the game's own store code, for a launch to find.</summary>
+    /// <summary>A fresh data folder with saved values written by the game's own store code, for a
+    /// launch to find. It has seen one launch before (so no intro), unless the values say otherwise.</summary>
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
@@ -112,6 +122,7 @@ sealed class GameWindow : IDisposable
         using (var store = folder.OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
+            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);
         }
         SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
@@ -213,7 +224,7 @@ sealed class GameWindow : IDisposable
     public void ClickLayer(float lx, float ly)
     {
         var (w, h) = WindowSize();
-        var p = new UiViewport(w, h).LayerToWindow(lx, ly);
+        var p = new UiViewport(w, h, BottomStrip).LayerToWindow(lx, ly);
         string x = ((int)p.X).ToString(CultureInfo.InvariantCulture), y = ((int)p.Y).ToString(CultureInfo.InvariantCulture);
         Run("xdotool", "mousemove", "--window", WindowId, x, y);
         Run("xdotool", "mousedown", "1");

@@ -36,7 +36,7 @@ public class MenuWindowTests
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             prepare?.Invoke();
             Backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
-            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7 });
+            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, AdsOff = true });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
             var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -287,6 +287,8 @@ sealed class HouseAdService : IAdService
 
         public bool IsLoaded() => Loaded;
 
+        protected override void OnLoaded() => Owner.m_view.Mark("advert video loaded");
+
         public void Show()
         {
             if (!Loaded || Showing) return;
@@ -450,7 +452,8 @@ sealed class AttractRun
             var r = m_rows[i];
             if (a < Near * 0.6f) a = Near * 0.6f;
             float y0 = YOf(a), y1 = YOf(b);
-            r.width = 2 * HalfRoad * ScaleOf(a) + 40;
+            // A row crosses the whole road, from edge to edge of the picture.
+            r.width = UiViewport.LayerWidth + 40;
             r.height = y1 - y0 + 1;
             r.transform.localPosition = new Vector3(0, (y0 + y1) * 0.5f, 0);
             bool isLane = s_lanes[(first + i) % s_lanes.Length];

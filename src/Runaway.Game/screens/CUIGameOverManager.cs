@@ -113,7 +113,7 @@ public sealed class CUIGameOverManager : Component
         var backend = EngineHost.Current?.Backend;
         int w = backend?.ScreenWidth ?? 0, h = backend?.ScreenHeight ?? 0;
         yield return Wait.EndOfFrame;
-        if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h));
+        if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h, backend.BottomStrip));
         yield return m_waitSecond;
         SettingGameOver();
         CShownMarks.Of(gameObject.scene)?.Mark("result");
@@ -125,19 +125,20 @@ public sealed class CUIGameOverManager : Component
     /// the window's height or width; letterbox bars under 1 % are rounding, not bars. The
     /// result is measured from the lower-left corner of the window.
     /// </summary>
-    public static RectI SnapshotRect(int nScreenWidth, int nScreenHeight)
+    public static RectI SnapshotRect(int nScreenWidth, int nScreenHeight, float fBottomStrip = 0)
     {
-        var vp = new UiViewport(nScreenWidth, nScreenHeight);
+        var vp = new UiViewport(nScreenWidth, nScreenHeight, fBottomStrip);
         int ax = 0, ay = 0, aw = nScreenWidth, ah = nScreenHeight;
         if (vp.OffsetX > nScreenWidth * 0.01f)
         {
             ax = (int)MathF.Round(vp.OffsetX);
             aw = (int)MathF.Round(UiViewport.LayerWidth * vp.Scale);
         }
-        if (vp.OffsetY > nScreenHeight * 0.01f)
+        if (vp.OffsetY > nScreenHeight * 0.01f || fBottomStrip > 0)
         {
-            ay = (int)MathF.Round(vp.OffsetY);
             ah = (int)MathF.Round(UiViewport.LayerHeight * vp.Scale);
+            // The gap below the layer: its bar, and the banner's strip when there is one.
+            ay = nScreenHeight - (int)MathF.Round(vp.OffsetY) - ah;
         }
         int x0 = aw * 70 / 640, x1 = aw * 370 / 640;
         int y0 = ah * 183 / 1136, y1 = ah * 583 / 1136;
@@ -145,9 +146,9 @@ public sealed class CUIGameOverManager : Component
     }
 
     /// <summary>The same region as the screen copy wants it: from the top-left corner.</summary>
-    public static RectI SnapshotRegion(int nScreenWidth, int nScreenHeight)
+    public static RectI SnapshotRegion(int nScreenWidth, int nScreenHeight, float fBottomStrip = 0)
     {
-        var r = SnapshotRect(nScreenWidth, nScreenHeight);
+        var r = SnapshotRect(nScreenWidth, nScreenHeight, fBottomStrip);
         return new RectI(r.X, nScreenHeight - r.Y - r.H, r.W, r.H);
     }
 

@@ -154,6 +154,7 @@ public sealed class CUIPopupNoticeManager : Component
     // other screen the common coin operation credits them and keeps the menu's label true.
     void PayBonus(int nCoin)
     {
+        Log.Info($"advert bonus paid: {nCoin} coins");
         var result = gameObject.scene.FindWithTag(GameTags.UIGameOver);
         if (CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER && result is { activeInHierarchy: true } && result.GetComponent<CUIGameOverManager>() is { } gameOver)
             gameOver.AddCoin(nCoin);

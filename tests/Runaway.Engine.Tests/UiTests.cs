@@ -22,6 +22,25 @@ public class UiTests
         Assert.Equal(py, back.Y, 1);
     }
 
+    [Theory]
+    // window size, banner strip → where the layer's bottom edge and the strip's bottom fall
+    [InlineData(540, 1045, 100)]   // the default window grown by the strip: the game keeps its 540 x 960
+    [InlineData(540, 960, 100)]    // a window that did not grow: layer and strip shrink together, bars at the sides
+    [InlineData(1280, 1000, 100)]
+    public void A_banner_strip_lies_below_the_layer_and_both_fit_the_window(int ww, int wh, float strip)
+    {
+        var v = new UiViewport(ww, wh, strip);
+        var layerBottom = v.LayerToWindow(0, -UiViewport.LayerHeight / 2);
+        var stripBottom = v.LayerToWindow(0, -UiViewport.LayerHeight / 2 - strip);
+        var top = v.LayerToWindow(-UiViewport.LayerWidth / 2, UiViewport.LayerHeight / 2);
+        Assert.True(top.Y >= -0.5f && stripBottom.Y <= wh + 0.5f, "layer and strip inside the window");
+        Assert.True(top.X >= -0.5f);
+        Assert.Equal(strip * v.Scale, stripBottom.Y - layerBottom.Y, 2);
+        // A click in the strip reaches layer points below the layer.
+        Assert.True(v.WindowToLayer(ww / 2f, (layerBottom.Y + stripBottom.Y) / 2).Y < -UiViewport.LayerHeight / 2);
+        if (wh == 1045) Assert.Equal(540f / 640f, v.Scale, 3);
+    }
+
     sealed class ClickCounter : Component, IUIPointerHandler
     {
         public int Presses, Releases, Clicks;

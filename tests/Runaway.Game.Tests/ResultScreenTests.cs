@@ -73,6 +73,18 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void With_the_banner_strip_the_snapshot_is_taken_above_it()
+    {
+        // The default window grown by the strip: the game is the same 540 x 960 at the top.
+        RectI plain = CUIGameOverManager.SnapshotRegion(540, 960), strip = CUIGameOverManager.SnapshotRegion(540, 1045, 100);
+        Assert.All(new[] { strip.X - plain.X, strip.Y - plain.Y, strip.W - plain.W, strip.H - plain.H }, d => Assert.InRange(d, -1, 1));
+        var vp = new UiViewport(540, 1045, 100);
+        var r = CUIGameOverManager.SnapshotRect(540, 1045, 100);
+        float bottom = 1045 - vp.LayerToWindow(0, -568 + 183).Y;
+        Assert.InRange(r.Y, bottom - 1.5f, bottom + 1.5f);
+    }
+
+    [Fact]
     public void On_a_wide_window_the_snapshot_stays_on_the_layer_between_the_bars()
     {
         var vp = new UiViewport(1920, 1080);

@@ -368,6 +368,7 @@ sealed class AttractRun
     readonly float[] m_carX = new float[Cars], m_carDir = new float[Cars];
     readonly int[] m_carRow = new int[Cars];
     readonly string[] m_runnerSteps = new string[2], m_momSteps = [HouseAdArt.Mom(0), HouseAdArt.Mom(1)];
+    static readonly Color Haze = Color.FromHex("#DDEBF5");
     static readonly Color[] s_carColors = [Color.FromHex("#E8473E"), Color.FromHex("#2F86E0"), Color.FromHex("#FFC14D"), Color.FromHex("#34A83A"), Color.FromHex("#8A4FD1")];
 
     int m_nTheme;
@@ -460,7 +461,7 @@ sealed class AttractRun
             var c = isLane ? lane : safe;
             // Far rows fade into the sky's haze.
             float haze = Math.Clamp((b - 6) / 14f, 0, 0.6f);
-            r.color = Color.Lerp(c, Color.FromHex("#DDEBF5"), haze);
+            r.color = Color.Lerp(c, Haze, haze);
         }
 
         for (int i = 0; i < Props; i++)

@@ -398,14 +398,14 @@ sealed class AttractRun
         }
         for (int i = 0; i < Props; i++) m_props[i] = Sprite("Prop" + i.ToString(CultureInfo.InvariantCulture), HouseAdArt.Prop(0), 10);
         for (int i = 0; i < Cars; i++) m_cars[i] = Sprite("Car" + i.ToString(CultureInfo.InvariantCulture), "ad_car", 10);
-        m_fMomShadow = Sprite("MomShadow", "ad_shadow", 9);
-        m_fMom = Sprite("Mom", HouseAdArt.Mom(0), 10);
-        m_fRunnerShadow = Sprite("RunnerShadow", "ad_shadow", 9);
-        m_fRunner = Sprite("Runner", HouseAdArt.Runner(0, 0), 10);
+        m_uiSpriteMomShadow = Sprite("MomShadow", "ad_shadow", 9);
+        m_uiSpriteMom = Sprite("Mom", HouseAdArt.Mom(0), 10);
+        m_uiSpriteRunnerShadow = Sprite("RunnerShadow", "ad_shadow", 9);
+        m_uiSpriteRunner = Sprite("Runner", HouseAdArt.Runner(0, 0), 10);
     }
 
     // Made with the rest on first use.
-    UISprite? m_fMomShadow, m_fMom, m_fRunnerShadow, m_fRunner;
+    UISprite? m_uiSpriteMomShadow, m_uiSpriteMom, m_uiSpriteRunnerShadow, m_uiSpriteRunner;
 
     public void Begin(int character, int theme)
     {
@@ -495,24 +495,24 @@ sealed class AttractRun
         // The runner keeps just ahead of the camera, bobbing with each step.
         float rd = 2.2f, rs = ScaleOf(rd);
         float bob = MathF.Abs(MathF.Sin(m_fTime * 22)) * 10;
-        var runner = m_fRunner!;
+        var runner = m_uiSpriteRunner!;
         runner.spriteName = m_runnerSteps[step];
         runner.width = 96 * rs * 2.4f; runner.height = 128 * rs * 2.4f;
         runner.transform.localPosition = new Vector3(MathF.Sin(m_fTime * 0.9f) * 40, YOf(rd) + runner.height * 0.5f + bob, 0);
         runner.depth = 40 - (int)(rd * 2);
-        var rsh = m_fRunnerShadow!;
+        var rsh = m_uiSpriteRunnerShadow!;
         rsh.width = 64 * rs * 2.4f; rsh.height = 24 * rs * 2.4f;
         rsh.transform.localPosition = new Vector3(runner.transform.localPosition.X, YOf(rd) + 4, 0);
         rsh.depth = runner.depth - 1;
 
         // Mom gains and loses ground behind.
         float md = 5.2f + MathF.Sin(m_fTime * 0.6f) * 1.6f, ms = ScaleOf(md);
-        var mom = m_fMom!;
+        var mom = m_uiSpriteMom!;
         mom.spriteName = m_momSteps[step ^ 1];
         mom.width = 112 * ms * 2.4f; mom.height = 160 * ms * 2.4f;
         mom.transform.localPosition = new Vector3(MathF.Sin(m_fTime * 0.7f + 1) * 60 * ms, YOf(md) + mom.height * 0.5f + bob * ms, 0);
         mom.depth = 40 - (int)(md * 2);
-        var msh = m_fMomShadow!;
+        var msh = m_uiSpriteMomShadow!;
         msh.width = 64 * ms * 2.4f; msh.height = 24 * ms * 2.4f;
         msh.transform.localPosition = new Vector3(mom.transform.localPosition.X, YOf(md) + 3, 0);
         msh.depth = mom.depth - 1;

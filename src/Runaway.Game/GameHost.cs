@@ -48,7 +48,7 @@ public static class GameHost
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
-        int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), backend.Platform.SystemLanguage);
+        int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);
         backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));

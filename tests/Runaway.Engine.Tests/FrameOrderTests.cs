@@ -4,105 +4,231 @@ using Runaway.Engine;
 
 namespace Runaway.Engine.Tests;
 
+/// <summary>The lifecycle and frame order written on EngineHost, call by call.</summary>
 public class FrameOrderTests
 {
-    static readonly List<string> Log = new();
+    static readonly List<string> Record = new();
 
-    sealed class Recorder : Component
+    /// <summary>Writes down every call the engine makes on it.</summary>
+    sealed class Recorder : Component, IUIPointerHandler
     {
         public string Id = "";
-        public override void Awake() => Log.Add($"{Id}.Awake");
-        public override void OnEnable() => Log.Add($"{Id}.OnEnable");
+        public bool Throws;
+        public bool WithRoutine;
+        void Add(string what) => Record.Add($"{Id}.{what}");
+
+        public override void Awake() => Add("Awake");
+        public override void OnEnable() { Add("OnEnable"); if (Throws) throw new InvalidOperationException("enable"); }
         public override void Start()
         {
-            Log.Add($"{Id}.Start");
-            StartCoroutine("R", Body());
+            Add("Start");
+            if (WithRoutine) StartCoroutine("R", Body());
         }
-        public override void Update() => Log.Add($"{Id}.Update");
-        public override void OnDisable() => Log.Add($"{Id}.OnDisable");
-        public override void OnTriggerEnter(BoxCollider other) => Log.Add($"{Id}.Trigger({other.tag})");
+        public override void Update() => Add("Update");
+        public override void OnDisable() { Add("OnDisable"); if (Throws) throw new InvalidOperationException("disable"); }
+        public override void OnDestroy() => Add("OnDestroy");
+        public override void OnTriggerEnter(BoxCollider other) => Add($"Enter({other.tag})");
+        public override void OnTriggerExit(BoxCollider other) => Add($"Exit({other.tag})");
+        public void OnPress(bool pressed) => Add(pressed ? "Press" : "Release");
+        public void OnClick() => Add("Click");
 
         IEnumerator Body()
         {
-            Log.Add($"{Id}.R0");
-            yield return null;
-            Log.Add($"{Id}.R1");
+            Add("R0");
             yield return Wait.EndOfFrame;
-            Log.Add($"{Id}.R2");
+            Add("R1");
+            yield return null;
+            Add("R2");
+            yield return Wait.EndOfFrame;
+            Add("R3");
         }
     }
 
-    sealed class Drawer : Component, IWorldDrawable
+    sealed class WorldDrawer : Component, IWorldDrawable
     {
-        public void CollectDraw(DrawList list) => Log.Add("draw");
+        public void CollectDraw(DrawList list) => Record.Add("world");
+    }
+
+    sealed class UiMark : UIWidget
+    {
+        internal override void Emit(DrawList list) => Record.Add("ui");
+    }
+
+    static string[] Take()
+    {
+        var r = Record.ToArray();
+        Record.Clear();
+        return r;
     }
 
     [Fact]
-    public void A_frame_runs_its_steps_in_the_fixed_order()
+    public void Every_call_of_a_components_life_comes_in_the_documented_order()
     {
-        Log.Clear();
+        Record.Clear();
+        Scene? scene = null;
+        GameObject? a = null, car = null, late = null;
         using var w = new TestWorld(s =>
         {
-            var cam = s.CreateObject("Cam"); cam.AddComponent<Camera>();
-            var a = s.CreateObject("A"); a.AddComponent(new Recorder { Id = "a" });
-            var trig = a.AddComponent<BoxCollider>(); trig.isTrigger = true;
-            var b = s.CreateObject("B", tag: "Car"); b.AddComponent<BoxCollider>();
-            s.CreateObject("D").AddComponent<Drawer>();
+            scene = s;
+            s.CreateObject("Cam").AddComponent<Camera>();
+            a = s.CreateObject("A");
+            a.AddComponent(new Recorder { Id = "a", WithRoutine = true });
+            a.AddComponent<BoxCollider>().isTrigger = true;
+            car = s.CreateObject("Car", tag: "Car");
+            car.AddComponent<BoxCollider>();
+            s.CreateObject("D").AddComponent<WorldDrawer>();
+            var btn = s.CreateObject("Btn");
+            btn.AddComponent(new UiMark { width = 200, height = 100 });
+            btn.AddComponent<UIButton>();
+            btn.AddComponent(new Recorder { Id = "btn" });
+            late = s.CreateObject("Late");
+            late.AddComponent(new Recorder { Id = "late" });
+            late.SetActive(false);
         });
-        // Set-up runs while the scene is built, before any frame.
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Log);
-        Log.Clear();
+        w.Engine.RegisterScene("Next", _ => Record.Add("Next built"));
+
+        // Set-up, while the scene is built: every Awake, OnEnable only for the active.
+        Assert.Equal(["a.Awake", "a.OnEnable", "btn.Awake", "btn.OnEnable", "late.Awake"], Take());
+
         w.Step();
-        Assert.Equal(new[] { "a.Start", "a.R0", "a.Trigger(Car)", "a.Update", "draw" }, Log);
-        Log.Clear();
+        Assert.Equal([
+            "a.Start", "a.R0", "btn.Start",     // 2: start; a routine runs up to its first wait at once
+            "a.Enter(Car)",                     // 3: trigger contacts
+            "a.Update", "btn.Update",           // 4: updates in scene order
+            "world", "ui",                      // 6: the world, then the interface over it
+            "a.R1",                             // 7: end of the frame
+        ], Take());
+
+        late!.SetActive(true);                  // OnEnable inside the call
+        car!.transform.localPosition = new Vector3(50, 0, 0);
+        w.Backend.Tap(Vector2.Zero);
+        Assert.Equal(["late.OnEnable"], Take());
         w.Step();
-        // The contact is reported once; the routine resumes after the update, then after drawing.
-        Assert.Equal(new[] { "a.Update", "a.R1", "draw", "a.R2" }, Log);
+        Assert.Equal([
+            "btn.Press", "btn.Release", "btn.Click",   // 1: the button hears the pointer first
+            "late.Start",                               // 2
+            "a.Exit(Car)",                              // 3
+            "a.Update", "btn.Update", "late.Update",    // 4
+            "a.R2",                                     // 5: waited for the next frame
+            "world", "ui",                              // 6
+            "a.R3",                                     // 7
+        ], Take());
+
+        scene!.Destroy(a!);                     // at once: disabled, then destroyed
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], Take());
+        w.Engine.LoadScene("Next");             // waits for the end of the frame
+        w.Step();
+        Assert.Equal([
+            "btn.Update", "late.Update", "world", "ui",
+            "btn.OnDisable", "btn.OnDestroy", "late.OnDisable", "late.OnDestroy",  // the old scene goes
+            "Next built",
+        ], Take());
+        w.Step(2);
+        Assert.Empty(Take());                   // built once
+        Assert.Equal("Next", w.Engine.Scene!.name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_switched_off_before_its_first_frame_starts_only_once_it_is_on(bool byObject)
+    {
+        Record.Clear();
+        Recorder? r = null;
+        using var w = new TestWorld(s => r = s.CreateObject("A").AddComponent(new Recorder { Id = "a" }) as Recorder);
+        if (byObject) r!.gameObject.SetActive(false); else r!.enabled = false;
+        w.Step(3);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable"], Take());
+        if (byObject) r.gameObject.SetActive(true); else r.enabled = true;
+        w.Step(2);
+        Assert.Equal(["a.OnEnable", "a.Start", "a.Update", "a.Update"], Take());
+    }
+
+    [Fact]
+    public void Destroying_an_object_calls_OnDestroy_once_for_it_and_its_children_first()
+    {
+        Record.Clear();
+        GameObject? parent = null; Scene? scene = null;
+        using var w = new TestWorld(s =>
+        {
+            scene = s;
+            parent = s.CreateObject("P");
+            parent.AddComponent(new Recorder { Id = "p" });
+            s.CreateObject("C", parent.transform).AddComponent(new Recorder { Id = "c" });
+        });
+        w.Step();
+        Take();
+        scene!.Destroy(parent!);
+        scene.Destroy(parent!);
+        w.Step();
+        Assert.Equal(["c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"], Take());
+        Assert.Null(scene.Find("P"));
+        Assert.Null(scene.Find("C"));
+    }
+
+    [Fact]
+    public void A_throwing_OnEnable_or_OnDisable_is_logged_and_the_life_goes_on()
+    {
+        Record.Clear();
+        var lines = new List<string>();
+        Log.AddSink(lines.Add);
+        try
+        {
+            GameObject? go = null;
+            bool routineRan = false;
+            IEnumerator Forever() { while (true) { yield return null; routineRan = true; } }
+            using var w = new TestWorld(s =>
+            {
+                go = s.CreateObject("A");
+                go.AddComponent(new Recorder { Id = "a", Throws = true });
+                go.AddComponent(new Recorder { Id = "b" });
+            }, rethrow: false);
+            w.Step();
+            Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update"], Take());
+            Assert.Contains(lines, l => l.Contains("OnEnable of Recorder on A failed"));
+
+            var a = go!.GetComponent<Recorder>()!;
+            a.StartCoroutine(Forever());
+            go.SetActive(false);
+            Assert.Equal(["a.OnDisable", "b.OnDisable"], Take());
+            Assert.Contains(lines, l => l.Contains("OnDisable of Recorder on A failed"));
+            go.SetActive(true);
+            routineRan = false;
+            w.Step(2);
+            Assert.False(routineRan);             // stopped although OnDisable threw
+        }
+        finally { Log.ClearSinks(); }
     }
 
     [Fact]
     public void Deactivation_calls_OnDisable_at_once_and_stops_routines()
     {
-        Log.Clear();
+        Record.Clear();
         GameObject? a = null;
-        using var w = new TestWorld(s => { a = s.CreateObject("A"); a.AddComponent(new Recorder { Id = "a" }); });
+        using var w = new TestWorld(s => { a = s.CreateObject("A"); a.AddComponent(new Recorder { Id = "a", WithRoutine = true }); });
         w.Step();
-        Log.Clear();
+        Record.Clear();
         a!.SetActive(false);
-        Assert.Equal(new[] { "a.OnDisable" }, Log);
+        Assert.Equal(["a.OnDisable"], Record);
         w.Step(3);
-        Assert.Equal(new[] { "a.OnDisable" }, Log); // no update, and R1 never runs
+        Assert.Equal(["a.OnDisable"], Record); // no update, and R2 never runs
         a.SetActive(true);
         w.Step();
-        Assert.Equal(new[] { "a.OnDisable", "a.OnEnable", "a.Update" }, Log); // Start runs only once
+        Assert.Equal(["a.OnDisable", "a.OnEnable", "a.Update"], Record); // Start runs only once
     }
 
     [Fact]
     public void Objects_made_during_a_frame_wake_at_once_and_update_from_the_next_frame()
     {
-        Log.Clear();
+        Record.Clear();
         Scene? scene = null;
         using var w = new TestWorld(s => scene = s);
         w.Step();
         var go = scene!.CreateObject("Late");
-        go.AddComponent(new Recorder { Id = "late" });
-        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, Log);
+        go.AddComponent(new Recorder { Id = "late", WithRoutine = true });
+        Assert.Equal(["late.Awake", "late.OnEnable"], Record);
         w.Step();
-        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.R0", "late.Update" }, Log);
-    }
-
-    [Fact]
-    public void Destroyed_objects_stop_at_once_and_leave_after_the_frame()
-    {
-        Log.Clear();
-        GameObject? a = null; Scene? scene = null;
-        using var w = new TestWorld(s => { scene = s; a = s.CreateObject("A"); a.AddComponent(new Recorder { Id = "a" }); s.CreateObject("Child", a.transform); });
-        w.Step();
-        scene!.Destroy(a!);
-        Assert.Contains("a.OnDisable", Log);
-        w.Step();
-        Assert.Null(scene.Find("A"));
-        Assert.Null(scene.Find("Child"));
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.R0", "late.Update", "late.R1"], Record);
     }
 
     [Fact]

@@ -72,6 +72,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Real_time_waits_run_out_while_game_time_stands_still()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        w.Backend.FrameTime = 0.1f;
+        var log = new List<string>();
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.25f); log.Add("real"); }
+        IEnumerator Game() { yield return new WaitForSeconds(0.25f); log.Add("game"); }
+        Time.timeScale = 0;
+        try
+        {
+            h.StartCoroutine(Real());
+            h.StartCoroutine(Game());
+            w.Step(2);
+            Assert.Empty(log);
+            w.Step();                        // 0.3 s of real time
+            Assert.Equal(["real"], log);
+            w.Step(20);
+            Assert.Equal(["real"], log);     // game time stays frozen
+        }
+        finally { Time.timeScale = 1; }
+    }
+
+    [Fact]
     public void Waits_for_conditions_and_other_routines()
     {
         var (w, h) = Make();

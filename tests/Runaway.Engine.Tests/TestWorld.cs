@@ -9,9 +9,9 @@ sealed class TestWorld : IDisposable
     public readonly EngineHost Engine;
     public Scene Scene => Engine.Scene!;
 
-    public TestWorld(Action<Scene> build)
+    public TestWorld(Action<Scene> build, bool rethrow = true)
     {
-        Engine = new EngineHost(Backend) { RethrowExceptions = true };
+        Engine = new EngineHost(Backend) { RethrowExceptions = rethrow };
         Engine.RegisterScene("Test", build);
         Engine.LoadScene("Test");
     }

@@ -125,4 +125,38 @@ public class TriggerAndTransformTests
         w.Step();
         Assert.DoesNotContain(runner.Seen, x => x.StartsWith("enter"));
     }
+    sealed class Marker : Component { }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_and_the_all_lookups_below_an_object_agree_on_inactive_objects(bool? includeInactive)
+    {
+        GameObject? root = null;
+        Marker? hidden = null, deep = null;
+        using var w = new TestWorld(s =>
+        {
+            root = s.CreateObject("Root");
+            s.CreateObject("Empty", root.transform);
+            var off = s.CreateObject("Off", root.transform);
+            hidden = off.AddComponent<Marker>();
+            deep = s.CreateObject("Deep", off.transform).AddComponent<Marker>();
+            off.SetActive(false);
+        });
+        var all = new List<Marker>();
+        Marker? first;
+        if (includeInactive is bool inc) { root!.GetComponentsInChildren(all, inc); first = root.GetComponentInChildren<Marker>(inc); }
+        else { root!.GetComponentsInChildren(all); first = root.GetComponentInChildren<Marker>(); }
+        if (includeInactive == true)
+        {
+            Assert.Equal([hidden!, deep!], all);
+            Assert.Same(hidden, first);
+        }
+        else
+        {
+            Assert.Empty(all);
+            Assert.Null(first);
+        }
+    }
 }

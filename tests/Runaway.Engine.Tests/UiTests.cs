@@ -41,6 +41,45 @@ public class UiTests
         if (wh == 1045) Assert.Equal(540f / 640f, v.Scale, 3);
     }
 
+    [Theory]
+    // window size → the pixels under layer x -250..50, y -385..15, in rows from the top
+    [InlineData(640, 1136, 70, 553, 300, 400)]
+    [InlineData(540, 960, 59, 468, 253, 338)]      // bars under a pixel are rounding: the layer fills the window
+    [InlineData(1080, 1920, 118, 935, 506, 676)]
+    [InlineData(1920, 1080, 722, 526, 285, 381)]   // wide: the copy stays on the layer between the side bars
+    [InlineData(640, 2000, 70, 985, 300, 400)]     // tall: bars above and below
+    public void A_layer_rectangle_is_copied_from_the_window_pixels_under_it(int ww, int wh, int x, int y, int w, int h)
+    {
+        using var world = new TestWorld(_ => { });
+        world.Backend.ScreenWidth = ww;
+        world.Backend.ScreenHeight = wh;
+        var pic = world.Engine.CopyScreenLayer(new RectF(-250, -385, 300, 400));
+        Assert.Equal(new RectI(x, y, w, h), Assert.Single(world.Backend.HeadlessPlatform.ScreenCopies));
+        Assert.Equal((w, h), (pic!.Width, pic.Height));
+    }
+
+    [Fact]
+    public void A_window_without_area_gives_no_copy()
+    {
+        using var world = new TestWorld(_ => { });
+        world.Backend.ScreenHeight = 0;
+        Assert.Null(world.Engine.CopyScreenLayer(new RectF(-250, -385, 300, 400)));
+        Assert.Empty(world.Backend.HeadlessPlatform.ScreenCopies);
+    }
+
+    [Fact]
+    public void With_the_banner_strip_a_layer_copy_is_taken_above_the_strip()
+    {
+        // The default window grown by the strip holds the same 540 x 960 game at its top.
+        using var world = new TestWorld(_ => { });
+        world.Backend.ScreenWidth = 540;
+        world.Backend.ScreenHeight = 1045;
+        world.Backend.BottomStrip = 100;
+        world.Engine.CopyScreenLayer(new RectF(-250, -385, 300, 400));
+        var r = Assert.Single(world.Backend.HeadlessPlatform.ScreenCopies);
+        Assert.All(new[] { r.X - 59, r.Y - 468, r.W - 253, r.H - 338 }, d => Assert.InRange(d, -1, 1));
+    }
+
     sealed class ClickCounter : Component, IUIPointerHandler
     {
         public int Presses, Releases, Clicks;

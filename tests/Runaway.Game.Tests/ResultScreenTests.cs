@@ -56,43 +56,9 @@ public class ResultScreenTests
         Assert.False(r.G.Object("UIRoot/UIGameOver/Punishment").activeSelf);
         Assert.Equal("Character00_pain", r.G.Object("UIRoot/UIGameOver/Pain/Picture").GetComponent<UISprite>()!.spriteName);
         Assert.Equal(T("Btn_Gacha"), r.Text("Buttons/BtnGacha/Label"));
-        // Exactly one copy of the screen, of the part the runner stands in.
-        Assert.Equal(new RectI(CUIGameOverManager.SnapshotRegion(540, 960).X, CUIGameOverManager.SnapshotRegion(540, 960).Y, 253, 338),
-            Assert.Single(((HeadlessPlatform)r.G.Backend.Platform).ScreenCopies));
-    }
-
-    [Theory]
-    [InlineData(1080, 1920, 118, 309, 506, 676)]
-    [InlineData(540, 960, 59, 154, 253, 338)]
-    [InlineData(640, 1136, 70, 183, 300, 400)]
-    public void The_snapshot_takes_the_same_part_of_the_layer_on_any_window(int w, int h, int x, int y, int sw, int sh)
-    {
-        Assert.Equal(new RectI(x, y, sw, sh), CUIGameOverManager.SnapshotRect(w, h));
-        // The screen copy counts rows from the top.
-        Assert.Equal(new RectI(x, h - y - sh, sw, sh), CUIGameOverManager.SnapshotRegion(w, h));
-    }
-
-    [Fact]
-    public void With_the_banner_strip_the_snapshot_is_taken_above_it()
-    {
-        // The default window grown by the strip: the game is the same 540 x 960 at the top.
-        RectI plain = CUIGameOverManager.SnapshotRegion(540, 960), strip = CUIGameOverManager.SnapshotRegion(540, 1045, 100);
-        Assert.All(new[] { strip.X - plain.X, strip.Y - plain.Y, strip.W - plain.W, strip.H - plain.H }, d => Assert.InRange(d, -1, 1));
-        var vp = new UiViewport(540, 1045, 100);
-        var r = CUIGameOverManager.SnapshotRect(540, 1045, 100);
-        float bottom = 1045 - vp.LayerToWindow(0, -568 + 183).Y;
-        Assert.InRange(r.Y, bottom - 1.5f, bottom + 1.5f);
-    }
-
-    [Fact]
-    public void On_a_wide_window_the_snapshot_stays_on_the_layer_between_the_bars()
-    {
-        var vp = new UiViewport(1920, 1080);
-        var r = CUIGameOverManager.SnapshotRect(1920, 1080);
-        var left = vp.LayerToWindow(-250, 0).X;
-        Assert.InRange(r.X, left - 1, left + 1);
-        Assert.InRange(r.W, 300 * vp.Scale - 2, 300 * vp.Scale + 1);
-        Assert.InRange(r.H, 400 * vp.Scale - 2, 400 * vp.Scale + 1);
+        // Exactly one copy of the screen, of the part the runner stands in: on the 540 x 960
+        // window, x 59..312 and rows 468..806 from the top.
+        Assert.Equal(new RectI(59, 468, 253, 338), Assert.Single(((HeadlessPlatform)r.G.Backend.Platform).ScreenCopies));
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public class WorldContentTests
             var go = g.Scene.Instantiate(p, Vector3.Zero, Vector3.Zero);
             Assert.Equal(p[(p.LastIndexOf('/') + 1)..], go.name);
             var renderers = new List<MeshRenderer>();
-            go.GetComponentsInChildren(renderers);
+            go.GetComponentsInChildren(renderers, includeInactive: true);
             Assert.True(renderers.Count > 0 && renderers.All(r => r.mesh is { TriangleCount: > 0 }), p);
         }
         Assert.Equal(expected, Rand.NextUInt());
@@ -103,7 +103,7 @@ public class WorldContentTests
         {
             var go = g.Scene.Instantiate(Paths.Player(i), Vector3.Zero, Vector3.Zero);
             var renderers = new List<MeshRenderer>();
-            go.GetComponentsInChildren(renderers);
+            go.GetComponentsInChildren(renderers, includeInactive: true);
             Assert.Equal(["Body", "ArmL", "ArmR", "LegL", "LegR"], renderers.Select(r => r.name));
             // The colours a player sees: every distinct vertex colour of the model.
             var colours = new SortedSet<int>();
@@ -135,8 +135,8 @@ public class WorldContentTests
         foreach (var p in new[] { Paths.Tile(3), Paths.Car + 1, Paths.Player(9), Paths.Mom, Paths.SpaceDeco + 0 })
         {
             var a = new List<MeshRenderer>(); var b = new List<MeshRenderer>();
-            g.Scene.Instantiate(p, Vector3.Zero, Vector3.Zero).GetComponentsInChildren(a);
-            g.Scene.Instantiate(p, Vector3.Zero, Vector3.Zero).GetComponentsInChildren(b);
+            g.Scene.Instantiate(p, Vector3.Zero, Vector3.Zero).GetComponentsInChildren(a, includeInactive: true);
+            g.Scene.Instantiate(p, Vector3.Zero, Vector3.Zero).GetComponentsInChildren(b, includeInactive: true);
             Assert.Equal(a.Count, b.Count);
             for (int i = 0; i < a.Count; i++) Assert.Same(a[i].mesh, b[i].mesh);
         }

@@ -36,4 +36,36 @@ public readonly struct UiViewport
     /// <summary>Layer units to window pixels.</summary>
     public Vector2 LayerToWindow(float lx, float ly) =>
         new(OffsetX + (lx + LayerWidth * 0.5f) * Scale, OffsetY + (LayerHeight * 0.5f - ly) * Scale);
+
+    /// <summary>
+    /// The window pixels under a rectangle of the layer (layer units, centre origin, y up), in
+    /// rows from the window's top, each edge rounded down to a whole pixel. Bars thinner than 1 %
+    /// of the window are rounding, not bars: such a layer counts as filling the window.
+    /// </summary>
+    public RectI LayerToWindowRect(RectF layer)
+    {
+        int ax = 0, ay = 0, aw = WindowWidth, ah = WindowHeight;
+        if (OffsetX > WindowWidth * 0.01f)
+        {
+            ax = (int)MathF.Round(OffsetX);
+            aw = (int)MathF.Round(LayerWidth * Scale);
+        }
+        if (BottomStrip > 0)
+        {
+            // Below the layer lie the banner's strip and whatever bar is left.
+            ah = (int)MathF.Round(LayerHeight * Scale);
+            ay = WindowHeight - (int)MathF.Round(OffsetY) - ah;
+        }
+        else if (OffsetY > WindowHeight * 0.01f)
+        {
+            ay = (int)MathF.Round(OffsetY);
+            ah = (int)MathF.Round(LayerHeight * Scale);
+        }
+        // From the layer's lower-left corner, then flipped to rows from the top.
+        int x0 = Step(aw, layer.X + LayerWidth * 0.5f, LayerWidth), x1 = Step(aw, layer.X + layer.W + LayerWidth * 0.5f, LayerWidth);
+        int y0 = Step(ah, layer.Y + LayerHeight * 0.5f, LayerHeight), y1 = Step(ah, layer.Y + layer.H + LayerHeight * 0.5f, LayerHeight);
+        return new RectI(ax + x0, WindowHeight - ay - y1, x1 - x0, y1 - y0);
+    }
+
+    static int Step(int pixels, float units, float span) => (int)Math.Floor(pixels * (double)units / span);
 }

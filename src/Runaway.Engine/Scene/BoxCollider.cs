@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Runaway.Engine;
 
 /// <summary>
-/// An axis-aligned box in the object's own axes. A trigger reports, at step 3 of each frame, the
-/// colliders it newly overlaps (<see cref="Component.OnTriggerEnter"/>) and those it stopped
-/// overlapping (<see cref="Component.OnTriggerExit"/>), each once per contact, to the components
-/// of its own object; a non-trigger collider it touches hears of the trigger as well.
+/// An axis-aligned box in the object's own axes. A trigger reports, at step 3 of the frame (see
+/// <see cref="EngineHost"/>), the colliders it newly overlaps (<see cref="Component.OnTriggerEnter"/>)
+/// and those it stopped overlapping (<see cref="Component.OnTriggerExit"/>), each once per
+/// contact, to the components of its own object; a non-trigger collider it touches hears of the
+/// trigger as well.
 /// </summary>
 public sealed class BoxCollider : Component
 {

@@ -3,20 +3,8 @@ using System.Collections;
 namespace Runaway.Engine;
 
 /// <summary>
-/// Behaviour attached to a scene object. The engine calls, in this order:
-/// <list type="bullet">
-/// <item><see cref="Awake"/> once, when the object is made (by the scene loader or
-///   <see cref="Scene.Instantiate"/>), whether or not it is active; every Awake of a loaded
-///   scene runs before any Start.</item>
-/// <item><see cref="OnEnable"/> when the component becomes active and enabled (right after Awake
-///   when it already is), <see cref="OnDisable"/> when it stops being so; both at once, inside
-///   the call that changed the state.</item>
-/// <item><see cref="Start"/> once, at step 2 of the first frame in which it is active and enabled.</item>
-/// <item><see cref="Update"/> every frame at step 4 while active and enabled and started.</item>
-/// <item><see cref="OnTriggerEnter"/> / <see cref="OnTriggerExit"/> at step 3.</item>
-/// <item><see cref="OnDestroy"/> when its object is destroyed.</item>
-/// </list>
-/// Deactivating the object stops the component's routines.
+/// Behaviour attached to a scene object. When the engine calls each of its methods, and in what
+/// order, is written once on <see cref="EngineHost"/>.
 /// </summary>
 public abstract class Component
 {
@@ -24,6 +12,8 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public string tag => gameObject.tag;
     public string name => gameObject.name;
+    /// <summary>The machine's services (language, addresses, quitting, screen copies).</summary>
+    public IPlatformServices Platform => gameObject.scene.engine.Platform;
 
     bool _enabled = true;
     internal bool _awoken, _started, _wasActive;

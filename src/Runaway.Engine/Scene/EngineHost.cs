@@ -1,16 +1,49 @@
 namespace Runaway.Engine;
 
 /// <summary>
-/// Owns the backend and the current scene and runs frames in a fixed order:
-/// 1 input and window events; 2 start of newly active components; 3 trigger contacts;
-/// 4 per-frame updates; 5 routines whose wait ended; 6 drawing; 7 end-of-frame routines;
-/// then the frame is shown, destroyed objects are dropped and a requested scene change happens.
+/// Owns the backend and the current scene and runs frames. The lifecycle of a component and the
+/// order of a frame are written here once; the rest of the engine points here.
+/// <para><b>Set-up.</b> <see cref="Component.Awake"/> runs once when the component's object is
+/// made (by the scene loader, <see cref="Scene.Instantiate"/>, or <see cref="GameObject.AddComponent"/>
+/// on a live object), whether or not it is active; the components of one build (a scene, a
+/// template) wake in creation order, and every one of them before any Start.
+/// <see cref="Component.OnEnable"/> follows its Awake at once when the component is active and
+/// enabled. From then on OnEnable and <see cref="Component.OnDisable"/> run at once, inside the
+/// call that changed the state (<see cref="GameObject.SetActive"/>, <see cref="Component.enabled"/>,
+/// <see cref="Scene.Destroy"/>); disabling stops the component's routines first.</para>
+/// <para><b>A frame</b> (<see cref="Step"/>):
+/// 1. input and window events: the pointer's press and release reach the buttons hit in the last
+///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), typed text
+///    reaches the on-screen keyboard, focus lost releases a held button and raises <see cref="FocusLost"/>;
+/// 2. <see cref="Component.Start"/>, once, for every component that became active and enabled
+///    since the last frame and still is (one deactivated before its first frame starts only when
+///    it is active again); components made since the last frame join the update walk here;
+/// 3. trigger contacts: <see cref="Component.OnTriggerEnter"/> / <see cref="Component.OnTriggerExit"/>,
+///    once per contact (<see cref="BoxCollider"/>);
+/// 4. <see cref="Component.Update"/> of every started, active and enabled component, in scene order;
+/// 5. routines whose wait ended: the next frame, seconds of game time (of real time for
+///    <see cref="WaitForSecondsRealtime"/>), a condition, another routine;
+/// 6. drawing: the world seen by the camera, then the interface layer over it;
+/// 7. routines waiting for <see cref="Wait.EndOfFrame"/> (a screen copy taken here sees this frame);
+/// then the frame is shown, destroyed objects leave every list, and a scene asked for with
+/// <see cref="LoadScene"/> replaces the current one, built once.</para>
+/// <para><b>Routines</b> run their first segment inside StartCoroutine, up to the first wait;
+/// one started during a walk joins at the next walk (step 5 or 7). Deactivating or destroying the
+/// owner stops its routines. With <see cref="Time.timeScale"/> at 0, waits in game time do not
+/// elapse; waits in real time do.</para>
+/// <para><b>Destroy</b> takes the object's children first, then the object: each is deactivated
+/// at once (OnDisable, routines stopped), then <see cref="Component.OnDestroy"/> runs on its awoken
+/// components; the objects leave the scene after step 7. Replacing the scene destroys all of it.</para>
+/// <para>An exception from any of these calls, a routine or a button handler is logged and the
+/// frame carries on, unless <see cref="RethrowExceptions"/> is set.</para>
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     public static EngineHost? Current { get; private set; }
 
     public IBackend Backend { get; }
+    /// <summary>The machine's services: the one way game code reaches them.</summary>
+    public IPlatformServices Platform => Backend.Platform;
     public Scene? Scene { get; private set; }
     public DrawList DrawList { get; } = new();
     /// <summary>Longest frame the game sees, seconds (a drag or a stall must not leap the run).</summary>
@@ -54,7 +87,16 @@ public sealed class EngineHost : IDisposable
         finally { s.EndBuild(); }
     }
 
-    public bool ShouldQuit => Backend.ShouldClose || Backend.Platform.QuitRequested;
+    /// <summary>Copies the window pixels under a rectangle of the interface layer (layer units,
+    /// centre origin, y up); null while the window has no area. Call it from an end-of-frame
+    /// routine, so the copy holds the frame just drawn.</summary>
+    public Picture? CopyScreenLayer(RectF layerRect)
+    {
+        if (Backend.ScreenWidth <= 0 || Backend.ScreenHeight <= 0) return null;
+        return Platform.CopyScreen(new UiViewport(Backend.ScreenWidth, Backend.ScreenHeight, Backend.BottomStrip).LayerToWindowRect(layerRect));
+    }
+
+    public bool ShouldQuit => Backend.ShouldClose || Platform.QuitRequested;
 
     /// <summary>Runs one frame.</summary>
     public void Step()

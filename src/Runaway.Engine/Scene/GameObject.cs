@@ -24,7 +24,7 @@ public sealed class GameObject
     public bool activeInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> components => _components;
 
-    /// <summary>Activates or deactivates the object; OnEnable and OnDisable run at once.</summary>
+    /// <summary>Activates or deactivates the object and its children (see <see cref="EngineHost"/>).</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value || isDestroyed) return;
@@ -53,14 +53,13 @@ public sealed class GameObject
         bool active = c.isActiveAndEnabled;
         if (active == c._wasActive) return;
         c._wasActive = active;
-        if (active) { c.OnEnable(); scene.NoteActivated(c); }
-        else { scene.Routines.StopAll(c); c.OnDisable(); }
+        if (active) { scene.SafeCall(c, static x => x.OnEnable(), "OnEnable"); scene.NoteActivated(c); }
+        else { scene.Routines.StopAll(c); scene.SafeCall(c, static x => x.OnDisable(), "OnDisable"); }
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    /// <summary>Attaches a component. On a live object its Awake and OnEnable run at once; it
-    /// joins the update walk at the next frame's start step.</summary>
+    /// <summary>Attaches a component; on a live object it wakes at once (see <see cref="EngineHost"/>).</summary>
     public Component AddComponent(Component c)
     {
         c.gameObject = this;
@@ -81,6 +80,8 @@ public sealed class GameObject
         foreach (var c in _components) if (c is T t) into.Add(t);
     }
 
+    /// <summary>The first component of a type on this object or below it, depth first. Inactive
+    /// objects are skipped unless <paramref name="includeInactive"/>, as in <see cref="GetComponentsInChildren{T}"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return null;
@@ -94,7 +95,9 @@ public sealed class GameObject
         return null;
     }
 
-    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    /// <summary>Every component of a type on this object and below it, depth first; inactive
+    /// objects are skipped unless <paramref name="includeInactive"/>, as in <see cref="GetComponentInChildren{T}"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(into);

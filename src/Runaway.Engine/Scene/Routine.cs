@@ -58,11 +58,7 @@ public sealed class Routine
     }
 }
 
-/// <summary>
-/// Runs the routines of one scene. A routine runs its first segment inside the call that
-/// starts it. Routines started while a walk is under way join the lists at the start of the
-/// next walk (step 5 or step 7, whichever comes first).
-/// </summary>
+/// <summary>Runs the routines of one scene, at steps 5 and 7 of the frame (see <see cref="EngineHost"/>).</summary>
 public sealed class RoutineScheduler
 {
     readonly List<Routine> _waiting = new(256);

@@ -10,10 +10,8 @@ public interface IWorldDrawable
 }
 
 /// <summary>
-/// One scene: its objects, components and routines, and the steps of a frame.
-/// Structural changes: objects and components made during a frame are awake at once and join
-/// the start and update walks at step 2 of the next frame; destroyed objects are deactivated at
-/// once and dropped from every list after step 7.
+/// One scene: its objects, components and routines, and the steps of a frame that run on them.
+/// When each step runs and when structural changes take effect: see <see cref="EngineHost"/>.
 /// </summary>
 public sealed class Scene
 {
@@ -34,7 +32,6 @@ public sealed class Scene
     readonly List<Camera> _cameras = new(2);
     readonly List<Light> _lights = new(2);
     readonly List<GameObject> _destroyed = new(64);
-    readonly List<(GameObject go, double at)> _delayedDestroy = new();
     int _buildDepth;
     readonly List<GameObject> _building = new(256);
     int _order;
@@ -97,17 +94,11 @@ public sealed class Scene
         return go;
     }
 
-    /// <summary>Destroys an object and its children: deactivated and stopped at once, dropped after drawing.</summary>
+    /// <summary>Destroys an object and its children (what happens when: see <see cref="EngineHost"/>).</summary>
     public void Destroy(GameObject go)
     {
         if (go.isDestroyed) return;
         MarkDestroyed(go);
-    }
-
-    public void Destroy(GameObject go, float delaySeconds)
-    {
-        if (delaySeconds <= 0) { Destroy(go); return; }
-        _delayedDestroy.Add((go, Time.time + delaySeconds));
     }
 
     void MarkDestroyed(GameObject go)
@@ -203,7 +194,7 @@ public sealed class Scene
         }
     }
 
-    void SafeCall(Component c, Action<Component> call, string what)
+    internal void SafeCall(Component c, Action<Component> call, string what)
     {
         if (engine.RethrowExceptions) { call(c); return; }
         try { call(c); }
@@ -323,11 +314,6 @@ public sealed class Scene
     /// <summary>After step 7: destroyed objects leave every list.</summary>
     internal void FlushDestroyed()
     {
-        if (_delayedDestroy.Count > 0)
-        {
-            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
-                if (Time.time >= _delayedDestroy[i].at) { var go = _delayedDestroy[i].go; _delayedDestroy.RemoveAt(i); Destroy(go); }
-        }
         if (_destroyed.Count == 0) return;
         foreach (var go in _destroyed) go.transform.SetParent(null);
         _objects.RemoveAll(static o => o.isDestroyed);

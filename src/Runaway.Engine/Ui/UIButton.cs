@@ -11,7 +11,8 @@ public interface IUIPointerHandler
 
 /// <summary>
 /// Makes its object's widget take pointer presses. The topmost button under the pointer takes
-/// the press; a click is a release over that same button. Events arrive in step 1 of a frame.
+/// the press; a click is a release over that same button. Events arrive in step 1 of the frame
+/// (see <see cref="EngineHost"/>).
 /// </summary>
 public sealed class UIButton : Component
 {

@@ -166,28 +166,32 @@ public static class CBlockBonusInfo
     public static bool IsBlockBonusUpgradeable(int nIndex)
     {
         if (!IsBonus(nIndex)) return false;
-        int lv = m_nBlockLevel[nIndex];
+        int lv = PricedLevel(nIndex);
         var d = m_arrBlockBonusData[nIndex];
         for (int t = 0; t < d.m_nNeedBlockTypeCnt; t++)
             if (GetBlockCnt(d.m_nNeedBlockType[t]) < GetNeedBlockCnt(nIndex, t, lv)) return false;
         return true;
     }
 
+    /// <summary>The level a step is priced from: a damaged negative level counts as 0, so it never makes a step free.</summary>
+    static int PricedLevel(int nIndex) => Math.Max(0, m_nBlockLevel[nIndex]);
+
     /// <summary>
     /// Pays the blocks of the next step and raises the level by one. False, with nothing spent,
-    /// when the blocks are short. The caller checks the maximum level.
+    /// when the blocks are short or the bonus is at (or, from a damaged store, above) its top level.
     /// </summary>
     public static bool UpgradeBlockBonus(int nIndex)
     {
+        if (!IsBonus(nIndex) || m_nBlockLevel[nIndex] >= m_arrBlockBonusData[nIndex].m_nMaxLevel) return false;
         if (!IsBlockBonusUpgradeable(nIndex)) return false;
-        int lv = m_nBlockLevel[nIndex];
+        int lv = PricedLevel(nIndex);
         var d = m_arrBlockBonusData[nIndex];
         for (int t = 0; t < NeedSlots; t++)
         {
             int need = GetNeedBlockCnt(nIndex, t, lv);
             if (need > 0) UseBlockCnt(d.m_nNeedBlockType[t], need);
         }
-        UpgradeBlockBonusLevel(nIndex);
+        SetBlockBonusLevel(nIndex, lv + 1);
         return true;
     }
 }

@@ -50,7 +50,7 @@ public sealed class CStartupManager : Component
     public override void Start()
     {
         if (m_goUICamera != null) m_goUICamera.transform.localScale = Vector3.One;
-        if (EngineHost.Current is { } host) host.Backend.Platform.KeepScreenAwake = true;
+        Platform.KeepScreenAwake = true;
         if (m_uiLabelVer != null) m_uiLabelVer.text = "Ver. " + Config.GetVer();
         if (Config.GetVerLive()) m_goBtnTestDel?.SetActive(false);
         CRunInfo.SetEventCoin(1);

@@ -12,10 +12,10 @@ public sealed class CSystemBtnManager : Component
         a.Register(ButtonAction.EraseAndQuit, this, _ =>
         {
             SecurityPlayerPrefs.DeleteAll();
-            gameObject.scene.engine.Backend.Platform.Quit();
+            Platform.Quit();
         });
-        a.Register(ButtonAction.Quit, this, _ => gameObject.scene.engine.Backend.Platform.Quit());
-        a.Register(ButtonAction.CommunityPage, this, _ => gameObject.scene.engine.Backend.Platform.OpenUrl(
+        a.Register(ButtonAction.Quit, this, _ => Platform.Quit());
+        a.Register(ButtonAction.CommunityPage, this, _ => Platform.OpenUrl(
             CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? BuildSettings.CommunityNoticeUrl : BuildSettings.SocialPostUrl));
     }
 

@@ -93,11 +93,11 @@ public sealed class CUICartoonNoticeManager : Component
         if (bWrite)
         {
             CUserInfo.SetReviewStat(ReviewWritten);
-            gameObject.scene.engine.Backend.Platform.OpenUrl(CLanguageManager.GetLanguage("ReviewURL"));
+            Platform.OpenUrl(CLanguageManager.GetLanguage("ReviewURL"));
         }
         else CUserInfo.SetReviewStat(ReviewDeclined);
         Hide();
     }
 
-    public void OnClickMoreGames() => gameObject.scene.engine.Backend.Platform.OpenUrl(CLanguageManager.GetLanguage("MoreGames"));
+    public void OnClickMoreGames() => Platform.OpenUrl(CLanguageManager.GetLanguage("MoreGames"));
 }

@@ -110,47 +110,15 @@ public sealed class CUIGameOverManager : Component
         HideGameOverCartoon();
         foreach (var go in m_goTipReward) go?.SetActive(false);
         yield return Wait.EndOfFrame;
-        var backend = EngineHost.Current?.Backend;
-        int w = backend?.ScreenWidth ?? 0, h = backend?.ScreenHeight ?? 0;
         yield return Wait.EndOfFrame;
-        if (backend != null && w > 0 && h > 0) m_texFinish = backend.Platform.CopyScreen(SnapshotRegion(w, h, backend.BottomStrip));
+        m_texFinish = gameObject.scene.engine.CopyScreenLayer(SnapshotLayerRect) ?? m_texFinish;
         yield return m_waitSecond;
         SettingGameOver();
         CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
-    /// <summary>
-    /// The part of the layer that holds the runner at the end of a run: layer x 70..370 and y
-    /// 183..583 from the lower-left corner, in window pixels with integer steps. The layer fills
-    /// the window's height or width; letterbox bars under 1 % are rounding, not bars. The
-    /// result is measured from the lower-left corner of the window.
-    /// </summary>
-    public static RectI SnapshotRect(int nScreenWidth, int nScreenHeight, float fBottomStrip = 0)
-    {
-        var vp = new UiViewport(nScreenWidth, nScreenHeight, fBottomStrip);
-        int ax = 0, ay = 0, aw = nScreenWidth, ah = nScreenHeight;
-        if (vp.OffsetX > nScreenWidth * 0.01f)
-        {
-            ax = (int)MathF.Round(vp.OffsetX);
-            aw = (int)MathF.Round(UiViewport.LayerWidth * vp.Scale);
-        }
-        if (vp.OffsetY > nScreenHeight * 0.01f || fBottomStrip > 0)
-        {
-            ah = (int)MathF.Round(UiViewport.LayerHeight * vp.Scale);
-            // The gap below the layer: its bar, and the banner's strip when there is one.
-            ay = nScreenHeight - (int)MathF.Round(vp.OffsetY) - ah;
-        }
-        int x0 = aw * 70 / 640, x1 = aw * 370 / 640;
-        int y0 = ah * 183 / 1136, y1 = ah * 583 / 1136;
-        return new RectI(ax + x0, ay + y0, x1 - x0, y1 - y0);
-    }
-
-    /// <summary>The same region as the screen copy wants it: from the top-left corner.</summary>
-    public static RectI SnapshotRegion(int nScreenWidth, int nScreenHeight, float fBottomStrip = 0)
-    {
-        var r = SnapshotRect(nScreenWidth, nScreenHeight, fBottomStrip);
-        return new RectI(r.X, nScreenHeight - r.Y - r.H, r.W, r.H);
-    }
+    /// <summary>The part of the layer that holds the runner at the end of a run (layer units).</summary>
+    public static readonly RectF SnapshotLayerRect = new(-250, -385, 300, 400);
 
     public void SettingGameOver()
     {
@@ -271,6 +239,8 @@ public sealed class CUIGameOverManager : Component
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }
+        // Coins spent or won in a popup over the screen (the draw) show once it closes.
+        else if (m_goScores is { activeSelf: true }) SetCoinLabel(CSystemConfig.GetCoin());
 
         if (Input.GetKeyDown(Key.Enter) && CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER) PressRetry();
     }

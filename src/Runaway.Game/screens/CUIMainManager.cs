@@ -125,18 +125,8 @@ public class CUIMainManager : Component
         HideSnackBubbleTip();
     }
 
-    /// <summary>Every needed kind of block is held in the number the next level asks for.</summary>
-    public bool CheckSnackBonus(int nSnackIndex)
-    {
-        int level = CBlockBonusInfo.GetBlockBonusLevel(nSnackIndex);
-        int types = CBlockBonusInfo.GetBlockBonusNeedBlockTypeCnt(nSnackIndex);
-        for (int t = 0; t < types && t <= 3; t++)
-        {
-            int colour = CBlockBonusInfo.GetBlockBonusNeedBlockType(nSnackIndex, t);
-            if (CBlockBonusInfo.GetBlockCnt(colour) < CBlockBonusInfo.GetNeedBlockCnt(nSnackIndex, t, level)) return false;
-        }
-        return true;
-    }
+    /// <summary>Every needed kind of block is held in the number the next level asks for (the block screen's own rule).</summary>
+    public bool CheckSnackBonus(int nSnackIndex) => CBlockBonusInfo.IsBlockBonusUpgradeable(nSnackIndex);
 
     public void UpdateAchievementBubbleTip()
     {

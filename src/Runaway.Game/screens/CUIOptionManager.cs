@@ -85,6 +85,6 @@ public sealed class CUIOptionManager : Component
         m_goLanguage?.SetActive(false);
         m_goOption?.SetActive(true);
         CLanguageManager.SetGameLanguage(nIndex);
-        gameObject.scene.engine.Backend.Platform.Quit();
+        Platform.Quit();
     }
 }

@@ -58,7 +58,7 @@ public sealed class PopupClips : Component
     public static void SetButtonsEnabled(GameObject popup, bool enabled)
     {
         s_buttons.Clear();
-        popup.GetComponentsInChildren(s_buttons);
+        popup.GetComponentsInChildren(s_buttons, includeInactive: true);
         foreach (var b in s_buttons) b.isEnabled = enabled;
     }
 

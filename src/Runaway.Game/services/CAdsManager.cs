@@ -155,7 +155,7 @@ public sealed class CAdsManager : Component
         }
     }
 
-    // The upgrade screen takes the trial run here once it is in the game; until then the video
-    // only counts as watched.
-    void ReceiveExperience() { }
+    // The character on the upgrade screen's page runs the next run as a trial.
+    void ReceiveExperience() =>
+        gameObject.scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!.ReceiveExperience();
 }

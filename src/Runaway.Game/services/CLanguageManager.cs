@@ -126,5 +126,5 @@ public static class CLanguageManager
 
     static IReadOnlyDictionary<string, string> Shared() => TextSet.Load("shared");
 
-    static string SystemLanguage() => EngineHost.Current?.Backend.Platform.SystemLanguage ?? "en";
+    static string SystemLanguage() => EngineHost.Current?.Platform.SystemLanguage ?? "en";
 }

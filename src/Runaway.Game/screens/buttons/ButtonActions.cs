@@ -20,12 +20,6 @@ public sealed class ButtonActions
     {
         // the games service
         ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
-        // the upgrade screen and its collection-bonus board
-        ButtonAction.UpgradeBackPage, ButtonAction.UpgradeNextPage, ButtonAction.UpgradeUnlock, ButtonAction.UpgradeStat, ButtonAction.UpgradeSelect, ButtonAction.BoardExDialog, ButtonAction.HideBoardExDialog, ButtonAction.CollectionBonus,
-        // the draw and the level-up
-        ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
-        // the block, achievement and collection screens
-        ButtonAction.BlockPage, ButtonAction.BlockUpgrade, ButtonAction.AchievementReward, ButtonAction.CollectorPage, ButtonAction.CollectorPick, ButtonAction.CollectorHide,
     };
 
     static readonly ConditionalWeakTable<Scene, ButtonActions> s_byScene = new();

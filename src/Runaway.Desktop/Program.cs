@@ -45,7 +45,8 @@ public static class Program
             ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
         });
         Log.Info($"startup: window open after {SinceStart():0} ms");
-        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff });
+        // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
+        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL") });
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 

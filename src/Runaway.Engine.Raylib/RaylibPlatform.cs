@@ -45,6 +45,8 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         }
     }
 
+    public IWebClient Web { get; } = new HttpWebClient();
+
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
@@ -78,7 +80,7 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         {
             _awake = value;
             if (OperatingSystem.IsWindows())
-                SetThreadExecutionState(value ? 0x80000000u | 0x00000002u | 0x00000001u : 0x80000000u); // continuous | display | system
+                _ = SetThreadExecutionState(value ? 0x80000000u | 0x00000002u | 0x00000001u : 0x80000000u); // continuous | display | system
         }
     }
 

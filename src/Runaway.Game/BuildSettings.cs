@@ -45,6 +45,9 @@ public static class BuildSettings
         public string? AdBannerUnitId { get; internal set; }
         public string? AdInterstitialUnitId { get; internal set; }
         public string? AdRewardedUnitId { get; internal set; }
+        /// <summary>The studio's service server (games service and coupons); empty for none, and the
+        /// game keeps its boards itself.</summary>
+        public string? ServicesUrl { get; internal set; }
 
         internal void Check(List<string> errors)
         {
@@ -68,6 +71,8 @@ public static class BuildSettings
             RequireId(errors, "adBannerUnitId", AdBannerUnitId);
             RequireId(errors, "adInterstitialUnitId", AdInterstitialUnitId);
             RequireId(errors, "adRewardedUnitId", AdRewardedUnitId);
+            if (!string.IsNullOrEmpty(ServicesUrl) && !IsServiceAddress(ServicesUrl))
+                errors.Add($"servicesUrl must be an http or https address or empty, got \"{ServicesUrl}\"");
         }
     }
 
@@ -91,6 +96,11 @@ public static class BuildSettings
     public static string AdBannerUnitId => Address(s_values.AdBannerUnitId, "adBannerUnitId");
     public static string AdInterstitialUnitId => Address(s_values.AdInterstitialUnitId, "adInterstitialUnitId");
     public static string AdRewardedUnitId => Address(s_values.AdRewardedUnitId, "adRewardedUnitId");
+    public static string ServicesUrl => s_values.ServicesUrl ?? "";
+
+    /// <summary>A service server's address: http (a server on the same machine or network) or https.</summary>
+    public static bool IsServiceAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
     static Values Load()
     {
@@ -133,6 +143,7 @@ public static class BuildSettings
                     case "adBannerUnitId": v.AdBannerUnitId = Text(p, errors); break;
                     case "adInterstitialUnitId": v.AdInterstitialUnitId = Text(p, errors); break;
                     case "adRewardedUnitId": v.AdRewardedUnitId = Text(p, errors); break;
+                    case "servicesUrl": v.ServicesUrl = Text(p, errors); break;
                     // A misspelt name should fail the first run, not leave a setting empty.
                     default: errors.Add($"unknown setting \"{p.Name}\""); break;
                 }

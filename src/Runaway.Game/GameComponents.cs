@@ -34,6 +34,7 @@ public static class GameComponents
         ComponentRegistry.Register<CNotificationManager>();
         ComponentRegistry.Register<CUIFreeManager>();
         ComponentRegistry.Register<CUICartoonManager>();
+        ComponentRegistry.Register<CUILeaderboardManager>();
         ComponentRegistry.Register<CUIInGameManager>();
         ComponentRegistry.Register<CUICommonInGameManager>();
         ComponentRegistry.Register<CUICoinManager>();

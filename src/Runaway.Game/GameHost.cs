@@ -12,6 +12,8 @@ public sealed class GameHostOptions
     public IAdService? Ads;
     /// <summary>The player wants no adverts: none load and no video pays.</summary>
     public bool AdsOff;
+    /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
+    public string? ServicesUrl;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -35,6 +37,7 @@ public static class GameHost
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
         AdServices.Set(options.Ads, options.AdsOff);
+        CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
@@ -49,7 +52,7 @@ public static class GameHost
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);
-        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
+        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText() + CSocialManager.AllCouponText);
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
         engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });

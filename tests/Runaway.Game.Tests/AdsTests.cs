@@ -97,7 +97,8 @@ public class AdsTests
         Assert.False(a.M.Active(Notice + "/BtnCancel"));
         Assert.Equal(before + 1, CUserInfo.GetResultAdsCnt());
         Assert.Equal(1, CSystemConfig.GetWatchAds());
-        Assert.Equal([(2, before + 1)], a.M.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_listReported);
+        // The sponsor board hears of it (signed in or not, the games service says what it did).
+        Assert.Equal(1, log.Count(CSocialManager.LeaderboardIds[2]));
         Assert.Equal(1, CAchievementsInfo.GetAchievementValue(5));
         Assert.True(log.Has("HandleRewardedAdRewarded event received for 10 coins"));
 
@@ -112,11 +113,12 @@ public class AdsTests
     [Fact]
     public void A_character_video_raises_only_the_watched_counter()
     {
+        using var log = new LogLines();
         using var a = new Ads();
         a.Watch(CAdsManager.AdsTypeCharacter);
         Assert.Equal(1, CSystemConfig.GetWatchAds());
         Assert.Equal(0, CUserInfo.GetResultAdsCnt());
-        Assert.Empty(a.M.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_listReported);
+        Assert.Equal(0, log.Count(CSocialManager.LeaderboardIds[2]));
         Assert.Equal(0, CAchievementsInfo.GetAchievementValue(5));
         Assert.False(a.M.Active(Notice));
     }

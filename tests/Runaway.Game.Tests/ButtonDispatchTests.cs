@@ -148,8 +148,9 @@ public class ButtonDispatchTests
         var owner = m.Scene.CreateObject("Owner").AddComponent<Owner>();
         var twice = Assert.Throws<InvalidOperationException>(() => a.Register(ButtonAction.ShowOption, owner, _ => { }));
         Assert.Contains("CPopupManager", twice.Message);
-        var pending = ButtonActions.NotBuiltYet.First();
-        Assert.Throws<InvalidOperationException>(() => a.Register(pending, owner, _ => { }));
+        // Every screen is in the game now; an index still waiting for one could not be taken.
+        foreach (var pending in ButtonActions.NotBuiltYet.Take(1))
+            Assert.Throws<InvalidOperationException>(() => a.Register(pending, owner, _ => { }));
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class CouponTests
         m.G.Tap(Field);
         m.G.Backend.Type("abc");
         m.Step();
-        Assert.Equal("abc_", FieldText(m));
+        Assert.Equal("ABC_", FieldText(m));
         m.Notice.OnClickOKCoupon();
         Assert.Equal("ABC", FieldText(m));
         Assert.False(OnScreenKeyboard.active);

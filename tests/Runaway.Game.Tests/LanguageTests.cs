@@ -11,7 +11,7 @@ public class LanguageTests
     /// <summary>The house adverts, the free-reward popup and the coupon entry.</summary>
     static readonly string[] AdsKeys =
     [
-        "FreeTitle", "FreeBtnWatch", "FreeBtnVisit", "FreeWait", "CouponTitle", "CouponHint", "HouseAdTag",
+        "FreeTitle", "FreeBtnWatch", "FreeBtnVisit", "FreeWait", "HouseAdTag",
         .. Range("HouseAdBanner_", 0, 2, 3), "HouseAdInterTitle", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn", "HouseAdRewardDone",
     ];
 
@@ -30,13 +30,16 @@ public class LanguageTests
         .. Range("charactercontent_", 0, 24, 4), .. Range("boost_speech_", 0, 24, 4), "ArcadeNotice",
         "ModeTitle00", "ModeTitle01", "ModeTitle10", "ModeContents00", "ModeContents01", "ModeContents10",
         "SystemMsg0000", .. Range("SystemMsg", 2, 36, 4), "SystemMSg0001",
+        // the games service's screens
+        "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
+        .. Range("ServiceAchievement", 0, 9, 2),
         .. AdsKeys,
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
+    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -45,7 +48,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(211 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(228 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

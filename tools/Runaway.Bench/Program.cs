@@ -21,10 +21,12 @@ public static class Program
         ("run", RunBench.Run),
         ("menu", MenuBench.Run),
         ("ads", AdsBench.Run),
+        ("services", ServicesBench.Run),
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == ConstantServer.Command) return ConstantServer.Serve();
         var wanted = args.Length == 0 ? s_groups.Select(g => g.name).ToHashSet() : args.ToHashSet();
         foreach (var (name, run) in s_groups)
             if (wanted.Contains(name)) run();

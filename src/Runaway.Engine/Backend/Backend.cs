@@ -62,6 +62,8 @@ public interface IPlatformServices
     /// <summary>Two-letter code of the system language ("en", "ko", "zh", ...).</summary>
     string SystemLanguage { get; }
     bool IsNetworkReachable { get; }
+    /// <summary>HTTP requests; their answers arrive off the main thread, as tasks.</summary>
+    IWebClient Web { get; }
     /// <summary>Opens an address in the browser. The game passes only addresses from its build settings.</summary>
     void OpenUrl(string url);
     void Quit();
@@ -80,7 +82,7 @@ public static class OnScreenKeyboard
     public static bool done { get; private set; }
     public static bool cancelled { get; private set; }
     public static string text { get; private set; } = "";
-    public static int maxLength = 32;
+    public static int maxLength { get; set; } = 32;
 
     public static void Open(string initial, int maxLen = 32)
     {
@@ -97,7 +99,10 @@ public static class OnScreenKeyboard
                 if (ch >= 32 && ch < 127 && text.Length < maxLength) text += ch;
         if (input.KeyPressed[(int)Key.Backspace] && text.Length > 0) text = text[..^1];
         if (input.KeyPressed[(int)Key.Enter]) { done = true; active = false; }
-        else if (input.KeyPressed[(int)Key.Escape]) { cancelled = true; done = true; active = false; input.KeyPressed[(int)Key.Escape] = false; input.BackPressed = false; }
+        else if (input.KeyPressed[(int)Key.Escape]) { cancelled = true; done = true; active = false; }
+        // The keys went into the field: Enter that ends the typing must not also start a run.
+        Array.Clear(input.KeyPressed);
+        input.BackPressed = false;
     }
 
     internal static void Reset() { active = done = cancelled = false; text = ""; }

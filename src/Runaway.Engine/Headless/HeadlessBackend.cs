@@ -144,6 +144,9 @@ public sealed class HeadlessPlatform : IPlatformServices
     public HeadlessPlatform(HeadlessBackend backend) { _backend = backend; }
     public string SystemLanguage { get; set; } = "en";
     public bool IsNetworkReachable { get; set; }
+    /// <summary>Real HTTP, so that tests can talk to servers on the loopback address.</summary>
+    public IWebClient Web { get; set; } = SharedWeb;
+    static readonly HttpWebClient SharedWeb = new();
     public readonly List<string> OpenedUrls = new();
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public bool QuitRequested { get; private set; }

@@ -132,7 +132,7 @@ public sealed class DataFolder : IDisposable
         }
     }
 
-    static IPreferenceStore InMemory(string why)
+    static MemoryPreferenceStore InMemory(string why)
     {
         Log.Once("datafolder-memory", why + "; settings are kept for this session only");
         return new MemoryPreferenceStore();

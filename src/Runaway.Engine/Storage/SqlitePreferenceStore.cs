@@ -152,7 +152,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void DeleteAll() => _deleteAll.ExecuteNonQuery();
 
-    public int Count => Convert.ToInt32(_count.ExecuteScalar());
+    public int Count => Convert.ToInt32(_count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

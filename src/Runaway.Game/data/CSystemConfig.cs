@@ -18,7 +18,7 @@ public static class CSystemConfig
     /// The current game state. Everything reads it; only <c>CScenesManager.ChangeScene</c> may
     /// write it, since the switch also shows and hides the screens that belong to each state.
     /// </summary>
-    public static STATE stateGame = STATE.TITLE;
+    public static STATE stateGame { get; set; } = STATE.TITLE;
 
     const long AdsCooldownTicks = 3_000_000_000L; // 300 s
     const long TicksPerSecond = 10_000_000L;

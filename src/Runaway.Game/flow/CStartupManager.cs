@@ -21,10 +21,9 @@ public sealed class CStartupManager : Component
     public GameObject? m_goButtons;
     public UILabel? m_uiLabelRankingTip;
     public UILabel? m_uiLabelStats;
-    // The sign-in button and the rank board come with the games service.
-    [Optional] public GameObject? m_goBtnGPGLogin;
+    public GameObject? m_goBtnGPGLogin;
     [Optional] public UISprite? m_uiSpriteGameCenter;
-    [Optional] public GameObject? m_goRankBoard;
+    public GameObject? m_goRankBoard;
     /// <summary>The intro cartoon, played before the loading on the very first launch.</summary>
     public GameObject? m_goUICartoon;
     public CAdsManager? m_cAdsManager;

@@ -92,7 +92,8 @@ public sealed class CUIGameOverManager : Component
     /// follows the snapshot of the finished run.</summary>
     public void ShowDisplay(bool bFlag)
     {
-        UpdateBestScore();
+        // A new best of its mode goes to that mode's board, which then shows the new ranks.
+        if (UpdateBestScore()) Social?.ReportBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
         StopCoroutine("ShowDisplay");
         EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
@@ -100,7 +101,14 @@ public sealed class CUIGameOverManager : Component
 
     /// <summary>The score of the run just ended replaces its mode's best when it is higher;
     /// each mode keeps its own. Saved at once by the setters.</summary>
-    public static void UpdateBestScore() => GameLevel.UpdateBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
+    /// <summary>True when the run set a new best of its mode.</summary>
+    public static bool UpdateBestScore()
+    {
+        int level = CUserInfo.GetGameLevel(), score = CRunInfo.GetScore();
+        bool best = GameLevel.IsPlayMode(level) && score > GameLevel.GetBestScore(level);
+        GameLevel.UpdateBestScore(level, score);
+        return best;
+    }
 
     IEnumerator ShowDisplayProcess()
     {
@@ -176,7 +184,13 @@ public sealed class CUIGameOverManager : Component
 
     CAdsManager? Ads => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CAdsManager>();
 
-    void ReportAchievement(int nIndex) => m_nLastPlayAchievement = nIndex;
+    void ReportAchievement(int nIndex)
+    {
+        m_nLastPlayAchievement = nIndex;
+        Social?.ReportAchievement(nIndex, 0);
+    }
+
+    CSocialManager? Social => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>();
 
     // ---- cartoon and tip ---------------------------------------------------------------------
 

@@ -15,7 +15,7 @@ public sealed class CUIPopupNoticeManager : Component
     public const int TypeAdsBonus = 103;
     public const int TypeCoupon = 201;
     public const string CouponPlaceholder = "XXXX-XXXX-XXXX";
-    public const int CouponMaxLength = 14;
+    public const int CouponShownLength = 14;
 
     public GameObject? m_goNoticeBG;
     public UILabel? m_uiLabelMsg;
@@ -27,7 +27,9 @@ public sealed class CUIPopupNoticeManager : Component
     public UILabel? m_uiLabelCoins;
     public UISprite?[] m_uiSpriteBlock = new UISprite?[3];
     public GameObject? m_goCoupon;
+    /// <summary>The code typed so far, or the placeholder.</summary>
     public UILabel? m_uiLabelCoupon;
+    public UILabel? m_uiLabelCouponTitle;
     public int m_nType;
 
     /// <summary>The keyboard is open for the coupon field.</summary>
@@ -57,6 +59,7 @@ public sealed class CUIPopupNoticeManager : Component
         {
             m_uiLabelMsg!.font = font;
             m_uiLabelBonusTitle!.font = font;
+            m_uiLabelCouponTitle!.font = font;
         }
         m_uiLabelBonusTitle!.text = CLanguageManager.GetLanguage("AdsBonusTitle");
         m_goNoticeBG!.transform.localPosition = System.Numerics.Vector3.Zero;
@@ -100,6 +103,7 @@ public sealed class CUIPopupNoticeManager : Component
                 m_goBtnCancel!.SetActive(true);
                 m_goAdsBonus!.SetActive(false);
                 m_goCoupon!.SetActive(true);
+                m_uiLabelCoupon!.text = CouponPlaceholder;
                 CShownMarks.Of(gameObject.scene)?.Mark("notice coupon");
                 break;
             default:
@@ -183,7 +187,7 @@ public sealed class CUIPopupNoticeManager : Component
         string.IsNullOrEmpty(label) || label == CouponPlaceholder || label.Length <= 10 ? null : label.Replace("-", "", StringComparison.Ordinal);
 
     /// <summary>What the field shows when typing is done: the first 14 characters, in upper case.</summary>
-    public static string CouponShown(string typed) => (typed.Length > CouponMaxLength ? typed[..CouponMaxLength] : typed).ToUpperInvariant();
+    public static string CouponShown(string typed) => (typed.Length > CouponShownLength ? typed[..CouponShownLength] : typed).ToUpperInvariant();
 
     /// <summary>The field opens the keyboard: typed characters and a paste go in, Enter is done,
     /// Escape leaves the field as it was.</summary>
@@ -201,9 +205,8 @@ public sealed class CUIPopupNoticeManager : Component
         if (!m_bKeyboardInputCoupon) return;
         if (OnScreenKeyboard.active)
         {
-            // Typing shows in the field as it goes; the rules apply when it is done.
-            string typed = OnScreenKeyboard.text;
-            string shown = typed + "_";
+            // Typing shows in the field as it goes, as it will stand.
+            string shown = CouponShown(OnScreenKeyboard.text) + "_";
             if (m_uiLabelCoupon!.text != shown) m_uiLabelCoupon.text = shown;
             return;
         }

@@ -18,8 +18,6 @@ public sealed class ButtonActions
     /// that lands takes its indices out of this list and registers them.</summary>
     public static readonly IReadOnlySet<ButtonAction> NotBuiltYet = new HashSet<ButtonAction>
     {
-        // the games service
-        ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
     };
 
     static readonly ConditionalWeakTable<Scene, ButtonActions> s_byScene = new();

@@ -35,11 +35,23 @@ public sealed class RaylibBackend : IBackend
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        using var probe = new DisplayProbe();
+        if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
+        int screenW = probe.ScreenWidth, screenH = probe.ScreenHeight;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
 
         var saved = WindowPlacement.Load(o.PlacementFile);
+        // A remembered size the screen cannot hold is from another monitor or a damaged file:
+        // X refuses or crashes on huge windows, and the game would never open again.
+        if (saved != null && !WindowPlacement.FitsScreen(saved.Width, saved.Height, screenW, screenH))
+        {
+            Log.Warn($"window placement '{o.PlacementFile}' has a size of {saved.Width} x {saved.Height}, beyond the screen; using the default");
+            saved = null;
+        }
         int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height + (int)MathF.Round(o.BottomStrip * o.Height / UiViewport.LayerHeight);
+        if (screenW > 0 && screenH > 0)
+            (w, h) = WindowPlacement.FitToMonitor(w, h, screenW, screenH, o.MaxMonitorFraction, o.MinWidth, o.MinHeight);
         OpenWindow(o, w, h);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
@@ -64,7 +76,11 @@ public sealed class RaylibBackend : IBackend
                 previous = Directory.GetCurrentDirectory();
                 Directory.SetCurrentDirectory(o.ScreenshotFolder);
             }
-            catch (IOException e) { Log.Warn($"screenshot folder '{o.ScreenshotFolder}' unusable: {e.Message}"); previous = null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"screenshot folder '{o.ScreenshotFolder}' unusable: {e.Message}");
+                previous = null;
+            }
         }
         try { Raylib_cs.Raylib.InitWindow(w, h, o.Title); }
         finally { if (previous != null) Directory.SetCurrentDirectory(previous); }

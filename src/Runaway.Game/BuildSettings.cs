@@ -102,6 +102,24 @@ public static class BuildSettings
     public static bool IsServiceAddress(string value) =>
         Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
+    /// <summary>Null when the embedded settings read and check; otherwise what is wrong, naming the fields.
+    /// The host asks before it opens a window, so a broken build says so instead of aborting later.</summary>
+    public static string? Problem()
+    {
+        try
+        {
+            var v = Load();
+            // Each address is read when the string table is made, after the window has opened.
+            var missing = new (string Name, string? Value)[]
+            {
+                ("reviewUrl", v.ReviewUrl), ("moreGamesUrl", v.MoreGamesUrl), ("twitterAppUrl", v.TwitterAppUrl),
+                ("facebookAppUrl", v.FacebookAppUrl), ("communityNoticeUrl", v.CommunityNoticeUrl), ("socialPostUrl", v.SocialPostUrl),
+            }.Where(f => f.Value == null).Select(f => f.Name).ToList();
+            return missing.Count == 0 ? null : $"{ResourceName}: {string.Join(", ", missing)} missing";
+        }
+        catch (InvalidOperationException e) { return e.Message; }
+    }
+
     static Values Load()
     {
         using var stream = typeof(BuildSettings).Assembly.GetManifestResourceStream(ResourceName)

@@ -43,6 +43,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUIReadyManager>();
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CUIMainManager>();
+        ComponentRegistry.Register<CUISaveOffManager>();
         ComponentRegistry.Register<CUIModeManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();

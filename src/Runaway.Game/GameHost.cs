@@ -14,6 +14,8 @@ public sealed class GameHostOptions
     public bool AdsOff;
     /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
     public string? ServicesUrl;
+    /// <summary>False when the backend outlives the game (see <see cref="EngineHost.OwnsBackend"/>).</summary>
+    public bool OwnsBackend = true;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -48,7 +50,7 @@ public static class GameHost
         Resources.RegisterAtlas(HouseAdArt.Name, HouseAdArt.Get);
         GameSounds.BeginSynthesis();
 
-        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
+        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions, OwnsBackend = options.OwnsBackend };
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);

@@ -9,7 +9,7 @@ namespace Runaway.Visual.Tests;
 /// at its top, full and partial bars, locked and unlocked characters.</summary>
 public class BoardsWindowTests
 {
-    const string WindowTitle = "Runaway boards";
+    const string WindowTitle = SharedWindow.Title;
 
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
@@ -25,8 +25,8 @@ public class BoardsWindowTests
         SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
         SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = WindowTitle, Audio = false, Resizable = false });
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, AdsOff = true });
+        var backend = SharedWindow.Backend;
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();

@@ -1,4 +1,5 @@
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -52,8 +53,7 @@ public class GachaSessionWindowTests
             game.CaptureWhen(ReadyUp, 10, "ready screen").Save(Shot("06-ready"));
             Assert.Equal(0, game.Terminate());
 
-            using var folder = new Runaway.Engine.DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new Runaway.Engine.DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             int coins = SecurityPlayerPrefs.GetInt(SaveKeys.Coin, -1);
             Assert.Contains(coins, new[] { 50 + 30, 50 + 80, 50 + 150 });

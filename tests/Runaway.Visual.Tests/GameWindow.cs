@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -30,15 +31,16 @@ sealed class GameWindow : IDisposable
     /// launch before (<paramref name="firstLaunch"/> asks for an empty one, which plays the intro).
     /// Adverts are off unless <paramref name="ads"/> asks for them, so no interstitial comes between
     /// a test and its taps.</summary>
-    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, bool firstLaunch = false, bool ads = false)
+    /// <param name="program">A published program to start in place of the built one.</param>
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, bool firstLaunch = false, bool ads = false, string? program = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         _ownDataDir = dataDir is null;
         DataDir = dataDir ?? (firstLaunch ? Directory.CreateTempSubdirectory("runaway-visual-").FullName : SavedFolder("runaway-visual-"));
         BottomStrip = ads ? 100 : 0;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopDll());
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
         if (!ads) psi.Environment["RUNAWAY_NO_ADS"] = "1";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
@@ -127,8 +129,7 @@ sealed class GameWindow : IDisposable
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
+        using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
@@ -179,7 +180,7 @@ sealed class GameWindow : IDisposable
             {
                 // The virtual display now and then turns a connection away under load: try once more.
                 bool display;
-                lock (Output) display = Output.ToString().Contains("Failed to open display");
+                lock (Output) display = Output.ToString() is var o && (o.Contains("Failed to open display") || o.Contains("cannot be opened"));
                 if (display && _restarts++ == 0) { Thread.Sleep(500); Process.Dispose(); Process = Launch(_psi); continue; }
                 throw new InvalidOperationException("the game exited early:\n" + Output);
             }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -35,11 +36,11 @@ public class MenuWindowTests
             SecurityPlayerPrefs.SetInt(SaveKeys.Sound, 0);
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             prepare?.Invoke();
-            Backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
-            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, AdsOff = true });
+            Backend = SharedWindow.Backend;
+            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false, AdsOff = true });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
-            var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^" + SharedWindow.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
             WindowId = ids[^1];
         }
 
@@ -77,9 +78,7 @@ public class MenuWindowTests
         public void Dispose()
         {
             Engine.Dispose();
-            Backend.Dispose();
             _store.Dispose();
-            _folder.Dispose();
             SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
             try { Directory.Delete(_dir, true); } catch (IOException) { }
         }

@@ -1,5 +1,6 @@
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -100,8 +101,7 @@ public class SessionWindowTests
             }
 
             // What the options saved holds across the launch.
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             Assert.Equal(2, SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0));
             Assert.Equal(0, SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1));

@@ -8,7 +8,7 @@ namespace Runaway.Visual.Tests;
 /// language, opened from inside the game's own process.</summary>
 public class UpgradeWindowTests
 {
-    const string WindowTitle = "Runaway upgrade";
+    const string WindowTitle = SharedWindow.Title;
 
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
@@ -33,8 +33,8 @@ public class UpgradeWindowTests
         SecurityPlayerPrefs.SetInt(SaveKeys.MomDistanceLv, 4);
         SecurityPlayerPrefs.SetInt(SaveKeys.CBIndex, 1);
         SecurityPlayerPrefs.SetInt(SaveKeys.UsingCharacter, 3);
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = WindowTitle, Audio = false, Resizable = false });
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, AdsOff = true });
+        var backend = SharedWindow.Backend;
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();

@@ -148,11 +148,15 @@ public sealed class EngineHost : IDisposable
         while (!ShouldQuit) Step();
     }
 
+    /// <summary>False when the backend outlives this host (a test process that keeps one window
+    /// open for many games: raylib cannot always open a second window in one process).</summary>
+    public bool OwnsBackend { get; init; } = true;
+
     public void Dispose()
     {
         Scene?.Unload();
         Scene = null;
         if (Current == this) Current = null;
-        Backend.Dispose();
+        if (OwnsBackend) Backend.Dispose();
     }
 }

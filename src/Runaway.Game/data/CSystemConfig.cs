@@ -129,15 +129,15 @@ public static class CSystemConfig
     {
         int coin = GetCoin();
         if (coin < nAmount) return false;
-        SetCoin(coin - nAmount);
+        SetCoin(Saturating.Sub(coin, nAmount));
         return true;
     }
 
-    /// <summary>Credits coins (no upper bound; a negative amount lowers the balance) and counts them for achievement 6.</summary>
+    /// <summary>Credits coins (up to the integer limit; a negative amount lowers the balance) and counts them for achievement 6.</summary>
     public static int AddCoin(int nAmount)
     {
         CAchievementsInfo.AddAchievementValue(6, nAmount);
-        int coin = GetCoin() + nAmount;
+        int coin = Saturating.Add(GetCoin(), nAmount);
         SetCoin(coin);
         return coin;
     }
@@ -151,7 +151,7 @@ public static class CSystemConfig
 
     public static int AddWatchAds()
     {
-        int n = GetWatchAds() + 1;
+        int n = Saturating.Add(GetWatchAds(), 1);
         SetWatchAds(n);
         return n;
     }
@@ -204,13 +204,13 @@ public static class CSystemConfig
     public static int AddTotalPlayCnt()
     {
         AddTodayPlayCnt();
-        int n = GetTotlaPlayCnt() + 1;
+        int n = Saturating.Add(GetTotlaPlayCnt(), 1);
         SetTotalPlayCnt(n);
         return n;
     }
 
     // Runs since this launch (not a calendar day, whatever the name says). Not saved.
-    public static int AddTodayPlayCnt() => ++m_nTodayPlayCnt;
+    public static int AddTodayPlayCnt() => m_nTodayPlayCnt = Saturating.Add(m_nTodayPlayCnt, 1);
     public static int GetTodayPlayCnt() => m_nTodayPlayCnt;
     public static void SetTodayPlayCnt(int n) => m_nTodayPlayCnt = n;
 

@@ -39,7 +39,7 @@ public sealed partial class CGamePlayManager
                     Mom?.Run();
                 }
                 m_nDistance = (int)(z * 10);
-                int score = m_nBonusScore + m_nDistance;
+                int score = Saturating.Add(m_nBonusScore, m_nDistance);
                 if (score != m_nScore || m_uiLabelScore?.text.Length == 0) SetLabel(m_uiLabelScore, score);
                 m_nScore = score;
 

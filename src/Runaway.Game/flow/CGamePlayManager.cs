@@ -434,7 +434,7 @@ public sealed partial class CGamePlayManager : Component
         else if (nType == 0)
         {
             Sounds?.PlayGameOverByMom();
-            if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.CaughtPoints) m_nScore += 500;
+            if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.CaughtPoints) m_nScore = Saturating.Add(m_nScore, 500);
             m_cPlayerManager?.PlayRunAni();
         }
         m_bBreak = false;

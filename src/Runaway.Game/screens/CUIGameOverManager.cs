@@ -94,6 +94,7 @@ public sealed class CUIGameOverManager : Component
     {
         // A new best of its mode goes to that mode's board, which then shows the new ranks.
         if (UpdateBestScore()) Social?.ReportBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
+        CountRun();
         StopCoroutine("ShowDisplay");
         EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
@@ -128,10 +129,33 @@ public sealed class CUIGameOverManager : Component
     /// <summary>The part of the layer that holds the runner at the end of a run (layer units).</summary>
     public static readonly RectF SnapshotLayerRect = new(-250, -385, 300, 400);
 
+    int m_nRunTotal;
+
+    /// <summary>
+    /// Counts the finished run and feeds its achievement counters the moment it ends, not after
+    /// the screen's wait: a game closed during the wait keeps everything the run earned.
+    /// </summary>
+    void CountRun()
+    {
+        m_nRunTotal = CSystemConfig.AddTotalPlayCnt();
+        int score = CRunInfo.GetScore();
+        switch (CUserInfo.GetGameLevel())
+        {
+            case GameLevel.Easy:
+                CAchievementsInfo.AddAchievementValue(0, 1);
+                CAchievementsInfo.AddAchievementValue(1, score);
+                break;
+            case GameLevel.Normal:
+                CAchievementsInfo.AddAchievementValue(2, 1);
+                CAchievementsInfo.AddAchievementValue(3, score);
+                break;
+        }
+    }
+
     public void SettingGameOver()
     {
         if (Rand.Range(0, 5) == 0 || Config.IsIndia()) ShowInterAd();
-        int total = CSystemConfig.AddTotalPlayCnt();
+        int total = m_nRunTotal;
 
         m_goButtons?.SetActive(true);
         m_goMsg?.SetActive(true);
@@ -152,18 +176,6 @@ public sealed class CUIGameOverManager : Component
 
         if (IsReviewDue())
             gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.Show(0);
-
-        switch (level)
-        {
-            case GameLevel.Easy:
-                CAchievementsInfo.AddAchievementValue(0, 1);
-                CAchievementsInfo.AddAchievementValue(1, score);
-                break;
-            case GameLevel.Normal:
-                CAchievementsInfo.AddAchievementValue(2, 1);
-                CAchievementsInfo.AddAchievementValue(3, score);
-                break;
-        }
 
         int achievement = PlayCountAchievement(total);
         if (achievement >= 0) ReportAchievement(achievement);

@@ -1,0 +1,26 @@
+using Runaway.Engine.Raylib;
+
+namespace Runaway.Visual.Tests;
+
+/// <summary>
+/// The one raylib window of the test process, for the tests that step a game inside it. raylib
+/// cannot always open a window again after closing one in the same process (its GL set-up can
+/// crash the second or third time), so the window stays open until the process ends and each
+/// test builds its game on it (<c>OwnsBackend = false</c>).
+/// </summary>
+static class SharedWindow
+{
+    public const string Title = "Runaway under test";
+
+    static RaylibBackend? s_backend;
+
+    public static RaylibBackend Backend
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
+            return s_backend ??= new RaylibBackend(new RaylibBackendOptions { Title = Title, Audio = false, Resizable = false });
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -111,8 +112,7 @@ public class AdsWindowTests
                 game.Capture().Save(Shot("15-bonus-paid", language));
                 Assert.Equal(0, game.Terminate());
             }
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             // The run's road coins come on top of the bonus.
             Assert.True(SecurityPlayerPrefs.GetInt(SaveKeys.Coin, 0) >= 230);
@@ -132,8 +132,7 @@ public class AdsWindowTests
     {
         string dir = GameWindow.SavedFolder("runaway-free-", (SaveKeys.Coin, 200), (SaveKeys.GameLanguage, language), (SaveKeys.Sound, 0));
         // The wait before the next video, as a result screen leaves it: a little over two minutes.
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
+        using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
             SecurityPlayerPrefs.SetLong(SaveKeys.NextAdsTime, DateTime.UtcNow.Ticks + 130 * TimeSpan.TicksPerSecond);

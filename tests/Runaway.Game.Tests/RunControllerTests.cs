@@ -171,6 +171,17 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void The_run_screen_shows_the_balance_of_each_run_whatever_the_menus_spent_since()
+    {
+        using var r = new RunGame(() => CSystemConfig.SetCoin(150));
+        Assert.Equal("150", r.Gpm.m_uiLabelCoin!.text);
+        CSystemConfig.UseCoin(100);                  // a draw between the runs
+        r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
+        r.Step();
+        Assert.Equal("50", r.Gpm.m_uiLabelCoin!.text);
+    }
+
+    [Fact]
     public void The_start_up_never_waits_more_than_ten_seconds_for_a_sign_in_that_does_not_answer()
     {
         var store = new MemoryPreferenceStore();

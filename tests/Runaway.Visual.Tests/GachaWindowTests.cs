@@ -53,7 +53,7 @@ public class GachaWindowTests
         {
             for (int i = 0; i < frames; i++) engine.Step();
             var tmp = Path.Combine(Path.GetTempPath(), $"runaway-gacha-{Guid.NewGuid():N}.png");
-            GameWindow.Run("import", "-window", window, tmp);
+            SharedWindow.Import(window, tmp);
             var shot = Shot.Load(tmp);
             shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
             return shot;

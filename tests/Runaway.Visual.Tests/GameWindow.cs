@@ -211,6 +211,7 @@ sealed class GameWindow : IDisposable
     public Shot Capture()
     {
         var tmp = Path.Combine(Path.GetTempPath(), $"runaway-shot-{Guid.NewGuid():N}.png");
+        Run("xdotool", "windowraise", WindowId); // a capture takes whatever covers the window
         Run("import", "-window", WindowId, tmp);
         return Shot.Load(tmp);
     }
@@ -248,13 +249,13 @@ sealed class GameWindow : IDisposable
     public int Terminate(double seconds = 10)
     {
         if (!Process.HasExited) Run("kill", "-TERM", Process.Id.ToString(CultureInfo.InvariantCulture));
-        if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(); throw new TimeoutException("the game did not end:\n" + Output); }
+        if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(entireProcessTree: true); throw new TimeoutException("the game did not end:\n" + Output); }
         return Process.ExitCode;
     }
 
     public void Dispose()
     {
-        try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try { if (!Process.HasExited) { Process.Kill(entireProcessTree: true); Process.WaitForExit(5000); } } catch (InvalidOperationException) { }
         Process.Dispose();
         if (_ownDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -55,7 +55,7 @@ public class MenuWindowTests
             Step(2);
             var path = ShotPath(name);
             Directory.CreateDirectory(GameWindow.ShotsDir);
-            GameWindow.Run("import", "-window", WindowId, path);
+            SharedWindow.Import(WindowId, path);
             return Shot.Load(path);
         }
 

@@ -14,6 +14,14 @@ static class SharedWindow
 
     static RaylibBackend? s_backend;
 
+    /// <summary>Saves the window's pixels. The window is raised first: a capture of a window takes
+    /// whatever covers it on the screen, and another test's window may still be closing.</summary>
+    public static void Import(string windowId, string path)
+    {
+        GameWindow.Run("xdotool", "windowraise", windowId);
+        GameWindow.Run("import", "-window", windowId, path);
+    }
+
     public static RaylibBackend Backend
     {
         get

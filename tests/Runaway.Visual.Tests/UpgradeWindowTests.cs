@@ -47,7 +47,7 @@ public class UpgradeWindowTests
         {
             for (int i = 0; i < 40; i++) engine.Step();
             var tmp = Path.Combine(Path.GetTempPath(), $"runaway-upgrade-{Guid.NewGuid():N}.png");
-            GameWindow.Run("import", "-window", window, tmp);
+            SharedWindow.Import(window, tmp);
             var shot = Shot.Load(tmp);
             shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-upgrade-{name}{suffix}.png"));
             return shot;

@@ -209,6 +209,8 @@ public sealed partial class CGamePlayManager : Component
 
         int best = GameLevel.GetBestScore(level);
         SetLabel(m_uiLabelBest, best);
+        // The run screen's balance: the menus may have paid or spent since the last pick-up wrote it.
+        SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
 
         m_goBtnAccelerator?.SetActive(true);
         TipDisplay();

@@ -10,7 +10,14 @@ public static class Program
 {
     static volatile bool s_terminate;
 
-    public static int Main()
+    /// <summary>The house adverts' banner strip below the game, in layer units (a standard banner, 320 x 50, twice).</summary>
+    const float BannerStrip = 100;
+
+    /// <summary>A player who wants no adverts sets RUNAWAY_NO_ADS=1 or starts the game with --no-ads.</summary>
+    public static bool AdvertsOff(string[] args, string? env) =>
+        args.Contains("--no-ads") || env is "1" or "true" or "yes" or "on";
+
+    public static int Main(string[] args)
     {
         // A polite end from the session (logout, kill -TERM) closes like the window's close button,
         // also while the window is still opening.
@@ -37,11 +44,14 @@ public static class Program
         Log.Info($"startup: main entered after {SinceStart():0} ms");
         var store = folder.OpenStore();
         if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
+        bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
+        if (adsOff) Log.Info("adverts are turned off");
         RaylibBackend backend;
         try
         {
             backend = new RaylibBackend(new RaylibBackendOptions
             {
+                BottomStrip = adsOff ? 0 : BannerStrip,
                 PlacementFile = Path.Combine(folder.Path, "window.json"),
                 ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
             });
@@ -55,7 +65,7 @@ public static class Program
         }
         Log.Info($"startup: window open after {SinceStart():0} ms");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
-        var engine = GameHost.Build(backend, store, new GameHostOptions { ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL") });
+        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL") });
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 

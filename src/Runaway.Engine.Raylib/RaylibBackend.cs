@@ -50,7 +50,7 @@ public sealed class RaylibBackend : IBackend
             Log.Warn($"window placement '{o.PlacementFile}' has a size of {saved.Width} x {saved.Height}, beyond the screen; using the default");
             saved = null;
         }
-        int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height;
+        int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height + (int)MathF.Round(o.BottomStrip * o.Height / UiViewport.LayerHeight);
         if (screenW > 0 && screenH > 0)
             (w, h) = WindowPlacement.FitToMonitor(w, h, screenW, screenH, o.MaxMonitorFraction, o.MinWidth, o.MinHeight);
         OpenWindow(o, w, h);
@@ -116,6 +116,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     public bool ShouldClose => _closed;
+    public float BottomStrip => _options.BottomStrip;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
     public ITextMeasurer Text => _text;
@@ -141,15 +142,26 @@ public sealed class RaylibBackend : IBackend
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             if (c >= 32 && c < 127) input.TypedText.Append((char)c);
 
+        // A paste goes in as typed text (ASCII only, as the keyboard's own characters).
+        if (live && (Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl))
+            && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V))
+            AppendPaste(input, Raylib_cs.Raylib.GetClipboardText_());
         if (input.KeyPressed[(int)Key.F11]) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         RememberPlacement();
         _platform.Tick();
         return Raylib_cs.Raylib.GetFrameTime();
     }
 
+    /// <summary>Printable ASCII of a pasted text; line breaks and the rest are dropped.</summary>
+    internal static void AppendPaste(InputState input, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (char c in text) if (c >= 32 && c < 127) input.TypedText.Append(c);
+    }
+
     void ReadPointer(InputState input, bool live)
     {
-        var vp = new UiViewport(ScreenWidth, ScreenHeight);
+        var vp = new UiViewport(ScreenWidth, ScreenHeight, BottomStrip);
         var pos = Raylib_cs.Raylib.GetTouchPointCount() > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
         input.PointerPosition = vp.WindowToLayer(pos.X, pos.Y);
         bool down = live && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -212,7 +224,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The letterboxed area of the game in window pixels.</summary>
     Rectangle GameArea(out UiViewport vp)
     {
-        vp = new UiViewport(ScreenWidth, ScreenHeight);
+        vp = new UiViewport(ScreenWidth, ScreenHeight, BottomStrip);
         float x = MathF.Round(vp.OffsetX), y = MathF.Round(vp.OffsetY);
         return new Rectangle(x, y, MathF.Round(UiViewport.LayerWidth * vp.Scale), MathF.Round(UiViewport.LayerHeight * vp.Scale));
     }
@@ -225,7 +237,8 @@ public sealed class RaylibBackend : IBackend
         var area = GameArea(out var vp);
         if (list.HasCamera) _world.Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);
-        DrawBars(area);
+        // The banner's strip below the game is drawn by the layer, not covered by a bar.
+        DrawBars(new Rectangle(area.X, area.Y, area.Width, area.Height + MathF.Round(BottomStrip * vp.Scale)));
         _textures.EndFrame();
     }
 

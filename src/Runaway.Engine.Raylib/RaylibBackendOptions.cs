@@ -22,6 +22,9 @@ public sealed class RaylibBackendOptions
     public int TargetFps = 60;
     /// <summary>Opens the audio device (off for tests that need no sound).</summary>
     public bool Audio = true;
+    /// <summary>Layer units kept below the game for the advert banner (0: none). A window opened
+    /// at the default size grows by the strip, so the game keeps its size.</summary>
+    public float BottomStrip;
     /// <summary>Further raylib window flags, added to the ones above.</summary>
     public ConfigFlags ExtraFlags;
 }

@@ -28,6 +28,12 @@ public static class GameComponents
         ComponentRegistry.Register<AnimationEntity>();
         ComponentRegistry.Register<DestroySelf>();
         ComponentRegistry.Register<CSocialManager>();
+        ComponentRegistry.Register<CAdsManager>();
+        ComponentRegistry.Register<CHouseAdsManager>();
+        ComponentRegistry.Register<CHouseAdsCloseButton>();
+        ComponentRegistry.Register<CNotificationManager>();
+        ComponentRegistry.Register<CUIFreeManager>();
+        ComponentRegistry.Register<CUICartoonManager>();
         ComponentRegistry.Register<CUILeaderboardManager>();
         ComponentRegistry.Register<CUIInGameManager>();
         ComponentRegistry.Register<CUICommonInGameManager>();

@@ -8,6 +8,10 @@ public sealed class GameHostOptions
     /// <summary>Tests let component exceptions through; the game logs them and carries on.</summary>
     public bool RethrowExceptions;
     public ulong? RandomSeed;
+    /// <summary>The advert service to use; null: the game's own house adverts.</summary>
+    public IAdService? Ads;
+    /// <summary>The player wants no adverts: none load and no video pays.</summary>
+    public bool AdsOff;
     /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
     public string? ServicesUrl;
     /// <summary>False when the backend outlives the game (see <see cref="EngineHost.OwnsBackend"/>).</summary>
@@ -25,6 +29,7 @@ public static class GameHost
     {
         Task.Run(() => GameAtlas.Get());
         MenuAtlas.Start();
+        HouseAdArt.Start();
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
     }
 
@@ -33,6 +38,7 @@ public static class GameHost
         options ??= new GameHostOptions();
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
+        AdServices.Set(options.Ads, options.AdsOff);
         CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
@@ -41,6 +47,7 @@ public static class GameHost
         // The menus are not on the logo: their atlases finish painting while it shows.
         Resources.RegisterAtlas(MenuAtlas.Name, MenuAtlas.Get);
         Resources.RegisterAtlas(MenuAtlas.CartoonName, MenuAtlas.GetCartoons);
+        Resources.RegisterAtlas(HouseAdArt.Name, HouseAdArt.Get);
         GameSounds.BeginSynthesis();
 
         var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions, OwnsBackend = options.OwnsBackend };
@@ -66,6 +73,7 @@ public static class GameHost
         CCharactersInfo.Reset();
         CBlockBonusInfo.Reset();
         CLanguageManager.Reset();
+        AdServices.Reset();
     }
 
     static string AllSceneText()

@@ -18,6 +18,18 @@ public class BackendPartsTests
         Assert.Equal((ew, eh), WindowPlacement.FitToMonitor(w, h, mw, mh, 0.9f, 270, 480));
     }
 
+    [Theory]
+    [InlineData("RUN1-MOM2-KID3", "RUN1-MOM2-KID3")]
+    [InlineData("abc\r\ndef\t", "abcdef")]     // line breaks and tabs of a copied line are dropped
+    [InlineData("쿠폰AB-12", "AB-12")]            // the field takes ASCII only, as typed keys
+    [InlineData("", "")]
+    public void A_paste_types_its_printable_ascii(string clipboard, string typed)
+    {
+        var input = new Runaway.Engine.InputState();
+        RaylibBackend.AppendPaste(input, clipboard);
+        Assert.Equal(typed, input.TypedText.ToString());
+    }
+
     [Fact]
     public void Placement_survives_a_round_trip_and_a_broken_file_means_the_default()
     {

@@ -8,6 +8,13 @@ public class LanguageTests
     static IEnumerable<string> Range(string prefix, int from, int to, int digits) =>
         Enumerable.Range(from, to - from + 1).Select(i => prefix + i.ToString("D" + digits, System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>The house adverts, the free-reward popup and the coupon entry.</summary>
+    static readonly string[] AdsKeys =
+    [
+        "FreeTitle", "FreeBtnWatch", "FreeBtnVisit", "FreeWait", "HouseAdTag",
+        .. Range("HouseAdBanner_", 0, 2, 3), "HouseAdInterTitle", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn", "HouseAdRewardDone",
+    ];
+
     /// <summary>The keys every text set holds, family by family.</summary>
     static readonly string[] Keys =
     [
@@ -31,12 +38,13 @@ public class LanguageTests
         "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
         .. Range("ServiceAchievement", 0, 9, 2),
         "SaveOffMark", "SaveOffNotice",
+        .. AdsKeys,
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked"];
+    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -45,7 +53,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(246, Keys.Distinct().Count());
+        Assert.Equal(246 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -12,9 +12,9 @@ public class ResultScreenTests
         public CUIGameOverManager Over => G.Scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
         public CScenesManager Scenes => G.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
 
-        public Result(int level = 1, ulong seed = 1234, Action? setup = null)
+        public Result(int level = 1, ulong seed = 1234, Action? setup = null, IAdService? ads = null)
         {
-            G = new GameFixture(seed: seed);
+            G = new GameFixture(seed: seed, ads: ads);
             G.StartToTitle();
             CUserInfo.SetGameLevel(level);
             setup?.Invoke();
@@ -250,16 +250,17 @@ public class ResultScreenTests
     }
 
     [Fact]
-    public void Tapping_the_gift_twice_pays_once_and_the_second_tap_says_there_is_no_video_yet()
+    public void Tapping_the_gift_twice_pays_once_and_with_no_video_loaded_the_second_tap_changes_nothing()
     {
-        using var r = new Result(setup: () => CSystemConfig.SetCoin(0));
+        using var r = new Result(setup: () => CSystemConfig.SetCoin(0), ads: new ScriptedAdService { RewardedLoad = ScriptedLoad.Never });
         r.End(10);
         r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
         r.G.Step(5);
         r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
         r.G.Step(5);
         Assert.Equal(100, CSystemConfig.GetCoin());
-        Assert.True(r.G.Object("UIRoot/UIPopupNotice").activeSelf);
+        Assert.False(r.G.Object("UIRoot/UIPopupNotice").activeSelf);
+        Assert.Equal(0, CSystemConfig.GetWatchAds());
     }
 
     [Theory]

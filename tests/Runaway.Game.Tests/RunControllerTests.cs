@@ -224,7 +224,8 @@ public class RunControllerTests
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         Assert.True(gpm.IsLoaded);
         Assert.Equal("local", g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.ActiveService);
-        Assert.Equal(1, CUserInfo.GetPlayAppCnt());
+        // The fixture's store says the game ran once before.
+        Assert.Equal(2, CUserInfo.GetPlayAppCnt());
         Assert.Equal(265f, gpm.m_fDistanceIntarval);
     }
 }

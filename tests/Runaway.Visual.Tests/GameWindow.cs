@@ -25,16 +25,25 @@ sealed class GameWindow : IDisposable
     readonly List<string> _lines = new();
     readonly List<Process> _left = new();
 
+    /// <summary>Layer units of the advert banner's strip below the game (0 with adverts off).</summary>
+    public readonly float BottomStrip;
+
+    /// <summary>The game in a window. Without a data folder it gets one of its own that has seen a
+    /// launch before (<paramref name="firstLaunch"/> asks for an empty one, which plays the intro).
+    /// Adverts are off unless <paramref name="ads"/> asks for them, so no interstitial comes between
+    /// a test and its taps.</summary>
     /// <param name="program">A published program to start in place of the built one.</param>
-    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, string? program = null)
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, bool firstLaunch = false, bool ads = false, string? program = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         _ownDataDir = dataDir is null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("runaway-visual-").FullName;
+        DataDir = dataDir ?? (firstLaunch ? Directory.CreateTempSubdirectory("runaway-visual-").FullName : SavedFolder("runaway-visual-"));
+        BottomStrip = ads ? 100 : 0;
         var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (program is null) psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
+        if (!ads) psi.Environment["RUNAWAY_NO_ADS"] = "1";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         _psi = psi;
         Process = Launch(psi);
@@ -116,13 +125,15 @@ sealed class GameWindow : IDisposable
         Run("xdotool", "keydown", "--window", WindowId, key);
     }
 
-    /// <summary>A fresh data folder with saved values written by the game's own store code, for a launch to find.</summary>
+    /// <summary>A fresh data folder with saved values written by the game's own store code, for a
+    /// launch to find. It has seen one launch before (so no intro), unless the values say otherwise.</summary>
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
         using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
+            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);
         }
         SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
@@ -242,7 +253,7 @@ sealed class GameWindow : IDisposable
     public void ClickLayer(float lx, float ly)
     {
         var (w, h) = WindowSize();
-        var p = new UiViewport(w, h).LayerToWindow(lx, ly);
+        var p = new UiViewport(w, h, BottomStrip).LayerToWindow(lx, ly);
         string x = ((int)p.X).ToString(CultureInfo.InvariantCulture), y = ((int)p.Y).ToString(CultureInfo.InvariantCulture);
         Run("xdotool", "mousemove", "--window", WindowId, x, y);
         Run("xdotool", "mousedown", "1");

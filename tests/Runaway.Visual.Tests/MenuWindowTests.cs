@@ -37,7 +37,7 @@ public class MenuWindowTests
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             prepare?.Invoke();
             Backend = SharedWindow.Backend;
-            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false });
+            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false, AdsOff = true });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
             WindowId = SharedWindow.WindowId;

@@ -22,8 +22,9 @@ public class PopupWindowTests
         using var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
         var backend = SharedWindow.Backend;
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false });
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();

@@ -23,6 +23,7 @@ public class UpgradeWindowTests
         using var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
         // A profile part of the way in: some characters, levels and one claimed bonus.
         SecurityPlayerPrefs.SetInt(SaveKeys.Coin, 1234);
         foreach (int c in new[] { 1, 2, 3, 4, 6, 9 }) SecurityPlayerPrefs.SetInt(SaveKeys.CharacterLock(c), 0);
@@ -33,7 +34,7 @@ public class UpgradeWindowTests
         SecurityPlayerPrefs.SetInt(SaveKeys.CBIndex, 1);
         SecurityPlayerPrefs.SetInt(SaveKeys.UsingCharacter, 3);
         var backend = SharedWindow.Backend;
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false });
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();

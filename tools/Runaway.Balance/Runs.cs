@@ -62,7 +62,11 @@ public static class ChunkRunner
         Clock.SetUtcTicks(new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc).Ticks);
         var runs = new List<RunRecord>(job.Runs);
         long frames = 0;
-        using (var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = chunkSeed }))
+        // A profile that has seen a launch (no intro cartoon) and no adverts: only the runs count.
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+        using (var engine = GameHost.Build(backend, store, new GameHostOptions { RandomSeed = chunkSeed, AdsOff = true }))
         {
             for (int i = 0; i < 240 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
             for (int i = 0; i < 3; i++) engine.Step();

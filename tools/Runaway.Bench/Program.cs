@@ -1,3 +1,4 @@
+using Runaway.Engine;
 using System.Diagnostics;
 
 namespace Runaway.Bench;
@@ -19,6 +20,7 @@ public static class Program
         ("atlas", AtlasBench.Run),
         ("run", RunBench.Run),
         ("menu", MenuBench.Run),
+        ("ads", AdsBench.Run),
         ("services", ServicesBench.Run),
     };
 
@@ -47,6 +49,15 @@ public static class Program
         if (s.Count == 0) return 0;
         int i = (int)Math.Ceiling(p / 100.0 * s.Count) - 1;
         return s[Math.Clamp(i, 0, s.Count - 1)];
+    }
+
+    /// <summary>A store that has seen a launch before, so the first-launch intro does not play.</summary>
+    public static MemoryPreferenceStore LaunchedStore()
+    {
+        var store = new MemoryPreferenceStore();
+        Runaway.Game.SecurityPlayerPrefs.Init(store);
+        Runaway.Game.SecurityPlayerPrefs.SetInt(Runaway.Game.SaveKeys.PlayAppCnt, 1);
+        return store;
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -21,7 +21,7 @@ static class RunBench
     static (double median, double allocPerFrame) Measure(bool run)
     {
         var backend = new HeadlessBackend { KeepDrawCopies = false };
-        using var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = 7 });
+        using var engine = GameHost.Build(backend, Program.LaunchedStore(), new GameHostOptions { RandomSeed = 7 });
         for (int i = 0; i < 120 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         for (int i = 0; i < 10; i++) engine.Step();
         var scenes = engine.Scene!.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;

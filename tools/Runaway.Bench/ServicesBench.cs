@@ -188,7 +188,7 @@ static class ServicesBench
         using var server = ServiceServer.Start(extra: Generous);
         var backend = new HeadlessBackend { KeepDrawCopies = false, };
         backend.HeadlessPlatform.IsNetworkReachable = true;
-        using var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = 7, ServicesUrl = server.Address.ToString() });
+        using var engine = GameHost.Build(backend, Program.LaunchedStore(), new GameHostOptions { RandomSeed = 7, ServicesUrl = server.Address.ToString() });
         for (int i = 0; i < 120 && engine.Scene!.name != GameScenes.InGame; i++) engine.Step();
         var social = engine.Scene!.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!;
         social.GPGLogin(false);

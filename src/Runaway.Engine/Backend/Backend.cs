@@ -21,6 +21,9 @@ public interface IBackend : IDisposable
     /// <summary>Drawable size in pixels.</summary>
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+    /// <summary>Layer units kept below the layer for the advert banner (0: none); the layer and
+    /// the strip share the window, see <see cref="UiViewport"/>.</summary>
+    float BottomStrip { get; }
     ITextMeasurer Text { get; }
     IAudioDevice Audio { get; }
     IPlatformServices Platform { get; }

@@ -7,6 +7,7 @@ public static class Log
     static readonly HashSet<string> s_onceKeys = new();
 
     public static void AddSink(Action<string> sink) { lock (s_sinks) s_sinks.Add(sink); }
+    public static void RemoveSink(Action<string> sink) { lock (s_sinks) s_sinks.Remove(sink); }
     public static void ClearSinks() { lock (s_sinks) { s_sinks.Clear(); s_onceKeys.Clear(); } }
 
     public static void Info(string message) => Write("info", message);

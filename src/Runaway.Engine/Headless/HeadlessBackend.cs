@@ -33,7 +33,8 @@ public sealed class HeadlessBackend : IBackend
 
     public HeadlessBackend() { HeadlessPlatform = new HeadlessPlatform(this); }
 
-    public UiViewport Viewport => new(ScreenWidth, ScreenHeight);
+    public float BottomStrip { get; set; }
+    public UiViewport Viewport => new(ScreenWidth, ScreenHeight, BottomStrip);
 
     public float BeginFrame(InputState input)
     {

@@ -91,6 +91,16 @@ public static class CSystemConfig
     }
 
     /// <summary>Starts the free-reward video's cooldown: now + 300 s.</summary>
+    /// <summary>The stored time as the start-up reads it. One further ahead than a whole wait (a
+    /// clock moved back, a damaged store) counts as a whole wait from now, so no player is kept
+    /// from videos for longer than five minutes.</summary>
+    public static void LoadNextAdsTime(long lTicks)
+    {
+        long latest = Runaway.Engine.Clock.UtcNowTicks + AdsCooldownTicks;
+        if (lTicks > latest) { Runaway.Engine.Log.Warn("the stored next-video time lies beyond a whole wait; it counts as five minutes"); lTicks = latest; }
+        SetNextAdsTime(lTicks);
+    }
+
     public static void SetRemainAdsTime() => SetNextAdsTime(Runaway.Engine.Clock.UtcNowTicks + AdsCooldownTicks);
 
     /// <summary>Whole seconds left of the cooldown, never below 0.</summary>

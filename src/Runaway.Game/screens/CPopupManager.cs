@@ -100,7 +100,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupFree);
-        // The free-reward screen shows itself here once it is built.
+        m_goPopupFree!.GetComponent<CUIFreeManager>()!.Show();
     }
 
     public void ShowBlock()

@@ -197,7 +197,13 @@ public sealed class CUIGameOverManager : Component
     public static int PlayCountAchievement(int nTotalPlayCnt) =>
         nTotalPlayCnt >= 1000 ? 6 : nTotalPlayCnt >= 100 ? 5 : nTotalPlayCnt >= 10 ? 4 : -1;
 
-    void ShowInterAd() => m_nInterAdRequests++;
+    void ShowInterAd()
+    {
+        m_nInterAdRequests++;
+        Ads?.ShowInterAd();
+    }
+
+    CAdsManager? Ads => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CAdsManager>();
 
     void ReportAchievement(int nIndex)
     {
@@ -277,6 +283,7 @@ public sealed class CUIGameOverManager : Component
     void PressRetry()
     {
         if (OnScreenKeyboard.active || m_bSharing || m_goButtons is null || !m_goButtons.activeInHierarchy) return;
+        if (CAdsManager.IsCovering(gameObject.scene)) return;
         if (Popups is { } p && p.GetActive() != 0) return;
         if (gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.IsActive() == true) return;
         if (m_cBtnRetry != null && m_cBtnRetry.gameObject.activeInHierarchy) m_cBtnRetry.OnClick();
@@ -339,8 +346,7 @@ public sealed class CUIGameOverManager : Component
         if (CUserInfo.IsFreeGift())
         {
             if (Clock.UtcNowTicks < CUserInfo.GetNextAdsTime()) return;
-            // The rewarded video comes with the advert service; until then there is none to show.
-            Popups?.ShowNotice(Text("SystemMsg0002"), 0);
+            Ads?.WatchVideoAds(CAdsManager.AdsTypeCoins);
             return;
         }
         CUserInfo.SetFreeGift(true);

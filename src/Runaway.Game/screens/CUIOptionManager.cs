@@ -12,7 +12,7 @@ public sealed class CUIOptionManager : Component
     public UILabel? m_uiLabelLanguageExplain;
     public GameObject? m_goOption;
     public GameObject? m_goLanguage;
-    /// <summary>The intro cartoon, the one the title's cartoon button shows.</summary>
+    /// <summary>The intro cartoon player.</summary>
     public GameObject? m_goCartoon;
 
     UIFont? Font => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
@@ -64,9 +64,8 @@ public sealed class CUIOptionManager : Component
 
     public void OnClickShowIntro()
     {
-        if (m_goCartoon is null) return;
-        if (!m_goCartoon.activeSelf) m_goCartoon.SetActive(true);
-        // The intro cartoon plays here (not the first-launch run) once its player is built.
+        if (!m_goCartoon!.activeSelf) m_goCartoon.SetActive(true);
+        m_goCartoon.GetComponent<CUICartoonManager>()!.Show(false);
     }
 
     public void OnClickLanguage()

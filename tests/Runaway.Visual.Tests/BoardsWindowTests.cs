@@ -1,5 +1,4 @@
 using Runaway.Engine;
-using Runaway.Engine.Raylib;
 using Runaway.Game;
 
 namespace Runaway.Visual.Tests;
@@ -10,8 +9,6 @@ namespace Runaway.Visual.Tests;
 [Collection(InProcessWindowsFirst.Name)]
 public class BoardsWindowTests
 {
-    const string WindowTitle = SharedWindow.Title;
-
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
     [Theory]
@@ -20,21 +17,11 @@ public class BoardsWindowTests
     [InlineData(4, "-zh")]
     public void The_block_achievement_and_collection_popups_show_their_boards(int language, string suffix)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
-        using var store = new MemoryPreferenceStore();
-        SecurityPlayerPrefs.Init(store);
-        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
-        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
-        var backend = SharedWindow.Backend;
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
-        for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
-        Assert.Equal(GameScenes.InGame, engine.Scene!.name);
-        for (int i = 0; i < 30; i++) engine.Step();
+        using var store = SharedWindow.Store(language);
+        using var engine = SharedWindow.StartGame(store);
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var collector = scene.Find("UIRoot/" + GameNames.UIPopupCollect)!.GetComponent<CUICollectorManager>()!;
-        string window = SharedWindow.WindowId;
 
         // Bonus 0 affordable, bonus 1 short, bonus 2 at its top, bonus 3 part way.
         int[] held = [3, 4, 5, 2, 1, 0, 2, 12];
@@ -51,16 +38,7 @@ public class BoardsWindowTests
         CAchievementsInfo.SetAchievementValue(7, 2);
         foreach (int c in new[] { 2, 5, 9, 20 }) CCharactersInfo.SetCharacterStateInfoLock(c, false);
 
-        Shot Take(string name)
-        {
-            for (int i = 0; i < 40; i++) engine.Step();
-            var tmp = Path.Combine(Path.GetTempPath(), $"runaway-boards-{Guid.NewGuid():N}.png");
-            SharedWindow.Import(window, tmp);
-            var shot = Shot.Load(tmp);
-            shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
-            File.Delete(tmp);
-            return shot;
-        }
+        Shot Take(string name) => SharedWindow.Take(engine, 40, $"popup-{name}{suffix}.png");
 
         popups.ShowBlock();
         var block = Take("block");

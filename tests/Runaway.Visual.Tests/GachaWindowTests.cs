@@ -1,5 +1,4 @@
 using Runaway.Engine;
-using Runaway.Engine.Raylib;
 using Runaway.Game;
 
 namespace Runaway.Visual.Tests;
@@ -9,8 +8,6 @@ namespace Runaway.Visual.Tests;
 [Collection(InProcessWindowsFirst.Name)]
 public class GachaWindowTests
 {
-    const string WindowTitle = SharedWindow.Title;
-
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
     // The gift box's pink paper and the light's gold.
     static bool Pink(byte r, byte g, byte b) => r > 220 && g < 130 && b > 100 && b < 180;
@@ -33,32 +30,14 @@ public class GachaWindowTests
     [InlineData(4, "-zh")]
     public void The_draw_shows_the_box_the_character_and_the_level_up_choices(int language, string suffix)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
-        using var store = new MemoryPreferenceStore();
-        SecurityPlayerPrefs.Init(store);
-        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
-        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
-        var backend = SharedWindow.Backend;
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
-        for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
-        Assert.Equal(GameScenes.InGame, engine.Scene!.name);
-        for (int i = 0; i < 30; i++) engine.Step();
+        using var store = SharedWindow.Store(language);
+        using var engine = SharedWindow.StartGame(store);
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var gacha = scene.FindWithTag(GameTags.UIPopupGacha)!.GetComponent<CUIPopupGacha>()!;
         var levelUp = scene.FindWithTag(GameTags.UIPopupLevelUp)!.GetComponent<CUIPopupLevelUp>()!;
-        string window = SharedWindow.WindowId;
 
-        Shot Take(string name, int frames)
-        {
-            for (int i = 0; i < frames; i++) engine.Step();
-            var tmp = Path.Combine(Path.GetTempPath(), $"runaway-gacha-{Guid.NewGuid():N}.png");
-            SharedWindow.Import(window, tmp);
-            var shot = Shot.Load(tmp);
-            shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
-            return shot;
-        }
+        Shot Take(string name, int frames) => SharedWindow.Take(engine, frames, $"popup-{name}{suffix}.png");
 
         CSystemConfig.SetCoin(450);
         popups.ShowGacha();

@@ -1,5 +1,4 @@
 using Runaway.Engine;
-using Runaway.Engine.Raylib;
 using Runaway.Game;
 
 namespace Runaway.Visual.Tests;
@@ -9,8 +8,6 @@ namespace Runaway.Visual.Tests;
 [Collection(InProcessWindowsFirst.Name)]
 public class PopupWindowTests
 {
-    const string WindowTitle = SharedWindow.Title;
-
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
     [Theory]
@@ -18,32 +15,14 @@ public class PopupWindowTests
     [InlineData(2, "-ko")]
     public void Every_popup_covers_the_screen_with_its_dim_background_and_shows_its_panel(int language, string suffix)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
-        using var store = new MemoryPreferenceStore();
-        SecurityPlayerPrefs.Init(store);
-        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
-        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
-        var backend = SharedWindow.Backend;
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
-        for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
-        Assert.Equal(GameScenes.InGame, engine.Scene!.name);
-        for (int i = 0; i < 30; i++) engine.Step();
+        using var store = SharedWindow.Store(language);
+        using var engine = SharedWindow.StartGame(store);
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var board = scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!;
         var options = scene.FindWithTag(GameTags.UIPopupOption)!.GetComponent<CUIOptionManager>()!;
-        string window = SharedWindow.WindowId;
 
-        Shot Take(string name)
-        {
-            for (int i = 0; i < 40; i++) engine.Step();
-            var tmp = Path.Combine(Path.GetTempPath(), $"runaway-popup-{Guid.NewGuid():N}.png");
-            SharedWindow.Import(window, tmp);
-            var shot = Shot.Load(tmp);
-            shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
-            return shot;
-        }
+        Shot Take(string name) => SharedWindow.Take(engine, 40, $"popup-{name}{suffix}.png");
 
         popups.ShowOption();
         var opt = Take("options");

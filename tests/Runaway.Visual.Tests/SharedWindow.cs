@@ -1,4 +1,6 @@
+using Runaway.Engine;
 using Runaway.Engine.Raylib;
+using Runaway.Game;
 using Xunit.Abstractions;
 
 namespace Runaway.Visual.Tests;
@@ -40,6 +42,39 @@ static class SharedWindow
             }
             return s_backend;
         }
+    }
+
+    /// <summary>A store for a game in the shared window: the language chosen and one launch seen.</summary>
+    public static MemoryPreferenceStore Store(int language)
+    {
+        var store = new MemoryPreferenceStore();
+        SecurityPlayerPrefs.Init(store);
+        SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+        return store;
+    }
+
+    /// <summary>Builds the game on the shared window with <paramref name="store"/> and steps it to the
+    /// settled title of the main scene.</summary>
+    public static EngineHost StartGame(IPreferenceStore store)
+    {
+        var engine = GameHost.Build(Backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
+        for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
+        Assert.Equal(GameScenes.InGame, engine.Scene!.name);
+        for (int i = 0; i < 30; i++) engine.Step();
+        return engine;
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames, then saves the window as the screenshot <paramref name="file"/>.</summary>
+    public static Shot Take(EngineHost engine, int frames, string file)
+    {
+        for (int i = 0; i < frames; i++) engine.Step();
+        var tmp = Path.Combine(Path.GetTempPath(), $"runaway-shared-{Guid.NewGuid():N}.png");
+        Import(WindowId, tmp);
+        var shot = Shot.Load(tmp);
+        shot.Save(Path.Combine(GameWindow.ShotsDir, file));
+        File.Delete(tmp);
+        return shot;
     }
 
     /// <summary>The X window of <see cref="Backend"/>.</summary>

@@ -6,12 +6,12 @@ namespace Runaway.Game;
 /// <summary>Switches between the title, ready, run and result states and shows each state's screen group.</summary>
 public sealed class CScenesManager : Component
 {
-    public GameObject? m_goTitle;
-    public GameObject? m_goReady;
-    public GameObject? m_goInGame;
-    public GameObject? m_goGameOver;
-    public GameObject? m_goCommonInGame;
-    public UILabel? m_uiLabelFreeBtn;
+    public GameObject m_goTitle = null!;
+    public GameObject m_goReady = null!;
+    public GameObject m_goInGame = null!;
+    public GameObject m_goGameOver = null!;
+    public GameObject m_goCommonInGame = null!;
+    public UILabel m_uiLabelFreeBtn = null!;
 
     public override void Awake()
     {
@@ -24,7 +24,7 @@ public sealed class CScenesManager : Component
 
     public override void Start()
     {
-        if (m_uiLabelFreeBtn != null) m_uiLabelFreeBtn.text = CLanguageManager.GetLanguage("FreeBtnLabel");
+        m_uiLabelFreeBtn.text = CLanguageManager.GetLanguage("FreeBtnLabel");
         Hide(m_goInGame);
         Hide(m_goGameOver);
         Hide(m_goCommonInGame);
@@ -32,18 +32,18 @@ public sealed class CScenesManager : Component
 
     bool IsLoaded => gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CStartupManager>() is not { IsLoaded: false };
 
-    static void Hide(GameObject? go) { if (go != null && go.activeSelf) go.SetActive(false); }
-    static void Show(GameObject? go) => go?.SetActive(true);
+    static void Hide(GameObject go) { if (go.activeSelf) go.SetActive(false); }
+    static void Show(GameObject go) => go.SetActive(true);
 
     /// <summary>The only writer of the game state. No check of the current state: switching to
     /// the state already current repeats every step.</summary>
     public void ChangeScene(CSystemConfig.STATE state, int nOption)
     {
-        m_goTitle?.SetActive(false);
-        m_goReady?.SetActive(false);
-        m_goInGame?.SetActive(false);
-        m_goGameOver?.SetActive(false);
-        m_goCommonInGame?.SetActive(false);
+        m_goTitle.SetActive(false);
+        m_goReady.SetActive(false);
+        m_goInGame.SetActive(false);
+        m_goGameOver.SetActive(false);
+        m_goCommonInGame.SetActive(false);
 
         CSystemConfig.stateGame = state;
         GetComponent<CShownMarks>()?.Mark("screen " + state);
@@ -56,28 +56,25 @@ public sealed class CScenesManager : Component
             case CSystemConfig.STATE.READY:
                 Show(m_goReady);
                 ShowCommonInGame();
-                m_goReady?.GetComponent<CUIReadyManager>()?.Show();
+                m_goReady.GetComponent<CUIReadyManager>()!.Show();
                 break;
             case CSystemConfig.STATE.PLAY:
                 Show(m_goInGame);
                 ShowCommonInGame();
-                m_goInGame?.GetComponent<CUIInGameManager>()?.Show();
+                m_goInGame.GetComponent<CUIInGameManager>()!.Show();
                 gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>()?.PlayGameStart();
                 break;
             case CSystemConfig.STATE.GAMEOVER:
                 Show(m_goGameOver);
-                if (m_goGameOver?.GetComponent<CUIGameOverManager>() is { } result)
-                {
-                    result.m_bInitNewspaper = false;
-                    result.ShowDisplay(nOption == 1);
-                }
+                var result = m_goGameOver.GetComponent<CUIGameOverManager>()!;
+                result.m_bInitNewspaper = false;
+                result.ShowDisplay(nOption == 1);
                 break;
         }
     }
 
     void ShowCommonInGame()
     {
-        if (m_goCommonInGame is null) return;
         m_goCommonInGame.transform.localPosition = Vector3.Zero;
         m_goCommonInGame.SetActive(true);
     }

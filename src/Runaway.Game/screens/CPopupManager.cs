@@ -9,23 +9,23 @@ namespace Runaway.Game;
 /// </summary>
 public sealed class CPopupManager : Component
 {
-    public UISprite? m_uiSpritePopupBG;
-    public UISprite? m_uiSpriteSoundBtn;
-    public UISprite? m_uiSpritePopupNoticeBG;
-    public GameObject? m_goPopupBG;
-    public GameObject? m_goPopupOption;
-    public GameObject? m_goPopupUpgrade;
-    public GameObject? m_goPopupFree;
-    public GameObject? m_goPopupNotice;
-    public GameObject? m_goPopupNoticeBG;
-    public GameObject? m_goPopupGacha;
-    public GameObject? m_goPopupLevelUp;
-    public GameObject? m_goPopupBlock;
-    public GameObject? m_goPopupAchievements;
-    public GameObject? m_goPopupMode;
-    public GameObject? m_goPopupCollect;
+    public UISprite m_uiSpritePopupBG = null!;
+    public UISprite m_uiSpriteSoundBtn = null!;
+    public UISprite m_uiSpritePopupNoticeBG = null!;
+    public GameObject m_goPopupBG = null!;
+    public GameObject m_goPopupOption = null!;
+    public GameObject m_goPopupUpgrade = null!;
+    public GameObject m_goPopupFree = null!;
+    public GameObject m_goPopupNotice = null!;
+    public GameObject m_goPopupNoticeBG = null!;
+    public GameObject m_goPopupGacha = null!;
+    public GameObject m_goPopupLevelUp = null!;
+    public GameObject m_goPopupBlock = null!;
+    public GameObject m_goPopupAchievements = null!;
+    public GameObject m_goPopupMode = null!;
+    public GameObject m_goPopupCollect = null!;
     /// <summary>The games service's boards and achievements.</summary>
-    public GameObject? m_goPopupService;
+    public GameObject m_goPopupService = null!;
 
     /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
     public const int ActiveAchievements = 9;
@@ -65,26 +65,25 @@ public sealed class CPopupManager : Component
     public void Init()
     {
         m_bInit = true;
-        if (m_uiSpritePopupBG != null) m_uiSpritePopupBG.alpha = 0.9f;
-        if (m_uiSpritePopupNoticeBG != null) m_uiSpritePopupNoticeBG.alpha = 0.7f;
+        m_uiSpritePopupBG.alpha = 0.9f;
+        m_uiSpritePopupNoticeBG.alpha = 0.7f;
         foreach (var go in new[] { m_goPopupBG, m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupNotice, m_goPopupNoticeBG,
                      m_goPopupGacha, m_goPopupLevelUp, m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect, m_goPopupService })
         {
-            if (go is null) continue;
             go.transform.localPosition = Vector3.Zero;
             go.SetActive(false);
         }
     }
 
-    static void Show(GameObject? go) { if (go != null && !go.activeSelf) go.SetActive(true); }
-    static void Hide(GameObject? go) { if (go != null && go.activeSelf) go.SetActive(false); }
+    static void Show(GameObject go) { if (!go.activeSelf) go.SetActive(true); }
+    static void Hide(GameObject go) { if (go.activeSelf) go.SetActive(false); }
 
     public void ShowOption()
     {
         Show(m_goPopupBG);
         Show(m_goPopupOption);
         UpdateSoundSprite();
-        m_goPopupOption?.GetComponent<CUIOptionManager>()?.Show();
+        m_goPopupOption.GetComponent<CUIOptionManager>()!.Show();
     }
 
     public void ShowUpgrade()
@@ -132,7 +131,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupMode);
-        m_goPopupMode?.GetComponent<CUIModeManager>()?.ShowModeSelector();
+        m_goPopupMode.GetComponent<CUIModeManager>()!.ShowModeSelector();
     }
 
     public void ShowCollector()
@@ -158,7 +157,7 @@ public sealed class CPopupManager : Component
 
     public void HidePopup()
     {
-        if (m_goPopupBG != null) m_goPopupBG.SetActive(false);
+        m_goPopupBG.SetActive(false);
         foreach (var go in new[] { m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupGacha, m_goPopupLevelUp,
                      m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect, m_goPopupService })
             Hide(go);
@@ -168,10 +167,10 @@ public sealed class CPopupManager : Component
     {
         Show(m_goPopupNoticeBG);
         Show(m_goPopupNotice);
-        m_goPopupNotice?.GetComponent<CUIPopupNoticeManager>()?.Show(strMsg, nType);
+        m_goPopupNotice.GetComponent<CUIPopupNoticeManager>()!.Show(strMsg, nType);
     }
 
-    public void OnClickNotice() => m_goPopupNotice?.GetComponent<CUIPopupNoticeManager>()?.OnClickOk();
+    public void OnClickNotice() => m_goPopupNotice.GetComponent<CUIPopupNoticeManager>()!.OnClickOk();
 
     /// <summary>Which popup is open, for the back key: 0 none, 1..99 closable, 100 and above not.</summary>
     public int GetActive()
@@ -190,7 +189,7 @@ public sealed class CPopupManager : Component
         return 0;
     }
 
-    static bool IsOpen(GameObject? go) => go != null && go.activeSelf;
+    static bool IsOpen(GameObject go) => go.activeSelf;
 
     public void OnClickOptionSound()
     {
@@ -203,6 +202,6 @@ public sealed class CPopupManager : Component
 
     void UpdateSoundSprite()
     {
-        if (m_uiSpriteSoundBtn != null) m_uiSpriteSoundBtn.spriteName = CSystemConfig.IsSound() ? "soundOn" : "soundOff";
+        m_uiSpriteSoundBtn.spriteName = CSystemConfig.IsSound() ? "soundOn" : "soundOff";
     }
 }

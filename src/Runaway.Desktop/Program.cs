@@ -40,9 +40,24 @@ public static class Program
         Log.Info($"data folder: {folder.Path}");
 
         bool titleReported = false, inGameSeen = false, firstReported = false;
+        // The longest frame over the title's first seconds, while the world loads behind it.
+        var frame = new Stopwatch();
+        double longestTitleFrame = 0, titleWatched = -1;
         while (!engine.ShouldQuit && !s_terminate)
         {
+            frame.Restart();
             engine.Step();
+            if (titleWatched >= 0)
+            {
+                double ms = frame.Elapsed.TotalMilliseconds;
+                longestTitleFrame = Math.Max(longestTitleFrame, ms);
+                titleWatched += ms;
+                if (titleWatched >= TitleWatchMs)
+                {
+                    Log.Info($"startup: longest title frame {longestTitleFrame:0} ms over {TitleWatchMs} ms");
+                    titleWatched = -1;
+                }
+            }
             if (!firstReported)
             {
                 firstReported = true;
@@ -54,6 +69,7 @@ public static class Program
                 if (inGameSeen)
                 {
                     titleReported = true;
+                    titleWatched = 0;
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"startup: title drawn after {since.TotalMilliseconds:0} ms");
                 }
@@ -67,6 +83,8 @@ public static class Program
         Log.Info("closed");
         return 0;
     }
+
+    const int TitleWatchMs = 3000;
 
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

@@ -106,6 +106,18 @@ public sealed class RaylibBackend : IBackend
     public IPlatformServices Platform => _platform;
     public string? FontDescription => _text.FontDescription;
     public int UploadedMeshes => _world.UploadedMeshes;
+    /// <summary>Draw calls the last shown frame sent to OpenGL (world, interface, blur passes).</summary>
+    public int LastFrameDraws => DrawCalls.Last;
+
+    /// <summary>Clears the window and shows it: the cheapest frame this window can show, for
+    /// measuring against.</summary>
+    public void DrawEmptyFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Bars);
+        Raylib_cs.Raylib.EndDrawing();
+        DrawCalls.EndFrame();
+    }
 
     public void PrepareFonts(string language, string text) => _text.Prepare(language, text);
 
@@ -217,6 +229,7 @@ public sealed class RaylibBackend : IBackend
     void DrawBars(Rectangle a)
     {
         int w = ScreenWidth, h = ScreenHeight;
+        if (a.X > 0 || a.Y > 0) DrawCalls.Quad(UiRenderer.Shapes);
         if (a.X > 0) { Raylib_cs.Raylib.DrawRectangle(0, 0, (int)a.X, h, Bars); Raylib_cs.Raylib.DrawRectangle((int)(a.X + a.Width), 0, w, h, Bars); }
         if (a.Y > 0) { Raylib_cs.Raylib.DrawRectangle(0, 0, w, (int)a.Y, Bars); Raylib_cs.Raylib.DrawRectangle(0, (int)(a.Y + a.Height), w, h, Bars); }
     }
@@ -226,6 +239,7 @@ public sealed class RaylibBackend : IBackend
         if (!_frameOpen) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Bars); }
         Raylib_cs.Raylib.EndDrawing(); // also reads the window events for the next frame
         _frameOpen = false;
+        DrawCalls.EndFrame();
     }
 
     public void Dispose()

@@ -219,6 +219,7 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
                 if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(gx, gy, src.Width * kd, src.Height * kd);
+                DrawCalls.Quad(font.Texture.Id);
                 Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
             }
             x += Advance(m, gm) * km;

@@ -99,6 +99,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!cam.MotionBlur)
         {
             _accumValid = false;
+            DrawCalls.Quad(UiRenderer.Shapes);
             Raylib_cs.Raylib.DrawRectangleRec(area, Colors.ToRaylib(cam.Background));
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport((int)area.X, framebufferHeight - (int)(area.Y + area.Height), (int)area.Width, (int)area.Height);
@@ -109,6 +110,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         int w = (int)area.Width, h = (int)area.Height;
         if (_scene.Texture.Width != w || _scene.Texture.Height != h) ResizeTargets(w, h);
+        DrawCalls.Cut();
         Raylib_cs.Raylib.BeginTextureMode(_scene);
         Raylib_cs.Raylib.ClearBackground(Colors.ToRaylib(cam.Background));
         Rlgl.Viewport(0, 0, w, h);
@@ -118,14 +120,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The new frame goes over what is left of the previous ones.
         Raylib_cs.Raylib.BeginTextureMode(_accum);
         byte a = (byte)(_accumValid ? Math.Clamp(BlurNewFrame * 255, 1, 255) : 255);
+        DrawCalls.Cut();
+        DrawCalls.Quad(_scene.Texture.Id);
         Raylib_cs.Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
         Raylib_cs.Raylib.EndTextureMode();
         _accumValid = true;
         // Blending leaves the image's alpha below one; it is an opaque picture, so copy it as it is.
         Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        DrawCalls.Cut();
+        DrawCalls.Quad(_accum.Texture.Id);
         Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndBlendMode();
+        DrawCalls.Cut();
     }
 
     void ResizeTargets(int w, int h)
@@ -185,10 +192,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
             maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && it.Mesh.UVs != null ? _textures.Get(it.Texture) : _white;
             maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
+            DrawCalls.Mesh();
             Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
         }
         Rlgl.SetCullFace(1);
         Raylib_cs.Raylib.EndMode3D();
+        DrawCalls.Cut();
     }
 
     GpuMesh Upload(Mesh mesh)

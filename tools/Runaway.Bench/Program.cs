@@ -18,11 +18,13 @@ public static class Program
         ("world", WorldBench.Run),
         ("atlas", AtlasBench.Run),
         ("run", RunBench.Run),
+        ("window", WindowBench.Run),
         ("menu", MenuBench.Run),
     };
 
     public static int Main(string[] args)
     {
+        if (args is ["bare-window"]) return StartupBench.BareWindowChild();
         var wanted = args.Length == 0 ? s_groups.Select(g => g.name).ToHashSet() : args.ToHashSet();
         foreach (var (name, run) in s_groups)
             if (wanted.Contains(name)) run();

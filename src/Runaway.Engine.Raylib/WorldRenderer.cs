@@ -67,6 +67,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Shader _shader;
     Raylib_cs.Material _material;
     readonly Texture2D _white;
+    readonly DynamicBatch _lit = new(), _unlit = new();
     readonly int _locLightDir, _locLightColor, _locAmbient, _locEye, _locFogRange, _locFogColor;
     RenderTexture2D _scene, _accum;
     bool _accumValid;
@@ -179,25 +180,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
 
         var maps = _material.Maps;
+        var view = new ViewVolume(cam, aspect, near, far);
         bool cullFront = false;
         Rlgl.SetCullFace(1);
         var items = list.World;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Mesh is null || it.Mesh.Indices.Length == 0) continue;
-            var gpu = Upload(it.Mesh);
+            var mesh = it.Mesh;
+            if (mesh is null || mesh.Indices.Length == 0 || !view.MaySee(mesh, it.Transform)) continue;
+            var gpu = Upload(mesh);
             bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
+            if (it.Texture is null && mesh.VertexCount <= DynamicBatch.SmallMesh)
+            {
+                var batch = it.Unlit ? _unlit : _lit;
+                if (!batch.Add(mesh, it.Transform, it.Tint, front))
+                {
+                    FlushBatch(batch, it.Unlit, ref cullFront);
+                    batch.Add(mesh, it.Transform, it.Tint, front);
+                }
+                continue;
+            }
             if (front != cullFront) { Rlgl.SetCullFace(front ? 0 : 1); cullFront = front; }
             maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
-            maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && it.Mesh.UVs != null ? _textures.Get(it.Texture) : _white;
+            maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && mesh.UVs != null ? _textures.Get(it.Texture) : _white;
             maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
             DrawCalls.Mesh();
             Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
         }
+        // The gathered small meshes go last, in the order they came: what fades (particles,
+        // glows) is then drawn over the scenery it fades into.
+        FlushBatch(_lit, false, ref cullFront);
+        FlushBatch(_unlit, true, ref cullFront);
         Rlgl.SetCullFace(1);
         Raylib_cs.Raylib.EndMode3D();
         DrawCalls.Cut();
+    }
+
+    void FlushBatch(DynamicBatch batch, bool unlit, ref bool cullFront)
+    {
+        if (batch.IsEmpty) return;
+        if (cullFront) { Rlgl.SetCullFace(1); cullFront = false; }
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        maps[(int)MaterialMapIndex.Metalness].Color = unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
+        batch.Flush(_material);
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -232,6 +260,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _lit.Dispose();
+        _unlit.Dispose();
         foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
         if (_scene.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_scene);

@@ -33,7 +33,8 @@ public sealed class RaylibBackend : IBackend
         var o = _options;
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        bool software = GlRenderer.PredictSoftware();
+        if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
@@ -42,6 +43,10 @@ public sealed class RaylibBackend : IBackend
         int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height;
         OpenWindow(o, w, h);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        string renderer = GlRenderer.Name() ?? "unknown";
+        Multisampled = o.Msaa && !software;
+        Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : "off")}"
+            + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
         Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
         if (o.MinWidth > 0 && o.MinHeight > 0) Raylib_cs.Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
         Place(saved, w, h);
@@ -98,6 +103,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>The window was opened with multisampling.</summary>
+    public bool Multisampled { get; }
     public bool ShouldClose => _closed;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();

@@ -16,6 +16,8 @@ public sealed class RaylibBackendOptions
     /// <summary>Where raylib's built-in F12 screenshots land (null: the working folder).</summary>
     public string? ScreenshotFolder;
     public bool VSync = true;
+    /// <summary>Multisampling where the GL renderer is real hardware; software GL never gets it
+    /// (it costs more there than the whole world's drawing).</summary>
     public bool Msaa = true;
     public bool Resizable = true;
     public int TargetFps = 60;

@@ -29,7 +29,8 @@ sealed class RunDriver
     {
         var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = 7 });
         var deadline = DateTime.UtcNow + titleTimeout;
-        while (engine.Scene?.name != GameScenes.InGame || CSystemConfig.stateGame != CSystemConfig.STATE.TITLE)
+        while (engine.Scene?.name != GameScenes.InGame || CSystemConfig.stateGame != CSystemConfig.STATE.TITLE
+               || engine.Scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>() is not { IsLoaded: true })
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the title never showed");
             engine.Step();

@@ -28,13 +28,15 @@ public static class Program
         }
 
         Log.Info($"startup: main entered after {SinceStart():0} ms");
-        var store = folder.OpenStore();
+        // The store opens on a worker while the window opens; the game needs it only once it is built.
+        var opening = Task.Run(folder.OpenStore);
         var backend = new RaylibBackend(new RaylibBackendOptions
         {
             PlacementFile = Path.Combine(folder.Path, "window.json"),
             ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
         });
         Log.Info($"startup: window open after {SinceStart():0} ms");
+        var store = opening.GetAwaiter().GetResult();
         var engine = GameHost.Build(backend, store);
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");

@@ -223,7 +223,9 @@ public sealed class RaylibBackend : IBackend
     {
         Raylib_cs.Raylib.BeginDrawing();
         _frameOpen = true;
-        Raylib_cs.Raylib.ClearBackground(Bars);
+        // The world's sky is the clear colour; the bars are painted over the sides afterwards.
+        bool sky = list.HasCamera && !list.Camera.MotionBlur;
+        Raylib_cs.Raylib.ClearBackground(sky ? Colors.ToRaylib(list.Camera.Background) : Bars);
         var area = GameArea(out var vp);
         if (list.HasCamera) _world.Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);

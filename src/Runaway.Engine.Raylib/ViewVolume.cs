@@ -31,7 +31,8 @@ internal readonly struct ViewVolume
     static bool Close(in Color a, in Color b) =>
         MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 
-    public bool MaySee(Mesh mesh, in Matrix4x4 world)
+    /// <summary><paramref name="depth"/>: how far in front of the camera the mesh's centre is.</summary>
+    public bool MaySee(Mesh mesh, in Matrix4x4 world, out float depth)
     {
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         float localRadius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
@@ -41,6 +42,7 @@ internal readonly struct ViewVolume
         float r = localRadius * scale + 0.01f;
         var d = c - _eye;
         float z = Vector3.Dot(d, _fwd);
+        depth = z;
         if (z < _near - r || z > _far + r) return false;
         float x = MathF.Abs(Vector3.Dot(d, _right)), y = MathF.Abs(Vector3.Dot(d, _up));
         if (x - r * _secH > z * _tanH) return false;

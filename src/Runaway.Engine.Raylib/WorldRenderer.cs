@@ -60,14 +60,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    struct GpuMesh { public Raylib_cs.Mesh Mesh; public bool RightHanded; }
+    struct GpuMesh { public Raylib_cs.Mesh Mesh; public bool RightHanded; public bool Opaque; }
 
     readonly Dictionary<int, GpuMesh> _meshes = new();
     readonly TextureCache _textures;
     readonly Shader _shader;
     Raylib_cs.Material _material;
     readonly Texture2D _white;
-    readonly DynamicBatch _lit = new(), _unlit = new();
+    readonly DynamicBatch _lit = new(), _unlit = new(), _litClear = new(), _unlitClear = new();
+    int[] _order = new int[1024], _clear = new int[1024];
+    float[] _depth = new float[1024];
     readonly int _locLightDir, _locLightColor, _locAmbient, _locEye, _locFogRange, _locFogColor;
     RenderTexture2D _scene, _accum;
     bool _accumValid;
@@ -100,8 +102,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!cam.MotionBlur)
         {
             _accumValid = false;
-            DrawCalls.Quad(UiRenderer.Shapes);
-            Raylib_cs.Raylib.DrawRectangleRec(area, Colors.ToRaylib(cam.Background));
+            // The backend cleared the window to the camera's background.
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport((int)area.X, framebufferHeight - (int)(area.Y + area.Height), (int)area.Width, (int)area.Height);
             DrawItems(list, area.Width / area.Height);
@@ -179,48 +180,73 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
 
-        var maps = _material.Maps;
         var view = new ViewVolume(cam, aspect, near, far);
-        bool cullFront = false;
         Rlgl.SetCullFace(1);
         var items = list.World;
+        int opaque = 0, clear = 0;
+        if (_order.Length < items.Count) { _order = new int[items.Count * 2]; _depth = new float[items.Count * 2]; _clear = new int[items.Count * 2]; }
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
             var mesh = it.Mesh;
-            if (mesh is null || mesh.Indices.Length == 0 || !view.MaySee(mesh, it.Transform)) continue;
+            if (mesh is null || mesh.Indices.Length == 0 || !view.MaySee(mesh, it.Transform, out float depth)) continue;
             var gpu = Upload(mesh);
-            bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
+            bool solid = gpu.Opaque && it.Tint.A >= 1f && it.Texture is null;
             if (it.Texture is null && mesh.VertexCount <= DynamicBatch.SmallMesh)
             {
-                var batch = it.Unlit ? _unlit : _lit;
+                var batch = it.Unlit ? (solid ? _unlit : _unlitClear) : (solid ? _lit : _litClear);
+                bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
                 if (!batch.Add(mesh, it.Transform, it.Tint, front))
                 {
-                    FlushBatch(batch, it.Unlit, ref cullFront);
+                    FlushBatch(batch, it.Unlit, !solid);
                     batch.Add(mesh, it.Transform, it.Tint, front);
                 }
                 continue;
             }
-            if (front != cullFront) { Rlgl.SetCullFace(front ? 0 : 1); cullFront = front; }
-            maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
-            maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && mesh.UVs != null ? _textures.Get(it.Texture) : _white;
-            maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
-            DrawCalls.Mesh();
-            Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
+            if (solid) { _order[opaque] = i; _depth[opaque] = depth; opaque++; }
+            else _clear[clear++] = i;
         }
-        // The gathered small meshes go last, in the order they came: what fades (particles,
-        // glows) is then drawn over the scenery it fades into.
-        FlushBatch(_lit, false, ref cullFront);
-        FlushBatch(_unlit, true, ref cullFront);
+
+        // Solid things go first, nearest first, without blending: software GL then skips the
+        // hidden pixels behind them and writes the rest without reading the frame back.
+        Rlgl.DisableColorBlend();
+        Array.Sort(_depth, _order, 0, opaque);
+        bool cullFront = false;
+        for (int k = 0; k < opaque; k++) DrawSingle(items[_order[k]], ref cullFront);
+        if (cullFront) Rlgl.SetCullFace(1);
+        FlushBatch(_lit, false, false);
+        FlushBatch(_unlit, true, false);
+        // Then what lets the scene show through, in the order it came: what fades (particles,
+        // glows) is drawn over what it fades into.
+        Rlgl.EnableColorBlend();
+        cullFront = false;
+        for (int k = 0; k < clear; k++) DrawSingle(items[_clear[k]], ref cullFront);
+        if (cullFront) Rlgl.SetCullFace(1);
+        FlushBatch(_litClear, false, true);
+        FlushBatch(_unlitClear, true, true);
         Rlgl.SetCullFace(1);
         Raylib_cs.Raylib.EndMode3D();
         DrawCalls.Cut();
     }
 
-    void FlushBatch(DynamicBatch batch, bool unlit, ref bool cullFront)
+    void DrawSingle(in WorldItem it, ref bool cullFront)
+    {
+        var gpu = Upload(it.Mesh);
+        bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
+        if (front != cullFront) { Rlgl.SetCullFace(front ? 0 : 1); cullFront = front; }
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
+        maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && it.Mesh.UVs != null ? _textures.Get(it.Texture) : _white;
+        maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
+        DrawCalls.Mesh();
+        Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
+    }
+
+    /// <summary>Draws a batch with back faces culled (its triangles are already turned to suit).</summary>
+    void FlushBatch(DynamicBatch batch, bool unlit, bool blend)
     {
         if (batch.IsEmpty) return;
-        if (cullFront) { Rlgl.SetCullFace(1); cullFront = false; }
+        if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
         var maps = _material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         maps[(int)MaterialMapIndex.Albedo].Texture = _white;
@@ -253,7 +279,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < n; i++) { m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y; }
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        g = new GpuMesh { Mesh = m, RightHanded = AxisMapping.WindsRightHanded(mesh) };
+        bool opaque = true;
+        if (colours) for (int i = 3; i < n * 4 && opaque; i += 4) opaque = mesh.Colors[i] == 255;
+        g = new GpuMesh { Mesh = m, RightHanded = AxisMapping.WindsRightHanded(mesh), Opaque = opaque };
         _meshes[mesh.Id] = g;
         return g;
     }
@@ -262,6 +290,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _lit.Dispose();
         _unlit.Dispose();
+        _litClear.Dispose();
+        _unlitClear.Dispose();
         foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
         if (_scene.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_scene);

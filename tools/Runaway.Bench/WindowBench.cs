@@ -28,7 +28,9 @@ static class WindowBench
         var empty = new List<double>();
         Empty(backend, empty);
 
-        var driver = RunDriver.Start(backend, TimeSpan.FromSeconds(60));
+        var timing = new TimingBackend(backend);
+        var driver = RunDriver.Start(timing, TimeSpan.FromSeconds(60));
+        var render = new List<double>(); var present = new List<double>();
         using var engine = driver.Engine;
         for (int i = 0; i < 60; i++) driver.Step();
         var all = new List<double>();
@@ -42,7 +44,7 @@ static class WindowBench
             driver.Step();
             double ms = Program.Ms(Stopwatch.GetTimestamp() - t0);
             int d = backend.LastFrameDraws;
-            all.Add(ms); draws.Add(d);
+            all.Add(ms); draws.Add(d); render.Add(timing.RenderMs); present.Add(timing.PresentMs);
             if (!byTheme.TryGetValue(theme, out var t)) byTheme[theme] = t = (new List<double>(), new List<double>());
             t.ms.Add(ms); t.draws.Add(d);
             if (theme == "space") inSpace++;
@@ -56,6 +58,9 @@ static class WindowBench
         Program.Report("window_run_frame_p95", Program.Percentile(all, 95), "ms");
         Program.Report("window_run_frame_median_ratio", Program.Median(all) / e, "x");
         Program.Report("window_run_frame_p95_ratio", Program.Percentile(all, 95) / e, "x");
+        Program.Report("window_run_render_median", Program.Median(render), "ms");
+        Program.Report("window_run_present_median", Program.Median(present), "ms");
+        Program.Report("window_run_present_p95", Program.Percentile(present, 95), "ms");
         Program.Report("window_run_draws_median", Program.Median(draws), "draws");
         Program.Report("window_run_draws_p95", Program.Percentile(draws, 95), "draws");
         Program.Report("window_run_draws_max", draws.Count > 0 ? draws.Max() : 0, "draws");

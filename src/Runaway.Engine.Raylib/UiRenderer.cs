@@ -44,7 +44,7 @@ internal sealed class UiRenderer
                 case UiItemKind.Picture when it.Picture != null:
                     DrawImage(_textures.Get(it.Picture), it, new RectI(0, 0, it.Picture.Width, it.Picture.Height), vp);
                     break;
-                case UiItemKind.Label when !string.IsNullOrEmpty(it.Text):
+                case UiItemKind.Label when it.TextSpan.Length > 0:
                     _text.Draw(it, vp);
                     break;
             }

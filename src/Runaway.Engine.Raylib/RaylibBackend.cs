@@ -17,7 +17,8 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibAudio _audio;
     readonly RaylibPlatform _platform = new();
     readonly TextureCache _textures = new();
-    readonly WorldRenderer _world;
+    // Made at the first world frame: compiling its shader is slow on software GL, and the logo needs none.
+    WorldRenderer? _world;
     readonly UiRenderer _ui;
     readonly X11ClickCounter? _clicks;
     long _rawPresses, _seenPresses;
@@ -39,6 +40,8 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
 
+        // The languages whose faces the game may ask for (an English run draws with a CJK face).
+        FontLocator.Prefetch("ko", "en");
         var saved = WindowPlacement.Load(o.PlacementFile);
         int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height;
         OpenWindow(o, w, h);
@@ -52,7 +55,6 @@ public sealed class RaylibBackend : IBackend
         Place(saved, w, h);
 
         _audio = new RaylibAudio(o.Audio);
-        _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
         _clicks = X11ClickCounter.Open();
     }
@@ -112,7 +114,7 @@ public sealed class RaylibBackend : IBackend
     public IAudioDevice Audio => _audio;
     public IPlatformServices Platform => _platform;
     public string? FontDescription => _text.FontDescription;
-    public int UploadedMeshes => _world.UploadedMeshes;
+    public int UploadedMeshes => _world?.UploadedMeshes ?? 0;
     /// <summary>Draw calls the last shown frame sent to OpenGL (world, interface, blur passes).</summary>
     public int LastFrameDraws => DrawCalls.Last;
 
@@ -227,7 +229,7 @@ public sealed class RaylibBackend : IBackend
         bool sky = list.HasCamera && !list.Camera.MotionBlur;
         Raylib_cs.Raylib.ClearBackground(sky ? Colors.ToRaylib(list.Camera.Background) : Bars);
         var area = GameArea(out var vp);
-        if (list.HasCamera) _world.Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
+        if (list.HasCamera) (_world ??= new WorldRenderer(_textures)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);
         DrawBars(area);
         _textures.EndFrame();
@@ -257,7 +259,7 @@ public sealed class RaylibBackend : IBackend
         _disposed = true;
         (_lastWindowed ?? null)?.Save(_options.PlacementFile);
         _text.Dispose();
-        _world.Dispose();
+        _world?.Dispose();
         _textures.Dispose();
         _audio.Dispose();
         _clicks?.Dispose();

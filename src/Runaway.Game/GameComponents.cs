@@ -61,6 +61,9 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CUIUpgradeManager>();
+        ComponentRegistry.Register<CUIPopupGacha>();
+        ComponentRegistry.Register<CUIPopupLevelUp>();
         ComponentRegistry.Register<CUIBlockManager>();
         ComponentRegistry.Register<CUIAchievementsManager>();
         ComponentRegistry.Register<CUICollectorManager>();

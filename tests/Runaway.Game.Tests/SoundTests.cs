@@ -162,18 +162,98 @@ public class SoundTests
         int seam = Math.Abs(m[0] - m[^1]);
         Assert.True(seam <= 2 * meanStep, $"the loop seam jumps {seam}, a typical step is {meanStep:0}");
 
-        float musicPeak = Peak(music);
+        // How loud each clip sounds is held by its loudness target (SoundQualityTests), not its peak.
         foreach (var c in GameSounds.All())
         {
             float peak = Peak(c);
             Assert.True(peak > 0.1f, $"{c.Name} is nearly silent (peak {peak})");
             Assert.True(peak < 0.95f, $"{c.Name} comes close to clipping (peak {peak})");
-            if (c != music) Assert.True(peak > musicPeak, $"{c.Name} (peak {peak}) is quieter than the music ({musicPeak})");
         }
 
         var steps = Enumerable.Range(0, 8).Select(k => Clip(GameSounds.FootStep(k)).Samples).ToList();
         for (int a = 0; a < 8; a++)
             for (int b = a + 1; b < 8; b++)
                 Assert.False(steps[a].AsSpan().SequenceEqual(steps[b]), $"footsteps {a} and {b} are the same");
+    }
+}
+
+/// <summary>The clips and the busiest moments of play as an ear would judge them, measured.</summary>
+public class SoundQualityTests
+{
+    const int Rate = 44100;
+    static readonly Lazy<Dictionary<string, float[]>> s_clips = new(() => SoundChecks.Clips().ToDictionary(c => c.Name, SoundChecks.ToFloat));
+    static Dictionary<string, float[]> Clips => s_clips.Value;
+
+    static double Loud(string name) => AudioMeter.LoudestMomentary(Clips[name], Rate);
+    static IEnumerable<string> Of(SoundChecks.Kind kind) => Clips.Keys.Where(n => SoundChecks.KindOf(n) == kind);
+
+    [Fact]
+    public void No_clip_starts_stops_or_cuts_a_note_on_a_jump()
+    {
+        var faults = new List<string>();
+        foreach (var (name, x) in Clips)
+        {
+            bool loops = name == GameSounds.Music;
+            // The music goes round: its seam is heard between its end and its start.
+            var clicks = loops ? AudioMeter.Clicks([.. x, .. x.AsSpan(0, Rate)], Rate, ends: false) : AudioMeter.Clicks(x, Rate);
+            if (clicks.Count > 0) faults.Add($"{name}: {clicks.Count} clicks, first at {clicks[0].Seconds * 1000:0} ms ({clicks[0].JumpDb:0} dBFS)");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_kind_of_clip_sits_at_its_loudness()
+    {
+        double music = Loud(GameSounds.Music);
+        Assert.InRange(music, SoundChecks.MusicTarget - SoundChecks.MusicTolerance, SoundChecks.MusicTarget + SoundChecks.MusicTolerance);
+
+        var effects = Of(SoundChecks.Kind.Effect).Append("vantor").ToDictionary(n => n, Loud);
+        Assert.True(effects.Values.Max() - effects.Values.Min() <= SoundChecks.EffectSpread,
+            "effects spread over more than 3 LU: " + string.Join(", ", effects.Select(e => $"{e.Key} {e.Value:0.0}")));
+
+        var ko = Of(SoundChecks.Kind.VoiceKorean).Select(Loud).ToList();
+        var other = Of(SoundChecks.Kind.VoiceOther).Select(Loud).ToList();
+        Assert.Equal(9, ko.Count);
+        Assert.True(ko.Concat(other).Max() <= music + SoundChecks.VoiceAboveMusicMax, $"a voice line is {ko.Concat(other).Max() - music:0.0} LU over the music");
+        Assert.True(Math.Abs(ko.Average() - other.Average()) <= SoundChecks.VoiceSetsApart, $"the voice sets are {ko.Average() - other.Average():0.0} LU apart");
+
+        double lowEnd = SoundChecks.LowEnd(Clips[GameSounds.Music], music: true);
+        var steps = Of(SoundChecks.Kind.FootStep).ToDictionary(n => n, n => SoundChecks.LowEnd(Clips[n], music: false) - lowEnd);
+        Assert.Equal(8, steps.Count);
+        Assert.True(steps.Values.Min() >= SoundChecks.FootStepOverMusicLowEnd - 0.5, "footsteps masked by the music's bass: " + string.Join(", ", steps.Select(e => $"{e.Key} +{e.Value:0.0} dB")));
+        var stepLoud = steps.Keys.Select(Loud).ToList();
+        Assert.True(stepLoud.Max() - stepLoud.Min() <= SoundChecks.FootStepSpread, $"footsteps differ by {stepLoud.Max() - stepLoud.Min():0.0} LU");
+    }
+
+    [Fact]
+    public void Voices_and_the_music_keep_their_top_octave_quiet_and_run_effects_start_at_once()
+    {
+        // A buzz spread up to 22 kHz, or bright hi-hats all run long, is what tires the ear.
+        foreach (var name in Of(SoundChecks.Kind.VoiceKorean).Concat(Of(SoundChecks.Kind.VoiceOther)))
+            Assert.True(AudioMeter.HighBandShareDb(Clips[name], Rate, 10000) < -36, $"{name} buzzes above 10 kHz");
+        Assert.True(AudioMeter.HighBandShareDb(Clips[GameSounds.Music], Rate, 10000) < -30, "the music's top octave is bright");
+
+        var run = new[] { GameSounds.Coin, GameSounds.CarCrash, GameSounds.Button, GameSounds.ManyCoins }.Concat(Of(SoundChecks.Kind.FootStep));
+        foreach (var name in run) Assert.True(AudioMeter.Onset(Clips[name], Rate) <= 0.002, $"{name} starts late");
+    }
+
+    [Fact]
+    public void The_busiest_moments_of_play_stay_under_minus_1_dBFS_and_restarts_do_not_click()
+    {
+        var faults = new List<string>();
+        foreach (var scene in SoundChecks.Scenes())
+        {
+            var x = SoundChecks.Render(scene);
+            double peak = AudioMeter.PeakDb(x);
+            if (peak > -1) faults.Add($"{scene.Name}: peak {peak:0.00} dBFS");
+            var clicks = AudioMeter.Clicks(x, Rate, ends: false);
+            if (clicks.Count > 0) faults.Add($"{scene.Name}: click at {clicks[0].Seconds * 1000:0} ms");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // Without the mixer's fades and limiter the same moments clip and click: the check can see it.
+        var hit = SoundChecks.Scenes().First(s => s.Name.StartsWith("car hit en7", StringComparison.Ordinal));
+        Assert.True(AudioMeter.PeakDb(SoundChecks.Render(hit, plainSum: true)) > -1);
+        var coins = SoundChecks.Scenes().First(s => s.Name == "coin row restarted");
+        Assert.NotEmpty(AudioMeter.Clicks(SoundChecks.Render(coins, plainSum: true), Rate, ends: false));
     }
 }

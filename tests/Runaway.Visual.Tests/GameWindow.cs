@@ -80,6 +80,15 @@ sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Whether a line holding <paramref name="text"/> was written after <paramref name="since"/>.</summary>
+    public bool Logged(string text, int since)
+    {
+        lock (Output)
+            for (int i = since; i < _lines.Count; i++)
+                if (_lines[i].Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>Does something and waits for the line it should bring.</summary>
     public void AndWait(Action act, string text, double seconds = 15)
     {

@@ -21,36 +21,21 @@ public class RunWindowTests
     /// <summary>The result screen's cream score card fills the upper middle.</summary>
     static bool Result(Shot s) => s.Share((r, g, b) => r > 235 && g > 225 && b > 180, s.Width / 5, s.Height * 14 / 100, s.Width * 4 / 5, s.Height / 5) > 0.6;
 
-    /// <summary>The second heart of the lives row is showing (one spare life left).</summary>
-    static bool SecondHeart(GameWindow game, Shot s) => Heart(s, 1);
-
-    /// <summary>Heart k of the lives row is showing; the row itself goes when the run ends.</summary>
-    static bool Heart(Shot s, int k)
-    {
-        var p = new UiViewport(s.Width, s.Height).LayerToWindow(-282 + 46 * k, 462);
-        int n = 0;
-        for (int dy = -4; dy <= 4; dy += 2)
-            for (int dx = -4; dx <= 4; dx += 2)
-            {
-                var (r, g, b) = s.Pixel((int)p.X + dx, (int)p.Y + dy);
-                if (r > 200 && g < 110 && b < 130) n++;
-            }
-        return n > 10;
-    }
-
     static void Hold(GameWindow game, bool down) => GameWindow.Run("xdotool", down ? "keydown" : "keyup", "--window", game.WindowId, "space");
 
+    /// <summary>The boost's cut-in picture: a bright yellow band across the upper half.</summary>
     static bool CutIn(Shot s) => s.Share((r, g, b) => r > 230 && g > 200 && b < 90, 0, s.Height / 8, s.Width, s.Height / 2) > 0.04;
 
     enum Moment { Crash, Boost, Over }
 
-    /// <summary>Holds the accelerator and watches the window until a car takes the spare life, the
-    /// boost's cut-in shows, or the run ends; a survived hit is run on from when not looked for.</summary>
+    /// <summary>Holds the accelerator until the game says a car took the spare life, the boost
+    /// started, or the run ended; a survived hit is run on from when not looked for. The picture
+    /// before is the last one taken before that moment.</summary>
     static (Moment what, Shot shot, Shot? before) RunUntil(GameWindow game, Moment wanted, double seconds = 40)
     {
+        int from = game.LogMark();
         Hold(game, true);
         Shot? before = null;
-        bool running = false;   // the run screen with its hearts has been seen
         var sw = System.Diagnostics.Stopwatch.StartNew();
         double lastPress = 0;
         try
@@ -59,19 +44,15 @@ public class RunWindowTests
             {
                 // A boost ends with a dead stop that only a new press leaves: press again now and then.
                 if (sw.Elapsed.TotalSeconds - lastPress > 1.5) { game.Repress("space"); lastPress = sw.Elapsed.TotalSeconds; }
-                var s = game.Capture();
-                if (Result(s)) return (Moment.Over, s, before);
-                if (wanted == Moment.Boost && CutIn(s)) return (Moment.Boost, s, before);
-                bool hearts = SecondHeart(game, s);
-                if (hearts) running = true;
-                // A used life leaves the first heart; a run that ended (Mom, a last car) takes the whole row.
-                else if (running && !Heart(s, 0)) { if (wanted == Moment.Crash) return (Moment.Over, s, before); running = false; }
-                else if (running)
+                if (game.Logged("run ended", from)) return (Moment.Over, game.Capture(), before);
+                if (wanted == Moment.Boost && game.Logged("shown: boost", from)) return (Moment.Boost, game.Capture(), before);
+                if (game.Logged("shown: life lost", from))
                 {
-                    if (wanted == Moment.Crash) return (Moment.Crash, s, before);
+                    if (wanted == Moment.Crash) return (Moment.Crash, game.Capture(), before);
+                    from = game.LogMark();
                     game.Repress("space");
                 }
-                before = s;
+                before = game.Capture();
             }
         }
         finally { Hold(game, false); }
@@ -98,9 +79,10 @@ public class RunWindowTests
             (Moment what, Shot shot, Shot? before) crash = default;
             for (int attempt = 0; attempt < 4; attempt++)
             {
+                int run = game.LogMark();
                 crash = RunUntil(game, Moment.Crash);
                 if (crash.what == Moment.Crash) break;
-                game.CaptureWhen(Result, 10, "result before a retry");
+                game.WaitForLog("shown: result", run);
                 game.AndWait(() => game.ClickLayer(20, -462), "shown: screen READY");  // RETRY
             }
             Assert.Equal(Moment.Crash, crash.what);
@@ -114,6 +96,7 @@ public class RunWindowTests
             game.AndWait(() => game.Key("p"), "shown: run resumed");
 
             // Standing still, Mom comes: keep the last picture before the result screen.
+            int still = game.LogMark();
             Shot? last = null;
             var sw = System.Diagnostics.Stopwatch.StartNew();
             while (sw.Elapsed.TotalSeconds < 40)
@@ -124,6 +107,7 @@ public class RunWindowTests
             }
             Assert.NotNull(last);
             last!.Save(Shot("mom"));
+            game.WaitForLog("shown: result", still);
             var result = game.CaptureWhen(Result, 5, "result");
             result.Save(Shot("result"));
 
@@ -132,11 +116,13 @@ public class RunWindowTests
             for (int attempt = 0; attempt < 4; attempt++)
             {
                 game.AndWait(() => game.ClickLayer(20, -462), "shown: screen READY");  // RETRY
+                int run = game.LogMark();
                 boost = RunUntil(game, Moment.Boost);
                 if (boost.what == Moment.Boost) break;
+                game.WaitForLog("shown: result", run);
             }
             Assert.Equal(Moment.Boost, boost.what);
-            boost.shot!.Save(Shot("boost"));
+            game.CaptureWhen(CutIn, 5, "the boost's cut-in").Save(Shot("boost"));
             Assert.Equal(0, game.Terminate());
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

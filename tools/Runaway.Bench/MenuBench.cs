@@ -22,6 +22,8 @@ static class MenuBench
         var main = scene.FindWithTag(GameTags.UIMain)!.GetComponent<CUIMainManager>()!;
         var over = scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
         var mode = scene.Find("UIRoot/PopupMode")!;
+        var upgrade = scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
+        var gacha = scene.FindWithTag(GameTags.UIPopupGacha)!.GetComponent<CUIPopupGacha>()!;
         var collector = scene.Find("UIRoot/" + GameNames.UIPopupCollect)!.GetComponent<CUICollectorManager>()!;
         CSystemConfig.SetCoin(500);
         CRunInfo.SetScore(1200);
@@ -38,12 +40,18 @@ static class MenuBench
             popups?.HidePopup();
             mode.SetActive(false);
         }
+        void OpenUpgrade()
+        {
+            if (!upgrade.gameObject.activeSelf) popups!.ShowUpgrade();
+            upgrade.HideDialog();
+        }
         void ToTitle() { CloseMode(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); }
         void OpenCollection() { popups!.ShowUpgrade(); popups.ShowCollector(); }
         // Some progress, so the boards show both colours and the collection both looks.
         for (int k = 0; k < 8; k++) CBlockBonusInfo.SetBlockCnt(k, 3);
         CAchievementsInfo.SetAchievementValue(0, 12);
         foreach (int c in new[] { 2, 5, 11, 19 }) CCharactersInfo.SetCharacterStateInfoLock(c, false);
+        void OpenGacha() { ToTitle(); CSystemConfig.SetCoin(500); popups!.ShowGacha(); }
 
         // Every switch once before timing: the first ready screen lays the road and warms the world.
         var steps = new (string name, Action before, Action act, int settle)[]
@@ -57,6 +65,12 @@ static class MenuBench
             ("menu_open_mode_popup", () => scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0), OpenMode, 5),
             ("menu_close_mode_popup", OpenMode, CloseMode, 5),
             ("menu_fold_out_buttons", () => { scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); main.HideExtraButton(); }, main.ShowExtraButton, 5),
+            ("menu_open_upgrade_popup", () => { popups!.HidePopup(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); }, () => popups!.ShowUpgrade(), 5),
+            ("menu_upgrade_turn_page", OpenUpgrade, upgrade.OnClickNextPage, 5),
+            ("menu_upgrade_open_bonus_board", OpenUpgrade, () => upgrade.OnClickBoardExDialog(0), 5),
+            ("menu_open_gacha_popup", ToTitle, () => popups!.ShowGacha(), 5),
+            ("menu_gacha_draw_click", () => { OpenGacha(); Step(engine, 2); }, gacha.OnClickGacha, 200),
+            ("menu_open_levelup_popup", () => { OpenGacha(); Step(engine, 2); }, () => popups!.ShowLevelUp(3), 5),
             ("menu_open_block_popup", ToTitle, () => popups!.ShowBlock(), 5),
             ("menu_open_achievements_popup", ToTitle, () => popups!.ShowAchievements(), 5),
             ("menu_open_collection_popup", ToTitle, OpenCollection, 5),
@@ -95,7 +109,12 @@ static class MenuBench
         }
 
         Idle(engine, "title", () => { CloseMode(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); });
+        Idle(engine, "gacha_popup", OpenGacha);
+        Idle(engine, "levelup_popup", () => { OpenGacha(); popups!.ShowLevelUp(3); });
+        Shaking(engine, OpenGacha, gacha, popups!);
         Idle(engine, "title_with_mode_popup", () => { scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); OpenMode(); });
+        Idle(engine, "title_with_upgrade_popup", () => { CloseMode(); scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); OpenUpgrade(); });
+        Idle(engine, "title_with_upgrade_bonus_board", () => { OpenUpgrade(); upgrade.OnClickBoardExDialog(0); });
         Idle(engine, "title_with_block_popup", () => { ToTitle(); popups!.ShowBlock(); });
         Idle(engine, "title_with_achievements_popup", () => { ToTitle(); popups!.ShowAchievements(); });
         Idle(engine, "title_with_collection_popup", () => { ToTitle(); OpenCollection(); });
@@ -136,6 +155,32 @@ static class MenuBench
         Step(engine, 10);
         Program.Report("menu_idle_" + name + "_alloc_without_world_median", Allocated(engine), "B/frame");
         foreach (var c in world) c.enabled = true;
+    }
+
+    /// <summary>
+    /// Bytes allocated per frame while the draw's gift box shakes: the frames inside the
+    /// shaking second of twenty draws, after one draw to warm up.
+    /// </summary>
+    static void Shaking(EngineHost engine, Action open, CUIPopupGacha gacha, CPopupManager popups)
+    {
+        var perFrame = new List<double>();
+        for (int d = 0; d < 21; d++)
+        {
+            open();
+            Step(engine, 3);
+            gacha.OnClickGacha();
+            Step(engine, 3);
+            for (int i = 0; i < 50; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                engine.Step();
+                if (d > 0) perFrame.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
+            }
+            popups.HidePopup();
+            Step(engine, 2);
+        }
+        Program.Report("menu_gacha_shaking_alloc_median", Program.Median(perFrame), "B/frame");
+        Program.Report("menu_gacha_shaking_alloc_p90", Program.Percentile(perFrame, 90), "B/frame");
     }
 
     static double Allocated(EngineHost engine)

@@ -24,6 +24,8 @@ static class SoundBench
             case "startup": ChildStartup(); return;
         }
 
+        SoundCheckBench.Run();
+
         var bare = new List<double>(); var startup = new List<double>(); var delay = new List<double>();
         for (int i = 0; i < 7; i++)
         {

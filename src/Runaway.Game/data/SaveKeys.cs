@@ -60,6 +60,8 @@ public static class SaveKeys
     // Read and written on demand by their owners.
     public const string GameLanguage = "GameLanguage";
     public const string MainTipBubble = "MainTipBubble";
+    /// <summary>A group of values being saved together (see <see cref="SecurityPlayerPrefs.Together"/>); empty between groups.</summary>
+    public const string PendingSaves = "PendingSaves";
 
     // Per character (CCharactersInfo). Two of them use the plain index, the rest four digits.
     public static string CharacterLock(int i) => Build("CharacterLock", i, "0000");
@@ -111,6 +113,7 @@ public static class SaveKeys
         yield return GameLanguage;
         yield return Event(0);
         yield return MainTipBubble;
+        yield return PendingSaves;
     }
 
     static string Build(string prefix, int index, string digits) =>

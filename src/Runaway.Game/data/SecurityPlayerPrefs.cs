@@ -53,8 +53,98 @@ public static class SecurityPlayerPrefs
         s_decryptor = s_aes.CreateDecryptor(_keys, _iv);
     }
 
-    /// <summary>The host hands over the store before the game loads anything. Until then values live in memory.</summary>
-    public static void Init(IPreferenceStore store) => s_store = store;
+    /// <summary>
+    /// The host hands over the store before the game loads anything. Until then values live in
+    /// memory. A group of values that a killed process left half written is finished first.
+    /// </summary>
+    public static void Init(IPreferenceStore store)
+    {
+        s_store = store;
+        s_group = null;
+        s_groupDepth = 0;
+        FinishPendingGroup();
+    }
+
+    // ---- values that are saved together ------------------------------------------------------
+
+    // Names and values set while a group is open, in the order they were set.
+    static List<KeyValuePair<string, string>>? s_group;
+    static int s_groupDepth;
+
+    /// <summary>
+    /// Until the returned scope ends, values set are held back and then saved as one group: a
+    /// process killed at any moment keeps all of them or none (coins spent and what they
+    /// bought). The group is first written as one entry, then value by value, then that entry
+    /// is cleared; <see cref="Init"/> finishes a group whose process died part-way.
+    /// Scopes nest; the outermost one saves.
+    /// </summary>
+    public static GroupScope Together()
+    {
+        if (s_groupDepth++ == 0) s_group = new List<KeyValuePair<string, string>>(8);
+        return new GroupScope(s_store);
+    }
+
+    /// <summary>Ends a <see cref="Together"/> group.</summary>
+    public readonly struct GroupScope : IDisposable
+    {
+        readonly IPreferenceStore _store;
+        internal GroupScope(IPreferenceStore store) => _store = store;
+
+        public void Dispose()
+        {
+            // A scope opened on a store that has since been replaced saves nothing into the new one.
+            if (s_groupDepth == 0 || !ReferenceEquals(_store, s_store)) return;
+            if (--s_groupDepth > 0) return;
+            var group = s_group;
+            s_group = null;
+            if (group is null || group.Count == 0) return;
+            WriteNow(SaveKeys.PendingSaves, EncodeGroup(group));
+            foreach (var kv in group) WriteNow(kv.Key, kv.Value);
+            WriteNow(SaveKeys.PendingSaves, "");
+        }
+    }
+
+    static void FinishPendingGroup()
+    {
+        string text = GetSecurityValue(SaveKeys.PendingSaves);
+        if (text.Length == 0) return;
+        var group = DecodeGroup(text);
+        foreach (var kv in group) WriteNow(kv.Key, kv.Value);
+        WriteNow(SaveKeys.PendingSaves, "");
+        Log.Info($"saved data: finished a group of {group.Count} values that was cut short");
+    }
+
+    static string EncodeGroup(List<KeyValuePair<string, string>> group)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(ms))
+        {
+            w.WriteStartArray();
+            foreach (var kv in group) { w.WriteStringValue(kv.Key); w.WriteStringValue(kv.Value); }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>The pairs of a group entry; an entry that does not parse holds none.</summary>
+    static List<KeyValuePair<string, string>> DecodeGroup(string text)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Array) return list;
+            string? name = null;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                if (e.ValueKind != System.Text.Json.JsonValueKind.String) return [];
+                if (name is null) name = e.GetString()!;
+                else { list.Add(new(name, e.GetString()!)); name = null; }
+            }
+        }
+        catch (System.Text.Json.JsonException) { return []; }
+        return list;
+    }
 
     internal static IPreferenceStore Store => s_store;
     internal static string SaltForKey => _saltForKey;
@@ -116,6 +206,18 @@ public static class SecurityPlayerPrefs
 
     public static void SetSecurityValue(string name, string value)
     {
+        if (s_group is { } group)
+        {
+            for (int i = 0; i < group.Count; i++)
+                if (group[i].Key == name) { group[i] = new(name, value); return; }
+            group.Add(new(name, value));
+            return;
+        }
+        WriteNow(name, value);
+    }
+
+    static void WriteNow(string name, string value)
+    {
         string key = StoredKey(name);
 
         // plain = UTF-8 of value, the 32 hex digits of its MD5, then PKCS#7 padding; built in place.
@@ -138,6 +240,9 @@ public static class SecurityPlayerPrefs
     /// <summary>The saved value text, or the empty text for an entry that is absent or fails any check.</summary>
     public static string GetSecurityValue(string name)
     {
+        if (s_group is { } group)
+            foreach (var kv in group)
+                if (kv.Key == name) return kv.Value;
         string stored = s_store.GetString(StoredKey(name));
         if (stored.Length == 0) return "";
 

@@ -87,6 +87,7 @@ public sealed partial class CGamePlayManager
         CRunInfo.SetIsBoost(true);
         var p = PlayerPosition;
         m_cFXManager?.PlayBang(p.X, p.Y, p.Z);
+        CShownMarks.Of(gameObject.scene)?.Mark("boost");
         float t = 0;
         int phase = 0, cutin = 0;
         Sounds?.PlayBoost();

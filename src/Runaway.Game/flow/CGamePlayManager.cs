@@ -426,6 +426,7 @@ public sealed partial class CGamePlayManager : Component
                 m_nAgainCnt -= 1;
                 Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
                 m_cPlayerManager?.StopAnimator();
+                CShownMarks.Of(gameObject.scene)?.Mark("life lost");
                 return;
             }
             m_cPlayerManager?.StopAnimator();

@@ -27,7 +27,10 @@ public sealed class CPopupManager : Component
 
     /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
     public const int ActiveAchievements = 9;
+    public const int ActiveUpgrade = 3;
     public const int ActiveLevelUp = 100;
+    /// <summary>The draw popup while its box is open: the back key waits for the reveal.</summary>
+    public const int ActiveDrawing = 101;
 
     bool m_bInit;
 
@@ -87,7 +90,7 @@ public sealed class CPopupManager : Component
         if (CUserInfo.GetGameOverTipStep() == 1) CUserInfo.AddGameOverTipStep();
         Show(m_goPopupBG);
         Show(m_goPopupUpgrade);
-        // The upgrade screen shows itself here once it is built.
+        m_goPopupUpgrade!.GetComponent<CUIUpgradeManager>()!.Show(false);
     }
 
     public void ShowFree()
@@ -119,7 +122,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupGacha);
-        // The draw screen shows itself here once it is built.
+        m_goPopupGacha!.GetComponent<CUIPopupGacha>()!.Show(false);
     }
 
     public void ShowModeSelector()
@@ -141,7 +144,7 @@ public sealed class CPopupManager : Component
     public void ShowLevelUp(int nIndex)
     {
         Show(m_goPopupLevelUp);
-        // The level-up popup shows its choices for character nIndex here once it is built.
+        m_goPopupLevelUp!.GetComponent<CUIPopupLevelUp>()!.Show(nIndex);
     }
 
     public void HidePopup()
@@ -165,8 +168,9 @@ public sealed class CPopupManager : Component
     public int GetActive()
     {
         if (IsOpen(m_goPopupLevelUp)) return ActiveLevelUp;
+        if (IsOpen(m_goPopupGacha) && m_goPopupGacha!.GetComponent<CUIPopupGacha>()!.IsDrawing) return ActiveDrawing;
         if (IsOpen(m_goPopupOption)) return 1;
-        if (IsOpen(m_goPopupUpgrade)) return 3;
+        if (IsOpen(m_goPopupUpgrade)) return ActiveUpgrade;
         if (IsOpen(m_goPopupFree)) return 4;
         if (IsOpen(m_goPopupGacha)) return 5;
         if (IsOpen(m_goPopupBlock)) return 6;

@@ -75,7 +75,9 @@ public sealed class CUIAchievementsManager : Component
         if ((uint)nBoardIndex >= Boards) return;
         // The second click of a double click does not claim a second time.
         if (!_guard.Ready()) return;
-        if (!CAchievementsInfo.ClaimAchievement(nBoardIndex + m_nPage * Boards)) return;
+        // The paid block and the restarted achievement are saved as one step.
+        using (SecurityPlayerPrefs.Together())
+            if (!CAchievementsInfo.ClaimAchievement(nBoardIndex + m_nPage * Boards)) return;
         _guard.Spent();
         UpdateAchievementBoard(nBoardIndex);
         gameObject.scene.FindWithTag(GameTags.UIMain)?.GetComponent<CUIMainManager>()?.UpdateAchievementBubbleTip();

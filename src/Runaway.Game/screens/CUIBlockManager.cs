@@ -154,6 +154,8 @@ public sealed class CUIBlockManager : Component
         if ((uint)nBoardIndex >= Boards) return;
         // The second click of a double click does not buy a second step.
         if (!_guard.Ready()) return;
+        // The blocks go only together with the raised level.
+        using var together = SecurityPlayerPrefs.Together();
         if (UpgradeBlockBonus(nBoardIndex + m_nPage * Boards, nBoardIndex)) _guard.Spent();
     }
 

@@ -136,7 +136,7 @@ public sealed class CUICollectorManager : Component
         if (index >= Count || CCharactersInfo.GetCharacterStateInfoLock(index)) return;
         CUserInfo.SetUsingCharacter(index);
         UpdateSelectedMark();
-        // The upgrade screen shows the picked character here once it is built.
+        gameObject.scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!.Show(false);
         OnClickHide();
     }
 

@@ -233,6 +233,8 @@ public sealed class CUIGameOverManager : Component
             }
             else SetCoinLabel(m_nCountFrom + (int)(m_fCountTime * 0.5f * m_nCountAdd));
         }
+        // Coins spent or won in a popup over the screen (the draw) show once it closes.
+        else if (m_goScores is { activeSelf: true }) SetCoinLabel(CSystemConfig.GetCoin());
 
         if (Input.GetKeyDown(Key.Enter) && CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER) PressRetry();
     }

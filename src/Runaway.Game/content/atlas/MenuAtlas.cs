@@ -70,6 +70,7 @@ public static class MenuAtlas
         "gift_box",
         "gift_box_lid",
         "gift_box_base",
+        "gift_glow",
         "icon_gift",
         "icon_video",
         "icon_play",
@@ -169,6 +170,7 @@ public static class MenuAtlas
             b.Add(PortraitBackground(k), 128, 128, (p, r) => Portraits.Background(p, r, k));
         }
         MenuArt.AddAll(b);
+        GachaArt.Add(b);
         BoardArt.Add(b);
         return b.Build();
     }

@@ -352,7 +352,7 @@ internal static class ChaseMusic
             ph += (48 + 105 * MathF.Exp(-t / 0.03f)) / Rate;
             o[i] = Sin(ph) * MathF.Exp(-t / 0.15f) + 0.25f * n.Next() * MathF.Exp(-t / 0.002f);
         }
-        FadeEnds(o, 0, 0.02f);
+        FadeEnds(o, 0.0005f, 0.02f);
         return o;
     }
 
@@ -363,16 +363,17 @@ internal static class ChaseMusic
         var n = new NoiseGen(9);
         var bp = Biquad.BandPass(3200, 0.6f);
         var hp = Biquad.HighPass(900);
+        var lp = Biquad.LowPass(9000);   // the snap without the hiss: it comes twice a bar all run
         double ph = 0;
         for (int i = 0; i < o.Length; i++)
         {
             float t = i / (float)Rate;
             ph += (190 + 40 * MathF.Exp(-t / 0.01f)) / Rate;
             float tone = 0.55f * Sin(ph) * MathF.Exp(-t / 0.045f);
-            float noise = hp.Process(bp.Process(n.Next())) * 1.6f * MathF.Exp(-t / 0.07f);
+            float noise = lp.Process(hp.Process(bp.Process(n.Next()))) * 1.6f * MathF.Exp(-t / 0.07f);
             o[i] = tone + noise;
         }
-        FadeEnds(o, 0, 0.02f);
+        FadeEnds(o, 0.0005f, 0.02f);
         return o;
     }
 
@@ -381,9 +382,11 @@ internal static class ChaseMusic
     {
         var o = new float[Samples(length)];
         var n = new NoiseGen(seed);
-        var hp = Biquad.HighPass(7500, 0.8f);
+        // Bright enough to tick, rolled off above 10 kHz: it plays the whole run.
+        var hp = Biquad.HighPass(6000, 0.8f);
+        var lp = Biquad.LowPass(10000, 0.6f);
         for (int i = 0; i < o.Length; i++)
-            o[i] = hp.Process(n.Next()) * MathF.Exp(-i / (float)Rate / decay) * 0.5f;
+            o[i] = lp.Process(hp.Process(n.Next())) * MathF.Exp(-i / (float)Rate / decay) * 0.25f;
         FadeEnds(o, 0, 0.01f);
         return o;
     }

@@ -31,23 +31,18 @@ internal static class SoundDsp
 
     public static int Samples(float seconds) => (int)(seconds * Rate);
 
-    /// <summary>Scales the buffer so its loudest sample sits at <paramref name="peak"/>.</summary>
+    /// <summary>Never more than -1 dBFS in a clip on its own; the mixer keeps sums under it too.</summary>
+    public const float PeakCeiling = 0.8913f;
+
+    /// <summary>The clip at <paramref name="gain"/>, turned down if that would pass the ceiling.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Normalize(float[] buf, float peak)
+    public static AudioClip Clip(string name, float[] buf, float gain)
     {
         float max = 0;
         foreach (var v in buf) max = MathF.Max(max, MathF.Abs(v));
-        if (max <= 0) return;
-        float g = peak / max;
-        for (int i = 0; i < buf.Length; i++) buf[i] *= g;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AudioClip Clip(string name, float[] buf, float peak)
-    {
-        Normalize(buf, peak);
+        if (max * gain > PeakCeiling) gain = PeakCeiling / max;
         var pcm = new short[buf.Length];
-        for (int i = 0; i < buf.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(buf[i], -1f, 1f) * 32767f);
+        for (int i = 0; i < buf.Length; i++) pcm[i] = (short)MathF.Round(Math.Clamp(buf[i] * gain, -1f, 1f) * 32767f);
         return new AudioClip(name, Rate, 1, pcm);
     }
 

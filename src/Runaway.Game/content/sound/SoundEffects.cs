@@ -41,6 +41,7 @@ internal static class SoundEffects
     static void Ping(float[] o, int at, float hz, float length, float decay, float amp)
     {
         int len = Math.Min(Samples(length), o.Length - at);
+        float h3 = 0.28f * BandLimit(3 * hz), h5 = 0.1f * BandLimit(5 * hz);
         double ph = 0;
         for (int i = 0; i < len; i++)
         {
@@ -48,9 +49,13 @@ internal static class SoundEffects
             ph += hz / Rate;
             float env = MathF.Min(1, t / 0.002f) * MathF.Exp(-t / decay);
             if (i > len - 200) env *= (len - i) / 200f;
-            o[at + i] += (Sin(ph) + 0.28f * Sin(3 * ph) + 0.1f * Sin(5 * ph)) * env * amp;
+            o[at + i] += (BandLimit(hz) * Sin(ph) + h3 * Sin(3 * ph) + h5 * Sin(5 * ph)) * env * amp;
         }
     }
+
+    /// <summary>How much of a partial at <paramref name="hz"/> to keep: all of it up to 15 kHz,
+    /// none from 19 kHz, so nothing folds back from above half the sample rate.</summary>
+    static float BandLimit(float hz) => Math.Clamp((19000 - hz) / 4000, 0, 1);
 
     /// <summary>Two seconds of coins pouring in, under the count-up of the coin label.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -324,7 +329,9 @@ internal static class SoundEffects
             ph += hz * (1 + 0.6f * MathF.Exp(-t / 0.008f)) / Rate;
             float thud = Sin(ph) * MathF.Exp(-t / 0.028f);
             float dirt = lp.Process(n.Next()) * MathF.Exp(-t / 0.018f);
-            o[at + i] += (thud + 0.9f * dirt) * amp * MathF.Min(1, t / 0.001f);
+            // The thump carries the step through the music's bass; the grit stays under it.
+            float attack = t < 0.0015f ? 0.5f - 0.5f * MathF.Cos(MathF.PI * t / 0.0015f) : 1;
+            o[at + i] += (1.5f * thud + 0.6f * dirt) * amp * attack;
         }
     }
 }

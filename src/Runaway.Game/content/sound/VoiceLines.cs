@@ -183,7 +183,11 @@ internal static class VoiceLines
         var o = new float[frames * K];
         var noise = new NoiseGen(seed);
         var fric = new Biquad();
-        var air = Biquad.HighPass(3500);
+        // The breath and the air above the formants stay inside the band a voice has.
+        var air = Biquad.HighPass(3000);
+        var airTop = Biquad.LowPass(7000);
+        var breathTop = Biquad.LowPass(5500);
+        var srcTop = Biquad.LowPass(6000);
         Span<float> y1 = stackalloc float[4], y2 = stackalloc float[4], ca = stackalloc float[4], cb = stackalloc float[4], cc = stackalloc float[4];
         float[] bw = { 110, 130, 210, 300 };
         double phase = 0;
@@ -214,15 +218,16 @@ internal static class VoiceLines
                 float src = (g - gPrev) * av * 12f;
                 gPrev = g;
                 float nz = noise.Next();
-                src += nz * (ah * 0.25f + av * 0.015f * g);
+                src += breathTop.Process(nz) * (ah * 0.25f + av * 0.006f * g);
                 float x = src;
                 for (int r = 0; r < 4; r++)
                 {
                     float y = ca[r] * x + cb[r] * y1[r] + cc[r] * y2[r];
                     y2[r] = y1[r]; y1[r] = y; x = y;
                 }
-                // A little of the bare source above the formants keeps the voice from sounding muffled.
-                o[fr * K + k] = x + air.Process(src) * 0.6f + fric.Process(nz) * af * 0.5f;
+                // A little of the source above the formants keeps the voice from sounding muffled;
+                // smoothed first, so each pitch pulse does not tick.
+                o[fr * K + k] = x + airTop.Process(air.Process(srcTop.Process(src))) * 0.25f + fric.Process(nz) * af * 0.5f;
             }
         }
         FadeEnds(o, 0.002f, 0.02f);

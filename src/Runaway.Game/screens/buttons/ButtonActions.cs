@@ -22,10 +22,6 @@ public sealed class ButtonActions
         ButtonAction.WatchVideoAds, ButtonAction.ShareFB,
         // the games service
         ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
-        // the upgrade screen and its collection-bonus board
-        ButtonAction.UpgradeBackPage, ButtonAction.UpgradeNextPage, ButtonAction.UpgradeUnlock, ButtonAction.UpgradeStat, ButtonAction.UpgradeSelect, ButtonAction.BoardExDialog, ButtonAction.HideBoardExDialog, ButtonAction.CollectionBonus,
-        // the draw and the level-up
-        ButtonAction.GachaDraw, ButtonAction.GachaPlay, ButtonAction.LevelUpChoice,
         // the coupon entry
         ButtonAction.InputCoupon,
     };

@@ -19,6 +19,7 @@ public static class Program
         ("atlas", AtlasBench.Run),
         ("run", RunBench.Run),
         ("window", WindowBench.Run),
+        ("memory", RunMemoryBench.Run),
         ("menu", MenuBench.Run),
     };
 

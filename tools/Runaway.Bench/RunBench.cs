@@ -65,3 +65,34 @@ static class RunBench
         return Program.Median(samples);
     }
 }
+
+/// <summary>Memory held after each of 200 runs in one process (each run: the ready screen, 600
+/// frames of play, caught, the result screen), beside the memory after the first run.</summary>
+static class RunMemoryBench
+{
+    public static void Run()
+    {
+        var backend = new HeadlessBackend { KeepDrawCopies = false };
+        var driver = RunDriver.Start(backend, TimeSpan.FromSeconds(60));
+        using var engine = driver.Engine;
+        var scenes = engine.Scene!.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
+        long first = 0, hundred = 0, last = 0;
+        for (int run = 1; run <= 200; run++)
+        {
+            if (run > 1) driver.BeginRun();
+            for (int i = 0; i < 600; i++) driver.Step();
+            driver.Gpm.GameOver(0);
+            for (int i = 0; i < 120; i++) engine.Step();
+            scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0);
+            for (int i = 0; i < 30; i++) engine.Step();
+            if (run is 1 or 100 or 200)
+            {
+                long held = GC.GetTotalMemory(forceFullCollection: true);
+                if (run == 1) first = held; else if (run == 100) hundred = held; else last = held;
+            }
+        }
+        Program.Report("run_memory_after_first_run", first / 1048576.0, "MB");
+        Program.Report("run_memory_growth_100_runs", (hundred - first) * 100.0 / first, "%");
+        Program.Report("run_memory_growth_200_runs", (last - first) * 100.0 / first, "%");
+    }
+}

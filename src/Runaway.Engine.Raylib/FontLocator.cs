@@ -23,13 +23,6 @@ public static class FontLocator
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FontChoice?>> s_found = new();
 
-    /// <summary>Starts looking for the fonts of these languages on a worker, so the answer (a
-    /// fontconfig process each) is ready when the game asks.</summary>
-    public static void Prefetch(params string[] languages)
-    {
-        foreach (var l in languages) Task.Run(() => Find(l));
-    }
-
     /// <summary>The font for a language; asked once per language and process.</summary>
     public static FontChoice? Find(string language) =>
         s_found.GetOrAdd(FontconfigLang(language), l => new Lazy<FontChoice?>(() => Search(language))).Value;

@@ -20,6 +20,9 @@ internal static unsafe class GlRenderer
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
         try
         {
+            // The window's own Xlib calls are made from several threads: Xlib must be told so
+            // before its first connection, and this one comes before the window's.
+            ((delegate* unmanaged<int>)NativeLibrary.GetExport(x11, "XInitThreads"))();
             var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
             var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
             var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");

@@ -40,8 +40,6 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
 
-        // The languages whose faces the game may ask for (an English run draws with a CJK face).
-        FontLocator.Prefetch("ko", "en");
         var saved = WindowPlacement.Load(o.PlacementFile);
         int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height;
         OpenWindow(o, w, h);

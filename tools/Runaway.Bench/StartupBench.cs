@@ -79,9 +79,11 @@ static class StartupBench
         using var p = Process.Start(psi)!;
         double l = double.NaN, t = double.NaN, f = double.NaN;
         var done = new ManualResetEventSlim();
+        var tail = new Queue<string>();
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
+            lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 40) tail.Dequeue(); }
             var m = Regex.Match(e.Data, @"startup: (first frame|title) drawn after (\d+) ms");
             if (m.Success)
             {
@@ -94,7 +96,12 @@ static class StartupBench
         };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
-        if (!done.Wait(TimeSpan.FromSeconds(40))) { p.Kill(); throw new TimeoutException("the game never reported its title frames"); }
+        if (!done.Wait(TimeSpan.FromSeconds(40)))
+        {
+            p.Kill();
+            lock (tail) Console.Error.WriteLine("startup: the game never reported its title frames; its last lines:\n  " + string.Join("\n  ", tail));
+            throw new TimeoutException("the game never reported its title frames");
+        }
         Process.Start("kill", new[] { "-TERM", p.Id.ToString(CultureInfo.InvariantCulture) })!.WaitForExit();
         if (!p.WaitForExit(10000)) p.Kill();
         return (l, t, f);

@@ -29,6 +29,8 @@ public class BoardsWindowTests
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();
+        // The world loads over the title's first frames; its buttons come when it is done.
+        for (int i = 0; i < 600 && engine.Scene!.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>() is { IsLoaded: false }; i++) engine.Step();
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var collector = scene.Find("UIRoot/" + GameNames.UIPopupCollect)!.GetComponent<CUICollectorManager>()!;

@@ -23,6 +23,8 @@ public class WindowTests
         title.Save(Path.Combine(GameWindow.ShotsDir, "02-title.png"));
         Assert.True(title.ColourCount() > 20, "the title is drawn");
 
+        // The world loads behind the drawn title; its buttons come when it is done.
+        game.WaitForLog("shown: title buttons", 0);
         game.ClickLayer(0, -120);   // START
         // The ready screen looks down on the road from behind the runner: no sky at the top.
         var ready = game.CaptureWhen(s => s.Share(Sky, 0, 0, s.Width, s.Height / 5) < 0.2 && s.ColourCount() > 30, 5, "ready");

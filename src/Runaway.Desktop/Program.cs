@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Desktop;
 
@@ -9,35 +10,64 @@ public static class Program
 {
     static volatile bool s_terminate;
 
-    public static int Main()
+    /// <summary>The house adverts' banner strip below the game, in layer units (a standard banner, 320 x 50, twice).</summary>
+    const float BannerStrip = 100;
+
+    /// <summary>A player who wants no adverts sets RUNAWAY_NO_ADS=1 or starts the game with --no-ads.</summary>
+    public static bool AdvertsOff(string[] args, string? env) =>
+        args.Contains("--no-ads") || env is "1" or "true" or "yes" or "on";
+
+    public static int Main(string[] args)
     {
         // A polite end from the session (logout, kill -TERM) closes like the window's close button,
         // also while the window is still opening.
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; s_terminate = true; });
 
-        GameHost.Prewarm();
-        var folder = new DataFolder();
-        StartLog(folder);
-        if (!folder.TryAcquireLock())
-        {
-            string msg = $"Runaway is already running with the data folder {folder.Path}; this copy exits.";
-            Console.Error.WriteLine(msg);
-            Log.Warn(msg);
-            return 2;
-        }
+        // Nothing reaches a log file before this copy holds the folder: the file belongs to whichever copy does.
+        Log.AddSink(line => Console.Error.WriteLine(line));
+        string? settings = BuildSettings.Problem();
+        if (settings != null) return Refuse($"Runaway cannot start: this build's settings are broken ({settings}).", 3);
 
+        DataFolder folder;
+        try { folder = new DataFolder(); }
+        catch (DataFolderException e) { return Refuse($"Runaway cannot start: {e.Message}.", 2); }
+
+        var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock);
+        if (lockOutcome == DataFolderLock.Outcome.Busy)
+            return Refuse($"Runaway is already running with the data folder {folder.Path}. This copy closes.", 2);
+        if (lockOutcome == DataFolderLock.Outcome.Failed)
+            return Refuse($"Runaway cannot start: the data folder {folder.Path} cannot be locked, so another copy could overwrite this one's saves.", 2);
+
+        GameHost.Prewarm();
+        StartLog(folder);
         Log.Info($"startup: main entered after {SinceStart():0} ms");
         // The store opens on a worker while the window opens; the game needs it only once it is built.
         var opening = Task.Run(folder.OpenStore);
-        var backend = new RaylibBackend(new RaylibBackendOptions
+        bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
+        if (adsOff) Log.Info("adverts are turned off");
+        RaylibBackend backend;
+        try
         {
-            PlacementFile = Path.Combine(folder.Path, "window.json"),
-            ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
-        });
+            backend = new RaylibBackend(new RaylibBackendOptions
+            {
+                BottomStrip = adsOff ? 0 : BannerStrip,
+                PlacementFile = Path.Combine(folder.Path, "window.json"),
+                ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"Runaway cannot start: {e.Message}.");
+            opening.GetAwaiter().GetResult().Dispose();
+            folderLock?.Dispose();
+            return 4;
+        }
         Log.Info($"startup: window open after {SinceStart():0} ms");
         var store = opening.GetAwaiter().GetResult();
-        var engine = GameHost.Build(backend, store);
+        if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
+        // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
+        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL") });
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 
@@ -79,26 +109,36 @@ public static class Program
             }
         }
 
+        bool restart = engine.Platform.RestartRequested && !s_terminate;
         engine.Dispose();
         store.Dispose();
-        folder.Dispose();
+        folderLock?.Dispose();
         Log.Info("closed");
+        // The new copy finds the store closed and the folder's lock free.
+        if (restart) Relaunch.Start();
         return 0;
     }
 
     const int TitleWatchMs = 3000;
 
+    /// <summary>Says why this copy will not start, on the console and in a small window of its own, and gives the exit code.</summary>
+    static int Refuse(string message, int code)
+    {
+        Console.Error.WriteLine(message);
+        NoticeWindow.Show(NoticeWindow.Title, message, TimeSpan.FromSeconds(6), () => s_terminate);
+        return code;
+    }
+
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     static void StartLog(DataFolder folder)
     {
-        Log.AddSink(line => Console.Error.WriteLine(line));
         try
         {
             Directory.CreateDirectory(folder.LogsPath);
             var path = Path.Combine(folder.LogsPath, $"runaway-{DateTime.Now:yyyyMMdd}.log");
             var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            Log.AddSink(writer.WriteLine);
+            Log.AddSink(writer.WriteLine); // the log drops a line that fails to write (a full disk)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -58,7 +58,7 @@ public static class FontLocator
             if (!p.WaitForExit(5000)) { p.Kill(); return null; }
             var lines = output.Split('\n');
             if (p.ExitCode != 0 || lines.Length < 4 || lines[0].Length == 0) return null;
-            int.TryParse(lines[1], out int index);
+            if (!int.TryParse(lines[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index)) index = 0;
             return (new FontChoice(lines[0], index, lines[2]), lines[3]);
         }
         catch (System.ComponentModel.Win32Exception)

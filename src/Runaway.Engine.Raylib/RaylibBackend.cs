@@ -15,7 +15,7 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibBackendOptions _options;
     readonly RaylibText _text = new();
     readonly RaylibAudio _audio;
-    readonly RaylibPlatform _platform = new();
+    readonly RaylibPlatform _platform;
     readonly TextureCache _textures = new();
     // Made at the first world frame: compiling its shader is slow on software GL, and the logo needs none.
     WorldRenderer? _world;
@@ -32,16 +32,29 @@ public sealed class RaylibBackend : IBackend
     {
         _options = options ?? new RaylibBackendOptions();
         var o = _options;
+        _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         bool software = GlRenderer.PredictSoftware();
         if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        using var probe = new DisplayProbe();
+        if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
+        int screenW = probe.ScreenWidth, screenH = probe.ScreenHeight;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
 
         var saved = WindowPlacement.Load(o.PlacementFile);
-        int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height;
+        // A remembered size the screen cannot hold is from another monitor or a damaged file:
+        // X refuses or crashes on huge windows, and the game would never open again.
+        if (saved != null && !WindowPlacement.FitsScreen(saved.Width, saved.Height, screenW, screenH))
+        {
+            Log.Warn($"window placement '{o.PlacementFile}' has a size of {saved.Width} x {saved.Height}, beyond the screen; using the default");
+            saved = null;
+        }
+        int w = saved?.Width ?? o.Width, h = saved?.Height ?? o.Height + (int)MathF.Round(o.BottomStrip * o.Height / UiViewport.LayerHeight);
+        if (screenW > 0 && screenH > 0)
+            (w, h) = WindowPlacement.FitToMonitor(w, h, screenW, screenH, o.MaxMonitorFraction, o.MinWidth, o.MinHeight);
         OpenWindow(o, w, h);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         string renderer = GlRenderer.Name() ?? "unknown";
@@ -69,7 +82,11 @@ public sealed class RaylibBackend : IBackend
                 previous = Directory.GetCurrentDirectory();
                 Directory.SetCurrentDirectory(o.ScreenshotFolder);
             }
-            catch (IOException e) { Log.Warn($"screenshot folder '{o.ScreenshotFolder}' unusable: {e.Message}"); previous = null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"screenshot folder '{o.ScreenshotFolder}' unusable: {e.Message}");
+                previous = null;
+            }
         }
         try { Raylib_cs.Raylib.InitWindow(w, h, o.Title); }
         finally { if (previous != null) Directory.SetCurrentDirectory(previous); }
@@ -106,6 +123,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The window was opened with multisampling.</summary>
     public bool Multisampled { get; }
     public bool ShouldClose => _closed;
+    public float BottomStrip => _options.BottomStrip;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
     public ITextMeasurer Text => _text;
@@ -143,15 +161,26 @@ public sealed class RaylibBackend : IBackend
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             if (c >= 32 && c < 127) input.TypedText.Append((char)c);
 
+        // A paste goes in as typed text (ASCII only, as the keyboard's own characters).
+        if (live && (Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl))
+            && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.V))
+            AppendPaste(input, Raylib_cs.Raylib.GetClipboardText_());
         if (input.KeyPressed[(int)Key.F11]) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         RememberPlacement();
         _platform.Tick();
         return Raylib_cs.Raylib.GetFrameTime();
     }
 
+    /// <summary>Printable ASCII of a pasted text; line breaks and the rest are dropped.</summary>
+    internal static void AppendPaste(InputState input, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (char c in text) if (c >= 32 && c < 127) input.TypedText.Append(c);
+    }
+
     void ReadPointer(InputState input, bool live)
     {
-        var vp = new UiViewport(ScreenWidth, ScreenHeight);
+        var vp = new UiViewport(ScreenWidth, ScreenHeight, BottomStrip);
         var pos = Raylib_cs.Raylib.GetTouchPointCount() > 0 ? Raylib_cs.Raylib.GetTouchPosition(0) : Raylib_cs.Raylib.GetMousePosition();
         input.PointerPosition = vp.WindowToLayer(pos.X, pos.Y);
         bool down = live && Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -214,7 +243,7 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The letterboxed area of the game in window pixels.</summary>
     Rectangle GameArea(out UiViewport vp)
     {
-        vp = new UiViewport(ScreenWidth, ScreenHeight);
+        vp = new UiViewport(ScreenWidth, ScreenHeight, BottomStrip);
         float x = MathF.Round(vp.OffsetX), y = MathF.Round(vp.OffsetY);
         return new Rectangle(x, y, MathF.Round(UiViewport.LayerWidth * vp.Scale), MathF.Round(UiViewport.LayerHeight * vp.Scale));
     }
@@ -229,7 +258,8 @@ public sealed class RaylibBackend : IBackend
         var area = GameArea(out var vp);
         if (list.HasCamera) (_world ??= new WorldRenderer(_textures)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);
-        DrawBars(area);
+        // The banner's strip below the game is drawn by the layer, not covered by a bar.
+        DrawBars(new Rectangle(area.X, area.Y, area.Width, area.Height + MathF.Round(BottomStrip * vp.Scale)));
         _textures.EndFrame();
     }
 

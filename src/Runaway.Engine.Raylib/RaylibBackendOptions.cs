@@ -13,7 +13,8 @@ public sealed class RaylibBackendOptions
     public float MaxMonitorFraction = 0.9f;
     /// <summary>A small JSON file where the window's size and position are kept between runs (null: not kept).</summary>
     public string? PlacementFile;
-    /// <summary>Where raylib's built-in F12 screenshots land (null: the working folder).</summary>
+    /// <summary>Where raylib's built-in F12 screenshots and the game's saved pictures land
+    /// (null: F12 writes to the working folder and the game saves no pictures).</summary>
     public string? ScreenshotFolder;
     public bool VSync = true;
     /// <summary>Multisampling where the GL renderer is real hardware; software GL never gets it
@@ -23,6 +24,9 @@ public sealed class RaylibBackendOptions
     public int TargetFps = 60;
     /// <summary>Opens the audio device (off for tests that need no sound).</summary>
     public bool Audio = true;
+    /// <summary>Layer units kept below the game for the advert banner (0: none). A window opened
+    /// at the default size grows by the strip, so the game keeps its size.</summary>
+    public float BottomStrip;
     /// <summary>Further raylib window flags, added to the ones above.</summary>
     public ConfigFlags ExtraFlags;
 }

@@ -45,6 +45,8 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         }
     }
 
+    public IWebClient Web { get; } = new HttpWebClient();
+
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
@@ -70,6 +72,47 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
 
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
+    public bool RestartRequested { get; private set; }
+    public void Restart() { QuitRequested = true; RestartRequested = true; }
+
+    public RaylibPlatform(string? pictureFolder) { PictureFolder = pictureFolder ?? ""; }
+
+    public string PictureFolder { get; }
+
+    public string? SavePicture(Picture picture, string fileName)
+    {
+        // Only a plain file name: the folder is ours to choose.
+        if (PictureFolder.Length == 0 || fileName.Length == 0 || Path.GetFileName(fileName) != fileName) return null;
+        try
+        {
+            Directory.CreateDirectory(PictureFolder);
+            string path = Path.Combine(PictureFolder, fileName);
+            File.WriteAllBytes(path, Png.Encode(picture));
+            Log.Info($"picture saved: {path}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not save the picture {fileName} in {PictureFolder}: {e.Message}");
+            return null;
+        }
+    }
+
+    public void OpenPictureFolder()
+    {
+        if (PictureFolder.Length == 0) return;
+        try
+        {
+            Directory.CreateDirectory(PictureFolder);
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(PictureFolder);
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"could not open the folder '{PictureFolder}': {e.Message}");
+        }
+    }
 
     public bool KeepScreenAwake
     {
@@ -78,7 +121,7 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         {
             _awake = value;
             if (OperatingSystem.IsWindows())
-                SetThreadExecutionState(value ? 0x80000000u | 0x00000002u | 0x00000001u : 0x80000000u); // continuous | display | system
+                _ = SetThreadExecutionState(value ? 0x80000000u | 0x00000002u | 0x00000001u : 0x80000000u); // continuous | display | system
         }
     }
 

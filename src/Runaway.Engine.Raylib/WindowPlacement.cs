@@ -40,6 +40,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         }
     }
 
+    /// <summary>The largest window side any screen is trusted with when the screen's size is unknown.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>True when a remembered size can be used on a screen of this size (0: unknown).</summary>
+    public static bool FitsScreen(int w, int h, int screenW, int screenH) =>
+        w is > 0 and <= MaxSide && h is > 0 and <= MaxSide
+        && (screenW <= 0 || w <= screenW) && (screenH <= 0 || h <= screenH);
+
     /// <summary>Shrinks a size, keeping its shape, so it is at most <paramref name="fraction"/> of the
     /// monitor's height and fits its width; never below the minimum.</summary>
     public static (int W, int H) FitToMonitor(int w, int h, int monitorW, int monitorH, float fraction, int minW, int minH)

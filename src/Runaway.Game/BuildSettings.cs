@@ -33,6 +33,21 @@ public static class BuildSettings
         public string? CommunityNoticeUrl { get; internal set; }
         /// <summary>The game's post on its social-network page, for every other language.</summary>
         public string? SocialPostUrl { get; internal set; }
+        /// <summary>The free-reward page visits, in the order they are offered: the game's page on
+        /// the social network, the studio's page there (the publisher's in its edition), the
+        /// studio's page on the micro-blogging network.</summary>
+        public string? FreeGamePageUrl { get; internal set; }
+        public string? FreeStudioPageUrl { get; internal set; }
+        public string? FreePublisherPageUrl { get; internal set; }
+        public string? FreeMicroblogPageUrl { get; internal set; }
+        /// <summary>The advert service's application id and one unit id per kind of advert.</summary>
+        public string? AdAppId { get; internal set; }
+        public string? AdBannerUnitId { get; internal set; }
+        public string? AdInterstitialUnitId { get; internal set; }
+        public string? AdRewardedUnitId { get; internal set; }
+        /// <summary>The studio's service server (games service and coupons); empty for none, and the
+        /// game keeps its boards itself.</summary>
+        public string? ServicesUrl { get; internal set; }
 
         internal void Check(List<string> errors)
         {
@@ -48,6 +63,16 @@ public static class BuildSettings
             RequireHttps(errors, "facebookAppUrl", FacebookAppUrl);
             RequireHttps(errors, "communityNoticeUrl", CommunityNoticeUrl);
             RequireHttps(errors, "socialPostUrl", SocialPostUrl);
+            RequireHttps(errors, "freeGamePageUrl", FreeGamePageUrl);
+            RequireHttps(errors, "freeStudioPageUrl", FreeStudioPageUrl);
+            RequireHttps(errors, "freePublisherPageUrl", FreePublisherPageUrl);
+            RequireHttps(errors, "freeMicroblogPageUrl", FreeMicroblogPageUrl);
+            RequireId(errors, "adAppId", AdAppId);
+            RequireId(errors, "adBannerUnitId", AdBannerUnitId);
+            RequireId(errors, "adInterstitialUnitId", AdInterstitialUnitId);
+            RequireId(errors, "adRewardedUnitId", AdRewardedUnitId);
+            if (!string.IsNullOrEmpty(ServicesUrl) && !IsServiceAddress(ServicesUrl))
+                errors.Add($"servicesUrl must be an http or https address or empty, got \"{ServicesUrl}\"");
         }
     }
 
@@ -63,6 +88,37 @@ public static class BuildSettings
     public static string FacebookAppUrl => Address(s_values.FacebookAppUrl, "facebookAppUrl");
     public static string CommunityNoticeUrl => Address(s_values.CommunityNoticeUrl, "communityNoticeUrl");
     public static string SocialPostUrl => Address(s_values.SocialPostUrl, "socialPostUrl");
+    public static string FreeGamePageUrl => Address(s_values.FreeGamePageUrl, "freeGamePageUrl");
+    public static string FreeStudioPageUrl => Address(s_values.FreeStudioPageUrl, "freeStudioPageUrl");
+    public static string FreePublisherPageUrl => Address(s_values.FreePublisherPageUrl, "freePublisherPageUrl");
+    public static string FreeMicroblogPageUrl => Address(s_values.FreeMicroblogPageUrl, "freeMicroblogPageUrl");
+    public static string AdAppId => Address(s_values.AdAppId, "adAppId");
+    public static string AdBannerUnitId => Address(s_values.AdBannerUnitId, "adBannerUnitId");
+    public static string AdInterstitialUnitId => Address(s_values.AdInterstitialUnitId, "adInterstitialUnitId");
+    public static string AdRewardedUnitId => Address(s_values.AdRewardedUnitId, "adRewardedUnitId");
+    public static string ServicesUrl => s_values.ServicesUrl ?? "";
+
+    /// <summary>A service server's address: http (a server on the same machine or network) or https.</summary>
+    public static bool IsServiceAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
+
+    /// <summary>Null when the embedded settings read and check; otherwise what is wrong, naming the fields.
+    /// The host asks before it opens a window, so a broken build says so instead of aborting later.</summary>
+    public static string? Problem()
+    {
+        try
+        {
+            var v = Load();
+            // Each address is read when the string table is made, after the window has opened.
+            var missing = new (string Name, string? Value)[]
+            {
+                ("reviewUrl", v.ReviewUrl), ("moreGamesUrl", v.MoreGamesUrl), ("twitterAppUrl", v.TwitterAppUrl),
+                ("facebookAppUrl", v.FacebookAppUrl), ("communityNoticeUrl", v.CommunityNoticeUrl), ("socialPostUrl", v.SocialPostUrl),
+            }.Where(f => f.Value == null).Select(f => f.Name).ToList();
+            return missing.Count == 0 ? null : $"{ResourceName}: {string.Join(", ", missing)} missing";
+        }
+        catch (InvalidOperationException e) { return e.Message; }
+    }
 
     static Values Load()
     {
@@ -97,6 +153,15 @@ public static class BuildSettings
                     case "facebookAppUrl": v.FacebookAppUrl = Text(p, errors); break;
                     case "communityNoticeUrl": v.CommunityNoticeUrl = Text(p, errors); break;
                     case "socialPostUrl": v.SocialPostUrl = Text(p, errors); break;
+                    case "freeGamePageUrl": v.FreeGamePageUrl = Text(p, errors); break;
+                    case "freeStudioPageUrl": v.FreeStudioPageUrl = Text(p, errors); break;
+                    case "freePublisherPageUrl": v.FreePublisherPageUrl = Text(p, errors); break;
+                    case "freeMicroblogPageUrl": v.FreeMicroblogPageUrl = Text(p, errors); break;
+                    case "adAppId": v.AdAppId = Text(p, errors); break;
+                    case "adBannerUnitId": v.AdBannerUnitId = Text(p, errors); break;
+                    case "adInterstitialUnitId": v.AdInterstitialUnitId = Text(p, errors); break;
+                    case "adRewardedUnitId": v.AdRewardedUnitId = Text(p, errors); break;
+                    case "servicesUrl": v.ServicesUrl = Text(p, errors); break;
                     // A misspelt name should fail the first run, not leave a setting empty.
                     default: errors.Add($"unknown setting \"{p.Name}\""); break;
                 }
@@ -125,6 +190,13 @@ public static class BuildSettings
             errors.Add($"{name} is missing");
         else if (value.Length != length || !value.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'))
             errors.Add($"{name} must be {length} lowercase hex characters, got \"{value}\" ({value.Length})");
+    }
+
+    // Advert ids go to the service as they stand: printable, no spaces.
+    static void RequireId(List<string> errors, string name, string? value)
+    {
+        if (value != null && (value.Length == 0 || !value.All(c => c is > ' ' and < (char)127)))
+            errors.Add($"{name} must be a non-empty id without spaces, got \"{value}\"");
     }
 
     // The game opens only these addresses, so a typo must fail the first run rather than a button.

@@ -28,6 +28,13 @@ public static class GameComponents
         ComponentRegistry.Register<AnimationEntity>();
         ComponentRegistry.Register<DestroySelf>();
         ComponentRegistry.Register<CSocialManager>();
+        ComponentRegistry.Register<CAdsManager>();
+        ComponentRegistry.Register<CHouseAdsManager>();
+        ComponentRegistry.Register<CHouseAdsCloseButton>();
+        ComponentRegistry.Register<CNotificationManager>();
+        ComponentRegistry.Register<CUIFreeManager>();
+        ComponentRegistry.Register<CUICartoonManager>();
+        ComponentRegistry.Register<CUILeaderboardManager>();
         ComponentRegistry.Register<CUIInGameManager>();
         ComponentRegistry.Register<CUICommonInGameManager>();
         ComponentRegistry.Register<CUICoinManager>();
@@ -36,6 +43,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUIReadyManager>();
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CUIMainManager>();
+        ComponentRegistry.Register<CUISaveOffManager>();
         ComponentRegistry.Register<CUIModeManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();
@@ -61,6 +69,7 @@ public static class GameComponents
         ComponentRegistry.Register<PopupController>();
         ComponentRegistry.Register<PopupClips>();
         ComponentRegistry.Register<CUILocalizeManager>();
+        ComponentRegistry.Register<CCameraOccluder>();
         ComponentRegistry.Register<CUIUpgradeManager>();
         ComponentRegistry.Register<CUIPopupGacha>();
         ComponentRegistry.Register<CUIPopupLevelUp>();

@@ -8,6 +8,14 @@ public sealed class GameHostOptions
     /// <summary>Tests let component exceptions through; the game logs them and carries on.</summary>
     public bool RethrowExceptions;
     public ulong? RandomSeed;
+    /// <summary>The advert service to use; null: the game's own house adverts.</summary>
+    public IAdService? Ads;
+    /// <summary>The player wants no adverts: none load and no video pays.</summary>
+    public bool AdsOff;
+    /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
+    public string? ServicesUrl;
+    /// <summary>False when the backend outlives the game (see <see cref="EngineHost.OwnsBackend"/>).</summary>
+    public bool OwnsBackend = true;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -29,6 +37,8 @@ public static class GameHost
         options ??= new GameHostOptions();
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
+        AdServices.Set(options.Ads, options.AdsOff);
+        CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
@@ -36,13 +46,14 @@ public static class GameHost
         // The menus are not on the logo: their atlases finish painting while it shows.
         Resources.RegisterAtlas(MenuAtlas.Name, MenuAtlas.Get);
         Resources.RegisterAtlas(MenuAtlas.CartoonName, MenuAtlas.GetCartoons);
+        Resources.RegisterAtlas(HouseAdArt.Name, HouseAdArt.Get);
         GameSounds.BeginSynthesis();
 
-        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions };
+        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions, OwnsBackend = options.OwnsBackend };
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);
-        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText());
+        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText() + CSocialManager.AllCouponText);
         var asm = typeof(GameHost).Assembly;
         engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
         engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });
@@ -61,6 +72,7 @@ public static class GameHost
         CCharactersInfo.Reset();
         CBlockBonusInfo.Reset();
         CLanguageManager.Reset();
+        AdServices.Reset();
     }
 
     static string AllSceneText()

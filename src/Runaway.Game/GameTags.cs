@@ -25,6 +25,7 @@ public static class GameTags
     public const string UIFree = "UIFree";
     public const string UIPopupOption = "UIPopupOption";
     public const string UIPopupCartoonNotice = "UIPopupCartoonNotice";
+    public const string UICartoon = "UICartoon";
 }
 
 /// <summary>Objects the screens find by their name rather than by a tag.</summary>

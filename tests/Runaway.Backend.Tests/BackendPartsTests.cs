@@ -18,6 +18,18 @@ public class BackendPartsTests
         Assert.Equal((ew, eh), WindowPlacement.FitToMonitor(w, h, mw, mh, 0.9f, 270, 480));
     }
 
+    [Theory]
+    [InlineData("RUN1-MOM2-KID3", "RUN1-MOM2-KID3")]
+    [InlineData("abc\r\ndef\t", "abcdef")]     // line breaks and tabs of a copied line are dropped
+    [InlineData("쿠폰AB-12", "AB-12")]            // the field takes ASCII only, as typed keys
+    [InlineData("", "")]
+    public void A_paste_types_its_printable_ascii(string clipboard, string typed)
+    {
+        var input = new Runaway.Engine.InputState();
+        RaylibBackend.AppendPaste(input, clipboard);
+        Assert.Equal(typed, input.TypedText.ToString());
+    }
+
     [Fact]
     public void Placement_survives_a_round_trip_and_a_broken_file_means_the_default()
     {
@@ -118,4 +130,19 @@ public class BackendPartsTests
     [InlineData("example.com", false)]
     [InlineData("--help", false)]
     public void Only_web_addresses_are_opened(string url, bool ok) => Assert.Equal(ok, RaylibPlatform.IsWebAddress(url));
+}
+
+public class RelaunchTests
+{
+    [Theory]
+    [InlineData("/usr/bin/dotnet", new[] { "/g/Runaway.dll", "--x" }, "/usr/bin/dotnet", new[] { "/g/Runaway.dll", "--x" })]
+    [InlineData(@"C:\dotnet\dotnet.exe", new[] { @"C:\g\Runaway.dll" }, @"C:\dotnet\dotnet.exe", new[] { @"C:\g\Runaway.dll" })]
+    [InlineData("/g/Runaway", new[] { "/g/Runaway.dll", "--x", "y" }, "/g/Runaway", new[] { "--x", "y" })]
+    [InlineData("/g/Runaway", new[] { "/g/Runaway.dll" }, "/g/Runaway", new string[0])]
+    public void The_game_starts_again_with_the_same_program_and_arguments(string process, string[] commandLine, string file, string[] args)
+    {
+        var (f, a) = Runaway.Engine.Raylib.Relaunch.Command(process, commandLine);
+        Assert.Equal(file, f);
+        Assert.Equal(args, a);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 // Runs the game headless on the store of a data folder, pays for a draw and dies while the
 // gift box shakes, without closing anything, so a test can load what the store kept.

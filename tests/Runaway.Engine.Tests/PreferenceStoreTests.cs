@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Runaway.Engine;
+using Runaway.Storage;
 
 namespace Runaway.Engine.Tests;
 
+[Collection("log")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "runaway-store-" + Guid.NewGuid().ToString("N"));
@@ -126,24 +128,29 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var store = folder.OpenStore();
         Assert.IsType<MemoryPreferenceStore>(store);
+        Assert.NotNull(store.SavingOff);
         store.SetString("k", "v");
         Assert.Equal("v", store.GetString("k"));
         Assert.IsType<MemoryPreferenceStore>(folder.OpenStore());
         Assert.Single(_log, l => l.Contains("this session only"));
         // Not being able to lock is no reason to refuse to start.
-        Assert.True(folder.TryAcquireLock());
+        Assert.Equal(DataFolderLock.Outcome.NoFolder, DataFolderLock.TryAcquire(folder, out var held));
+        Assert.Null(held);
     }
 
     [Fact]
-    public void A_second_copy_cannot_take_the_lock_until_the_first_lets_go()
+    public void A_second_copy_cannot_take_the_lock_until_the_first_lets_go_even_with_the_lock_file_deleted()
     {
-        using var first = new DataFolder(_dir);
-        using var second = new DataFolder(_dir);
-        Assert.True(first.TryAcquireLock());
-        Assert.True(first.TryAcquireLock());
-        Assert.False(second.TryAcquireLock());
-        first.Dispose();
-        Assert.True(second.TryAcquireLock());
+        var folder = new DataFolder(_dir);
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(folder, out var first));
+        Assert.Equal(DataFolderLock.Outcome.Busy, DataFolderLock.TryAcquire(folder, out var none));
+        Assert.Null(none);
+        File.Delete(folder.LockPath);
+        Assert.Equal(DataFolderLock.Outcome.Busy, DataFolderLock.TryAcquire(folder, out _));
+        first!.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(folder, out var second));
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(folder.LockPath));
+        second!.Dispose();
     }
 
     [Fact]
@@ -192,6 +199,42 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, savedEnv);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+        }
+    }
+
+    [Fact]
+    public void A_relative_folder_is_refused_and_a_tilde_means_home_even_without_HOME()
+    {
+        string? savedEnv = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        string? savedHome = Environment.GetEnvironmentVariable("HOME");
+        try
+        {
+            foreach (var relative in new[] { "saves", "./saves", "~user/saves" })
+            {
+                Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, relative);
+                var e = Assert.Throws<DataFolderException>(() => new DataFolder());
+                Assert.Contains("not a full path", e.Message);
+            }
+            if (!OperatingSystem.IsLinux()) return;
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, "~/saves");
+            Environment.SetEnvironmentVariable("HOME", "/home/nobody-here");
+            Assert.Equal("/home/nobody-here/saves", new DataFolder().Path);
+            // No HOME: the system's record of the user, never the working folder.
+            foreach (var home in new[] { null, "" })
+            {
+                Environment.SetEnvironmentVariable("HOME", home);
+                string path = new DataFolder().Path;
+                Assert.True(Path.IsPathFullyQualified(path) && path.EndsWith("/saves", StringComparison.Ordinal), path);
+                Assert.False(path.StartsWith(Environment.CurrentDirectory + "/", StringComparison.Ordinal) && Environment.CurrentDirectory != "/", path);
+                Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
+                Assert.True(Path.IsPathFullyQualified(new DataFolder().Path));
+                Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, "~/saves");
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, savedEnv);
+            Environment.SetEnvironmentVariable("HOME", savedHome);
         }
     }
 }

@@ -38,6 +38,25 @@ public class SceneLoaderTests
         Assert.Equal(["m_goNeeded", "m_uiLabels"], SceneLoader.RequiredLinks(typeof(NeedsLinks)));
     }
 
+    public sealed class WakesOnce : Component
+    {
+        public static int Woken { get; set; }
+        public override void Awake() => Woken++;
+    }
+
+    [Fact]
+    public void A_load_that_fails_reports_its_own_error_and_wakes_nothing()
+    {
+        ComponentRegistry.Register<WakesOnce>();
+        WakesOnce.Woken = 0;
+        var e = Assert.Throws<SceneLoadException>(() => Load("""
+        { "objects": [ { "path": "A", "components": [ { "type": "WakesOnce" } ] },
+                       { "path": "B", "components": [ { "type": "Linked", "fields": { "m_goTarget": "@Nowhere" } } ] } ] }
+        """));
+        Assert.Contains("no object at 'Nowhere'", e.Message);
+        Assert.Equal(0, WakesOnce.Woken);
+    }
+
     static void Load(string json)
     {
         ComponentRegistry.Register<Linked>();

@@ -116,14 +116,14 @@ public class TriggerAndTransformTests
         w.Step(2);
         r!.transform.localPosition = new Vector3(0, 0, 3);     // 3 units in one frame: from before the box to past it
         w.Step();
-        Assert.Equal(contacts, runner!.Seen.Count(x => x.StartsWith("enter ColSide")));
+        Assert.Equal(contacts, runner!.Seen.Count(x => x.StartsWith("enter ColSide", StringComparison.Ordinal)));
         // A jump longer than the sweep limit is a placement, not a run through everything between.
         runner.Seen.Clear();
         r.transform.localPosition = new Vector3(0, 0, -20);
         w.Step();
         r.transform.localPosition = new Vector3(0, 0, 40);
         w.Step();
-        Assert.DoesNotContain(runner.Seen, x => x.StartsWith("enter"));
+        Assert.DoesNotContain(runner.Seen, x => x.StartsWith("enter", StringComparison.Ordinal));
     }
     sealed class Marker : Component { }
 

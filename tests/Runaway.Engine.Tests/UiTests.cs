@@ -23,6 +23,25 @@ public class UiTests
     }
 
     [Theory]
+    // window size, banner strip → where the layer's bottom edge and the strip's bottom fall
+    [InlineData(540, 1045, 100)]   // the default window grown by the strip: the game keeps its 540 x 960
+    [InlineData(540, 960, 100)]    // a window that did not grow: layer and strip shrink together, bars at the sides
+    [InlineData(1280, 1000, 100)]
+    public void A_banner_strip_lies_below_the_layer_and_both_fit_the_window(int ww, int wh, float strip)
+    {
+        var v = new UiViewport(ww, wh, strip);
+        var layerBottom = v.LayerToWindow(0, -UiViewport.LayerHeight / 2);
+        var stripBottom = v.LayerToWindow(0, -UiViewport.LayerHeight / 2 - strip);
+        var top = v.LayerToWindow(-UiViewport.LayerWidth / 2, UiViewport.LayerHeight / 2);
+        Assert.True(top.Y >= -0.5f && stripBottom.Y <= wh + 0.5f, "layer and strip inside the window");
+        Assert.True(top.X >= -0.5f);
+        Assert.Equal(strip * v.Scale, stripBottom.Y - layerBottom.Y, 2);
+        // A click in the strip reaches layer points below the layer.
+        Assert.True(v.WindowToLayer(ww / 2f, (layerBottom.Y + stripBottom.Y) / 2).Y < -UiViewport.LayerHeight / 2);
+        if (wh == 1045) Assert.Equal(540f / 640f, v.Scale, 3);
+    }
+
+    [Theory]
     // window size → the pixels under layer x -250..50, y -385..15, in rows from the top
     [InlineData(640, 1136, 70, 553, 300, 400)]
     [InlineData(540, 960, 59, 468, 253, 338)]      // bars under a pixel are rounding: the layer fills the window
@@ -46,6 +65,19 @@ public class UiTests
         world.Backend.ScreenHeight = 0;
         Assert.Null(world.Engine.CopyScreenLayer(new RectF(-250, -385, 300, 400)));
         Assert.Empty(world.Backend.HeadlessPlatform.ScreenCopies);
+    }
+
+    [Fact]
+    public void With_the_banner_strip_a_layer_copy_is_taken_above_the_strip()
+    {
+        // The default window grown by the strip holds the same 540 x 960 game at its top.
+        using var world = new TestWorld(_ => { });
+        world.Backend.ScreenWidth = 540;
+        world.Backend.ScreenHeight = 1045;
+        world.Backend.BottomStrip = 100;
+        world.Engine.CopyScreenLayer(new RectF(-250, -385, 300, 400));
+        var r = Assert.Single(world.Backend.HeadlessPlatform.ScreenCopies);
+        Assert.All(new[] { r.X - 59, r.Y - 468, r.W - 253, r.H - 338 }, d => Assert.InRange(d, -1, 1));
     }
 
     sealed class ClickCounter : Component, IUIPointerHandler

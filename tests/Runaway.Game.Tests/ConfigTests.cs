@@ -37,6 +37,14 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Fact]
+    public void The_title_shows_the_version_the_release_build_carries()
+    {
+        var v = typeof(Config).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Equal(Config.GetVer(), v);
+    }
+
+    [Fact]
     public void The_formulas_round_each_step_to_single_precision()
     {
         Config.Init();

@@ -12,11 +12,18 @@ sealed class GameFixture : IDisposable
     public readonly EngineHost Engine;
     public Scene Scene => Engine.Scene!;
 
-    public GameFixture(IPreferenceStore? store = null, ulong seed = 1234)
+    /// <summary>A game on a store of its own. Unless <paramref name="firstLaunch"/> is asked for, the
+    /// store says the game has been launched before, so the intro cartoon does not hold the title up.</summary>
+    public GameFixture(IPreferenceStore? store = null, ulong seed = 1234, bool firstLaunch = false, IAdService? ads = null, bool adsOff = false, string? servicesUrl = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Clock.SetUtcTicks(new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc).Ticks);
-        Engine = GameHost.Build(Backend, Store, new GameHostOptions { RethrowExceptions = true, RandomSeed = seed });
+        if (!firstLaunch)
+        {
+            SecurityPlayerPrefs.Init(Store);
+            if (SecurityPlayerPrefs.GetInt(SaveKeys.PlayAppCnt, 0) == 0) SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+        }
+        Engine = GameHost.Build(Backend, Store, new GameHostOptions { RethrowExceptions = true, RandomSeed = seed, Ads = ads, AdsOff = adsOff, ServicesUrl = servicesUrl });
     }
 
     public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Engine.Step(); }

@@ -8,6 +8,13 @@ public class LanguageTests
     static IEnumerable<string> Range(string prefix, int from, int to, int digits) =>
         Enumerable.Range(from, to - from + 1).Select(i => prefix + i.ToString("D" + digits, System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>The house adverts, the free-reward popup and the coupon entry.</summary>
+    static readonly string[] AdsKeys =
+    [
+        "FreeTitle", "FreeBtnWatch", "FreeBtnVisit", "FreeWait", "HouseAdTag",
+        .. Range("HouseAdBanner_", 0, 2, 3), "HouseAdInterTitle", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn", "HouseAdRewardDone",
+    ];
+
     /// <summary>The keys every text set holds, family by family.</summary>
     static readonly string[] Keys =
     [
@@ -23,12 +30,21 @@ public class LanguageTests
         .. Range("charactercontent_", 0, 24, 4), .. Range("boost_speech_", 0, 24, 4), "ArcadeNotice",
         "ModeTitle00", "ModeTitle01", "ModeTitle10", "ModeContents00", "ModeContents01", "ModeContents10",
         "SystemMsg0000", .. Range("SystemMsg", 2, 36, 4), "SystemMSg0001",
+        // Captions of the title, ready, run, pause and result screens and the options, the
+        // credits, and the desktop's saved share picture.
+        "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "BtnRetry", "OptionOn", "OptionOff",
+        "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk",
+        // the games service's screens
+        "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
+        .. Range("ServiceAchievement", 0, 9, 2),
+        "SaveOffMark", "SaveOffNotice",
+        .. AdsKeys,
     ];
 
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031"];
+    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -37,7 +53,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(211, Keys.Distinct().Count());
+        Assert.Equal(246 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)
@@ -66,7 +82,7 @@ public class LanguageTests
     [InlineData("RankInfoLoadData", "Fetching")]
     [InlineData("RankInfoFailLoadData", "Found no record")]
     [InlineData("ShareFB_Err", "Check Internet Connection or\nFaceBook App is installed\nWill you install it?")]
-    [InlineData("TodayBonus", "Bouns {0}")]
+    [InlineData("TodayBonus", "Bonus {0}")]
     [InlineData("GameAchievement000", "Play {0} times on Easy mode.")]
     [InlineData("GameAchievement006", "Gain a total of {0} coins.")]
     [InlineData("SystemMsg0031", "{0} Characters")]
@@ -75,7 +91,7 @@ public class LanguageTests
     [InlineData("ModeTitle10", "ARCADE")]
     [InlineData("Speed", "Speed")]
     [InlineData("Damping", "braking")]
-    [InlineData("LanguageExplain000", "Language setting is applied\nwhen you restart the game after language selction.")]
+    [InlineData("LanguageExplain000", "Language setting is applied\nwhen the game starts again after language selection.")]
     public void English_rows_stand_as_written(string key, string text) => Assert.Equal(text, TextSet.Load("en")[key]);
 
     [Fact]

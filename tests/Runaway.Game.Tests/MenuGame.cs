@@ -17,9 +17,9 @@ sealed class MenuGame : IDisposable
     public HeadlessPlatform Platform => G.Backend.HeadlessPlatform;
     int _buttons;
 
-    public MenuGame(MemoryPreferenceStore? store = null)
+    public MenuGame(MemoryPreferenceStore? store = null, IAdService? ads = null, bool adsOff = false)
     {
-        G = new GameFixture(store);
+        G = new GameFixture(store, ads: ads, adsOff: adsOff);
         G.StartToTitle();
         G.Backend.AudioDevice.Played.Clear();
     }

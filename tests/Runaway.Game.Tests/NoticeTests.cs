@@ -16,7 +16,7 @@ public class NoticeTests
         using var m = new MenuGame();
         m.Click(38);
         m.Step();
-        Assert.Equal(CLanguageManager.GetLanguage("Credit"), Msg(m));
+        Assert.Equal(CLanguageManager.GetLanguage("CreditText"), Msg(m));
         Assert.True(m.Active(Notice + "/BtnCancel"));
         Assert.True(m.Active("UIRoot/UIPopupNoticeBG"));
 

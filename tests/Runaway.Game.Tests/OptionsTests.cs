@@ -59,7 +59,7 @@ public class OptionsTests
     }
 
     [Fact]
-    public void The_language_page_replaces_the_options_and_a_choice_is_stored_then_the_game_quits()
+    public void The_language_page_replaces_the_options_and_a_choice_is_stored_then_the_game_starts_again()
     {
         using var m = new MenuGame();
         OpenOptions(m);
@@ -71,6 +71,7 @@ public class OptionsTests
         m.G.Tap(Opt + "/Language/BtnKorean");
         Assert.Equal(CLanguageManager.LANGUAGE_KOREAN, SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0));
         Assert.True(m.Platform.QuitRequested);
+        Assert.True(m.Platform.RestartRequested);   // it comes back by itself, in the new language
         // Applied at the next launch only.
         Assert.NotEqual(CLanguageManager.LANGUAGE_KOREAN, CLanguageManager.GetGameLanguage());
     }

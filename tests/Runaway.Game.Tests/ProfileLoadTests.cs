@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Game.Tests;
 
@@ -16,6 +17,7 @@ public sealed class ProfileLoadTests : FreshGame
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteAll() => inner.DeleteAll();
         public int Count => inner.Count;
+        public string? SavingOff => inner.SavingOff;
         public void Dispose() { }
     }
 

@@ -12,9 +12,9 @@ public class ResultScreenTests
         public CUIGameOverManager Over => G.Scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
         public CScenesManager Scenes => G.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
 
-        public Result(int level = 1, ulong seed = 1234, Action? setup = null)
+        public Result(int level = 1, ulong seed = 1234, Action? setup = null, IAdService? ads = null)
         {
-            G = new GameFixture(seed: seed);
+            G = new GameFixture(seed: seed, ads: ads);
             G.StartToTitle();
             CUserInfo.SetGameLevel(level);
             setup?.Invoke();
@@ -44,7 +44,6 @@ public class ResultScreenTests
         r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
         r.G.Step();
         Assert.False(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
-        Assert.Equal(0, CSystemConfig.GetTotlaPlayCnt());
         r.G.Step(70);
 
         Assert.Equal(1, CSystemConfig.GetTotlaPlayCnt());
@@ -80,6 +79,27 @@ public class ResultScreenTests
         Assert.Equal(750, got[points]);
         Assert.Equal(0, got[otherRuns]);
         Assert.Equal(0, got[otherPoints]);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 2, 3)]
+    public void Everything_a_run_earns_is_saved_the_moment_it_ends_before_the_screen_fills_in(int level, int runsAchievement, int pointsAchievement)
+    {
+        using var r = new Result(level: level);
+        CRunInfo.SetScore(640);
+        CRunInfo.SetGameOverType(0);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
+        // Closed right away: the saved store already holds the run.
+        Assert.False(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
+        Assert.Equal(1, SecurityPlayerPrefs.GetInt(SaveKeys.TotalPlayCnt, 0));
+        Assert.Equal(1, SecurityPlayerPrefs.GetInt(SaveKeys.AchievementValue(runsAchievement), 0));
+        Assert.Equal(640, SecurityPlayerPrefs.GetInt(SaveKeys.AchievementValue(pointsAchievement), 0));
+        // And the screen counts nothing twice once it fills in.
+        r.G.Step(70);
+        Assert.True(r.G.Object("UIRoot/UIGameOver/Buttons").activeSelf);
+        Assert.Equal(1, CSystemConfig.GetTotlaPlayCnt());
+        Assert.Equal(640, SecurityPlayerPrefs.GetInt(SaveKeys.AchievementValue(pointsAchievement), 0));
     }
 
     [Theory]
@@ -230,16 +250,17 @@ public class ResultScreenTests
     }
 
     [Fact]
-    public void Tapping_the_gift_twice_pays_once_and_the_second_tap_says_there_is_no_video_yet()
+    public void Tapping_the_gift_twice_pays_once_and_with_no_video_loaded_the_second_tap_changes_nothing()
     {
-        using var r = new Result(setup: () => CSystemConfig.SetCoin(0));
+        using var r = new Result(setup: () => CSystemConfig.SetCoin(0), ads: new ScriptedAdService { RewardedLoad = ScriptedLoad.Never });
         r.End(10);
         r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
         r.G.Step(5);
         r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
         r.G.Step(5);
         Assert.Equal(100, CSystemConfig.GetCoin());
-        Assert.True(r.G.Object("UIRoot/UIPopupNotice").activeSelf);
+        Assert.False(r.G.Object("UIRoot/UIPopupNotice").activeSelf);
+        Assert.Equal(0, CSystemConfig.GetWatchAds());
     }
 
     [Theory]

@@ -171,6 +171,17 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void The_run_screen_shows_the_balance_of_each_run_whatever_the_menus_spent_since()
+    {
+        using var r = new RunGame(() => CSystemConfig.SetCoin(150));
+        Assert.Equal("150", r.Gpm.m_uiLabelCoin!.text);
+        CSystemConfig.UseCoin(100);                  // a draw between the runs
+        r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
+        r.Step();
+        Assert.Equal("50", r.Gpm.m_uiLabelCoin!.text);
+    }
+
+    [Fact]
     public void The_start_up_never_waits_more_than_ten_seconds_for_a_sign_in_that_does_not_answer()
     {
         var store = new MemoryPreferenceStore();
@@ -179,7 +190,8 @@ public class RunControllerTests
         using var g = new GameFixture(store);
         for (int i = 0; i < 120 && g.Scene.name != GameScenes.InGame; i++) g.Step();
         // The main scene is built; its components have not started yet.
-        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_signIn = new SilentSignIn();
+        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_service = new SilentService();
+        g.Backend.HeadlessPlatform.IsNetworkReachable = true;
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         g.Step(60 * 9 + 30);
         Assert.False(gpm.IsLoaded);
@@ -190,13 +202,19 @@ public class RunControllerTests
         Assert.True(CSystemConfig.IsGamePlayLogin());   // a silent service is no sign-out
     }
 
-    sealed class SilentSignIn : IGamesSignIn
+    /// <summary>A service that never answers.</summary>
+    sealed class SilentService : IGamesService
     {
-        public void SignIn(Action<bool> answer) { }
+        public Task<SignInAnswer> SignIn(ServiceAccount? known) => new TaskCompletionSource<SignInAnswer>().Task;
+        public Task<bool> ReportScore(ServiceAccount account, int board, long score) => new TaskCompletionSource<bool>().Task;
+        public Task<bool> ReportAchievement(ServiceAccount account, int index) => new TaskCompletionSource<bool>().Task;
+        public Task<long[]?> LoadRanks(ServiceAccount account) => new TaskCompletionSource<long[]?>().Task;
+        public Task<Runaway.Contracts.BoardPage?> LoadBoard(ServiceAccount account, int board) => new TaskCompletionSource<Runaway.Contracts.BoardPage?>().Task;
+        public Task<Runaway.Contracts.AchievementUnlock[]?> LoadAchievements(ServiceAccount account) => new TaskCompletionSource<Runaway.Contracts.AchievementUnlock[]?>().Task;
     }
 
     [Fact]
-    public void Without_a_network_the_sign_in_fails_at_once_and_the_title_is_ready_with_the_loading()
+    public void Without_a_network_the_local_service_signs_in_at_once_and_the_title_is_ready_with_the_loading()
     {
         var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);
@@ -205,7 +223,9 @@ public class RunControllerTests
         g.StartToTitle();
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
         Assert.True(gpm.IsLoaded);
-        Assert.Equal(1, CUserInfo.GetPlayAppCnt());
+        Assert.Equal("local", g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.ActiveService);
+        // The fixture's store says the game ran once before.
+        Assert.Equal(2, CUserInfo.GetPlayAppCnt());
         Assert.Equal(265f, gpm.m_fDistanceIntarval);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Game.Tests;
 
@@ -28,6 +29,7 @@ public class SaveGroupTests : FreshGame
         public bool HasKey(string key) => Disk.HasKey(key);
         public void DeleteAll() => Disk.DeleteAll();
         public int Count => Disk.Count;
+        public string? SavingOff => null;
         public void Dispose() { }
 
         /// <summary>What a fresh launch finds.</summary>
@@ -235,8 +237,7 @@ public class SaveGroupTests : FreshGame
             if (!OperatingSystem.IsWindows()) Assert.Equal(128 + 9, p.ExitCode); // SIGKILL, not a clean exit
             int n = int.Parse(stdout["drawing ".Length..], System.Globalization.CultureInfo.InvariantCulture);
 
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             using var g = new GameFixture(store);
             g.StartToTitle();
             Assert.Equal(30, CSystemConfig.GetCoin());

@@ -14,6 +14,7 @@ public sealed class SettingsLoadTests : FreshGame
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteAll() => inner.DeleteAll();
         public int Count => inner.Count;
+        public string? SavingOff => inner.SavingOff;
         public void Dispose() { }
     }
 

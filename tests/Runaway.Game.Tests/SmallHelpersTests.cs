@@ -77,4 +77,34 @@ public sealed class SmallHelpersTests
         Assert.Contains("passphraseB", Assert.Throws<InvalidOperationException>(() =>
             BuildSettings.Parse("""{"passPhraseA":"1c4d81c0be1172c903e8d4386884f592","passPhraseB":"d0c52f0ac8b59a991957352292013e07","passphraseB":"x","salt":"fbce57582ef08742"}""")).Message);
     }
+
+    [Fact]
+    public void The_embedded_build_settings_pass_the_check_made_before_the_window_opens() =>
+        Assert.Null(BuildSettings.Problem());
+
+    [Fact]
+    public void A_settings_file_with_a_missing_or_malformed_field_fails_the_build_naming_each_field()
+    {
+        string dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Runaway.slnx"))) dir = Path.GetDirectoryName(dir) ?? throw new InvalidOperationException("no repository root");
+        string project = Path.Combine(dir, "src", "Runaway.Game", "Runaway.Game.csproj");
+        string good = File.ReadAllText(Path.Combine(dir, "src", "Runaway.Game", "buildsettings.json"));
+        string bad = Path.Combine(Path.GetTempPath(), $"buildsettings-{Guid.NewGuid():N}.json");
+        File.WriteAllText(bad, string.Join("\n", good.Split('\n').Where(l => !l.Contains("\"socialPostUrl\"")))
+            .Replace("\"salt\": \"fbce57582ef08742\"", "\"salt\": \"fbce5758\"", StringComparison.Ordinal)
+            .Replace("https://store.example-runaway.dev/apps/twitter", "http://store.example-runaway.dev/apps/twitter", StringComparison.Ordinal));
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "msbuild", project, "-t:CheckBuildSettings", $"-p:BuildSettingsFile={bad}", "-nologo", "-v:m" }) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.NotEqual(0, p.ExitCode);
+            foreach (var field in new[] { "salt", "twitterAppUrl", "socialPostUrl" })
+                Assert.Contains($"buildsettings.json: {field} is missing or malformed", output);
+            Assert.DoesNotContain("passPhraseA is", output);
+        }
+        finally { File.Delete(bad); }
+    }
 }

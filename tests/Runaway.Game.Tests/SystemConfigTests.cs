@@ -119,6 +119,36 @@ public sealed class SystemConfigTests : FreshGame
     }
 
     [Fact]
+    public void Coins_and_counters_near_the_integer_limit_stop_there_and_never_turn_negative()
+    {
+        CSystemConfig.SetCoin(int.MaxValue - 10);
+        Assert.Equal(int.MaxValue, CSystemConfig.AddCoin(500)); // a free gift on a forged balance
+        Assert.Equal(int.MaxValue, SecurityPlayerPrefs.GetInt("Coin", -1));
+        CSystemConfig.SetCoin(int.MinValue + 5);
+        Assert.Equal(int.MinValue, CSystemConfig.AddCoin(-100));
+        CSystemConfig.SetCoin(0);
+        Assert.True(CSystemConfig.UseCoin(int.MinValue)); // a negative spend cannot wrap either
+        Assert.Equal(int.MaxValue, CSystemConfig.GetCoin());
+
+        CSystemConfig.SetTotalPlayCnt(int.MaxValue);
+        CSystemConfig.SetWatchAds(int.MaxValue);
+        CSystemConfig.SetTodayPlayCnt(int.MaxValue);
+        CUserInfo.SetPlayAppCnt(int.MaxValue);
+        CUserInfo.SetResultAdsCnt(int.MaxValue);
+        CCharactersInfo.SetGetCharacterCnt(3, int.MaxValue);
+        CCharactersInfo.SetLevelUpStats(3, 1, int.MaxValue - 1);
+        CBlockBonusInfo.SetBlockCnt(2, int.MaxValue);
+        Assert.Equal(
+            new[] { int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue },
+            new[]
+            {
+                CSystemConfig.AddTotalPlayCnt(), CSystemConfig.AddWatchAds(), CSystemConfig.GetTodayPlayCnt(), CUserInfo.AddPlayAppCnt(),
+                CUserInfo.AddResultAdsCnt(), CCharactersInfo.AddGetCharacterCnt(3), CCharactersInfo.AddLevelUpStats(3, 1, 50), CBlockBonusInfo.AddBlockCnt(2),
+            });
+        Assert.Equal(int.MaxValue, SecurityPlayerPrefs.GetInt("TotalPlayCnt", -1));
+    }
+
+    [Fact]
     public void The_video_cooldown_counts_down_whole_seconds_and_stops_at_zero()
     {
         long now = new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc).Ticks;

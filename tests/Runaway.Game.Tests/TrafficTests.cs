@@ -30,6 +30,7 @@ public class TrafficTests : IDisposable
         CUserInfo.SetGameLevel(level);
         CUserInfo.SetUsingCharacter(9);
         CCharactersInfo.SetCharacterStateInfoOption(9, 2, safeZone ? 1 : 0);
+        CRunInfo.StartRun(9);
         var car = Car(0, speed, 0);
         CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
         _m.Step();
@@ -47,16 +48,16 @@ public class TrafficTests : IDisposable
         CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
         _m.Step();
         Assert.Equal(6, car.m_fRealSpeed);
-        // Changing the character mid-run changes nothing until the play count moves on.
+        // Changing the character mid-run changes nothing until the next run starts.
         CCharactersInfo.SetCharacterStateInfoOption(0, 2, 0);
         _m.Step();
         Assert.Equal(6, car.m_fRealSpeed);
-        CSystemConfig.AddTotalPlayCnt();
+        CRunInfo.StartRun(0);
         CUserInfo.SetGameLevel(GameLevel.Arcade);
         _m.Step();
         Assert.Equal(6, car.m_fRealSpeed);
-        Assert.Equal(CSystemConfig.GetTotlaPlayCnt(), car.nPlayCnt);
-        CSystemConfig.AddTotalPlayCnt();
+        Assert.Equal(CRunInfo.GetRunCnt(), car.nPlayCnt);
+        CRunInfo.StartRun(0);
         CUserInfo.SetGameLevel(GameLevel.Easy);
         _m.Step();
         Assert.Equal(7, car.m_fRealSpeed);

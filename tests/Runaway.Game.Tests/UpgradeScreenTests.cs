@@ -12,9 +12,9 @@ public class UpgradeScreenTests
     sealed class Upgrade : IDisposable
     {
         public readonly MenuGame M;
-        public Upgrade(MemoryPreferenceStore? store = null, int coins = 0)
+        public Upgrade(MemoryPreferenceStore? store = null, int coins = 0, IAdService? ads = null)
         {
-            M = new MenuGame(store);
+            M = new MenuGame(store, ads);
             CSystemConfig.SetCoin(coins);
             Open();
         }
@@ -278,16 +278,33 @@ public class UpgradeScreenTests
     }
 
     [Fact]
-    public void A_locked_character_is_never_selected_and_until_videos_come_its_trial_only_says_the_video_is_not_ready()
+    public void A_locked_character_is_never_selected_and_its_trial_follows_a_watched_video()
     {
-        using var u = new Upgrade(coins: 500);
+        var ads = new ScriptedAdService();
+        using var u = new Upgrade(coins: 500, ads: ads);
+        u.M.Step(2);
         u.Page(6);
         u.Click(ButtonAction.UpgradeSelect);
         Assert.Equal(0, CUserInfo.GetUsingCharacter());
-        Assert.False(CRunInfo.IsExperience());
         Assert.True(u.IsOpen);
-        Assert.True(u.M.Active("UIRoot/UIPopupNotice"));
-        Assert.Equal(CLanguageManager.GetLanguage("SystemMsg0002"), u.M.G.Object("UIRoot/UIPopupNotice/Msg").GetComponent<UILabel>()!.text);
+        Assert.True(ads.RewardedAd!.Showing);
+        Assert.False(CRunInfo.IsExperience());
+
+        // Closed early: nothing, and the popup stays.
+        ads.RewardedAd.Close();
+        u.M.Step(30);
+        Assert.True(u.IsOpen);
+        Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
+
+        u.Click(ButtonAction.UpgradeSelect);
+        ads.RewardedAd.Finish();
+        u.M.Step(30);
+        Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
+        Assert.Equal(6, u.M.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!.m_nPlayCharacter);
+        Assert.Equal(0, CUserInfo.GetUsingCharacter());
+        Assert.Equal(1, CSystemConfig.GetWatchAds());
+        Assert.Equal(0, CUserInfo.GetResultAdsCnt());
+        Assert.False(u.M.Active("UIRoot/UIPopupNotice"));
         Assert.Equal(500, CSystemConfig.GetCoin());
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Runaway.Engine;
+using Runaway.Storage;
 
 // Sets one value in the store of a data folder and dies at once, without closing anything,
 // so a test can check that a set survives the process being killed.

@@ -1,5 +1,6 @@
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -75,8 +76,7 @@ public class BoardsSessionWindowTests
                 Assert.Equal(0, game.Terminate());
             }
 
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             Assert.Equal(2, SecurityPlayerPrefs.GetInt(SaveKeys.BlockBonus(0), -1));
             // Two steps cost 1 + 2 of each kind (a doubled first click would have made it three steps and 6);

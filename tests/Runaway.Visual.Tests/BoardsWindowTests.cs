@@ -9,7 +9,7 @@ namespace Runaway.Visual.Tests;
 /// at its top, full and partial bars, locked and unlocked characters.</summary>
 public class BoardsWindowTests
 {
-    const string WindowTitle = "Runaway boards";
+    const string WindowTitle = SharedWindow.Title;
 
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
@@ -24,8 +24,9 @@ public class BoardsWindowTests
         using var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = WindowTitle, Audio = false, Resizable = false });
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7 });
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+        var backend = SharedWindow.Backend;
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();
@@ -34,7 +35,7 @@ public class BoardsWindowTests
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var collector = scene.Find("UIRoot/" + GameNames.UIPopupCollect)!.GetComponent<CUICollectorManager>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         // Bonus 0 affordable, bonus 1 short, bonus 2 at its top, bonus 3 part way.
         int[] held = [3, 4, 5, 2, 1, 0, 2, 12];
@@ -55,7 +56,7 @@ public class BoardsWindowTests
         {
             for (int i = 0; i < 40; i++) engine.Step();
             var tmp = Path.Combine(Path.GetTempPath(), $"runaway-boards-{Guid.NewGuid():N}.png");
-            GameWindow.Run("import", "-window", window, tmp);
+            SharedWindow.Import(window, tmp);
             var shot = Shot.Load(tmp);
             shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
             File.Delete(tmp);

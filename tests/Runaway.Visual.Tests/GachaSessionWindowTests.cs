@@ -1,4 +1,5 @@
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -18,8 +19,9 @@ public class GachaSessionWindowTests
     static bool LevelUpOpen(Shot s) =>
         s.Share((r, g, b) => b > 180 && r < 120, s.Width / 4, s.Height * 50 / 100, s.Width * 3 / 4, s.Height * 54 / 100) > 0.3 &&
         s.Share((r, g, b) => g > 140 && r < 120 && b < 120, s.Width / 4, s.Height * 74 / 100, s.Width * 3 / 4, s.Height * 78 / 100) > 0.3;
-    /// <summary>The ready screen's road side: grass green across the top quarter, no dim over it.</summary>
-    static bool ReadyUp(Shot s) => s.Share((r, g, b) => g > 180 && r < 170 && b < 140, 0, 0, s.Width, s.Height / 4) > 0.3;
+    /// <summary>The ready screen's road side: the shot looks up the road past Mom, grass green
+    /// either side of it below the horizon, no dim over it.</summary>
+    static bool ReadyUp(Shot s) => s.Share((r, g, b) => g > 180 && r < 170 && b < 140, 0, s.Height / 4, s.Width, s.Height / 2) > 0.3;
 
     [Fact]
     public void A_duplicate_draw_pays_a_level_up_reward_and_the_drawn_character_is_played()
@@ -52,8 +54,7 @@ public class GachaSessionWindowTests
             game.CaptureWhen(ReadyUp, 10, "ready screen").Save(Shot("06-ready"));
             Assert.Equal(0, game.Terminate());
 
-            using var folder = new Runaway.Engine.DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new Runaway.Engine.DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             int coins = SecurityPlayerPrefs.GetInt(SaveKeys.Coin, -1);
             Assert.Contains(coins, new[] { 50 + 30, 50 + 80, 50 + 150 });

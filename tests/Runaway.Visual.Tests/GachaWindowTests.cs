@@ -8,7 +8,7 @@ namespace Runaway.Visual.Tests;
 /// the shake, a new character revealed, and the level-up choices with both luck badges.</summary>
 public class GachaWindowTests
 {
-    const string WindowTitle = "Runaway draw";
+    const string WindowTitle = SharedWindow.Title;
 
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
     // The gift box's pink paper and the light's gold.
@@ -37,8 +37,9 @@ public class GachaWindowTests
         using var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = WindowTitle, Audio = false, Resizable = false });
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7 });
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
+        var backend = SharedWindow.Backend;
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();
@@ -48,13 +49,13 @@ public class GachaWindowTests
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var gacha = scene.FindWithTag(GameTags.UIPopupGacha)!.GetComponent<CUIPopupGacha>()!;
         var levelUp = scene.FindWithTag(GameTags.UIPopupLevelUp)!.GetComponent<CUIPopupLevelUp>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         Shot Take(string name, int frames)
         {
             for (int i = 0; i < frames; i++) engine.Step();
             var tmp = Path.Combine(Path.GetTempPath(), $"runaway-gacha-{Guid.NewGuid():N}.png");
-            GameWindow.Run("import", "-window", window, tmp);
+            SharedWindow.Import(window, tmp);
             var shot = Shot.Load(tmp);
             shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-{name}{suffix}.png"));
             return shot;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -22,16 +23,27 @@ sealed class GameWindow : IDisposable
     readonly bool _ownDataDir;
     public readonly System.Text.StringBuilder Output = new();
     readonly List<string> _lines = new();
+    readonly List<Process> _left = new();
 
-    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null)
+    /// <summary>Layer units of the advert banner's strip below the game (0 with adverts off).</summary>
+    public readonly float BottomStrip;
+
+    /// <summary>The game in a window. Without a data folder it gets one of its own that has seen a
+    /// launch before (<paramref name="firstLaunch"/> asks for an empty one, which plays the intro).
+    /// Adverts are off unless <paramref name="ads"/> asks for them, so no interstitial comes between
+    /// a test and its taps.</summary>
+    /// <param name="program">A published program to start in place of the built one.</param>
+    public GameWindow(string? dataDir = null, IDictionary<string, string>? env = null, bool firstLaunch = false, bool ads = false, string? program = null)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
         _ownDataDir = dataDir is null;
-        DataDir = dataDir ?? Directory.CreateTempSubdirectory("runaway-visual-").FullName;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DesktopDll());
+        DataDir = dataDir ?? (firstLaunch ? Directory.CreateTempSubdirectory("runaway-visual-").FullName : SavedFolder("runaway-visual-"));
+        BottomStrip = ads ? 100 : 0;
+        var psi = new ProcessStartInfo(program ?? "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (program is null) psi.ArgumentList.Add(DesktopDll());
         psi.Environment["RUNAWAY_DATA_DIR"] = DataDir;
+        if (!ads) psi.Environment["RUNAWAY_NO_ADS"] = "1";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         _psi = psi;
         Process = Launch(psi);
@@ -113,14 +125,15 @@ sealed class GameWindow : IDisposable
         Run("xdotool", "keydown", "--window", WindowId, key);
     }
 
-    /// <summary>A fresh data folder with saved values written by the game's own store code, for a launch to find.</summary>
+    /// <summary>A fresh data folder with saved values written by the game's own store code, for a
+    /// launch to find. It has seen one launch before (so no intro), unless the values say otherwise.</summary>
     public static string SavedFolder(string prefix, params (string key, int value)[] values)
     {
         var dir = Directory.CreateTempSubdirectory(prefix).FullName;
-        using (var folder = new DataFolder(dir))
-        using (var store = folder.OpenStore())
+        using (var store = new DataFolder(dir).OpenStore())
         {
             SecurityPlayerPrefs.Init(store);
+            SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             foreach (var (key, value) in values) SecurityPlayerPrefs.SetInt(key, value);
         }
         SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
@@ -158,6 +171,23 @@ sealed class GameWindow : IDisposable
         return o;
     }
 
+    /// <summary>The game has quit to start itself again: follows the new process (its output
+    /// comes through the same pipes) and waits for its window.</summary>
+    public void FollowRelaunch(int since, double seconds = 20)
+    {
+        string line = "";
+        WaitForLog("started again as process ", since, seconds);
+        lock (Output) line = _lines.Skip(since).First(l => l.Contains("started again as process ", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"started again as process (\d+)");
+        int pid = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Process.WaitForExit(TimeSpan.FromSeconds(seconds));
+        // Kept open: its pipes carry the new process's output too.
+        _left.Add(Process);
+        Process = Process.GetProcessById(pid);
+        WindowId = "";
+        WaitForWindow(seconds);
+    }
+
     /// <summary>Waits for the game's window to be mapped.</summary>
     public void WaitForWindow(double seconds = 20)
     {
@@ -168,7 +198,7 @@ sealed class GameWindow : IDisposable
             {
                 // The virtual display now and then turns a connection away under load: try once more.
                 bool display;
-                lock (Output) display = Output.ToString().Contains("Failed to open display");
+                lock (Output) display = Output.ToString() is var o && (o.Contains("Failed to open display") || o.Contains("cannot be opened"));
                 if (display && _restarts++ == 0) { Thread.Sleep(500); Process.Dispose(); Process = Launch(_psi); continue; }
                 throw new InvalidOperationException("the game exited early:\n" + Output);
             }
@@ -199,6 +229,7 @@ sealed class GameWindow : IDisposable
     public Shot Capture()
     {
         var tmp = Path.Combine(Path.GetTempPath(), $"runaway-shot-{Guid.NewGuid():N}.png");
+        Run("xdotool", "windowraise", WindowId); // a capture takes whatever covers the window
         Run("import", "-window", WindowId, tmp);
         return Shot.Load(tmp);
     }
@@ -222,7 +253,7 @@ sealed class GameWindow : IDisposable
     public void ClickLayer(float lx, float ly)
     {
         var (w, h) = WindowSize();
-        var p = new UiViewport(w, h).LayerToWindow(lx, ly);
+        var p = new UiViewport(w, h, BottomStrip).LayerToWindow(lx, ly);
         string x = ((int)p.X).ToString(CultureInfo.InvariantCulture), y = ((int)p.Y).ToString(CultureInfo.InvariantCulture);
         Run("xdotool", "mousemove", "--window", WindowId, x, y);
         Run("xdotool", "mousedown", "1");
@@ -233,17 +264,19 @@ sealed class GameWindow : IDisposable
     public void Key(string key) => Run("xdotool", "key", "--window", WindowId, key);
 
     /// <summary>Asks the game to end (SIGTERM) and returns its exit code.</summary>
-    public int Terminate(double seconds = 10)
+    public int Terminate(double seconds = 10, bool exitCodeKnown = true)
     {
         if (!Process.HasExited) Run("kill", "-TERM", Process.Id.ToString(CultureInfo.InvariantCulture));
-        if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(); throw new TimeoutException("the game did not end:\n" + Output); }
-        return Process.ExitCode;
+        if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(entireProcessTree: true); throw new TimeoutException("the game did not end:\n" + Output); }
+        // A process this test did not start itself (a relaunch) has no exit code to read.
+        return exitCodeKnown ? Process.ExitCode : 0;
     }
 
     public void Dispose()
     {
-        try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try { if (!Process.HasExited) { Process.Kill(entireProcessTree: true); Process.WaitForExit(5000); } } catch (InvalidOperationException) { }
         Process.Dispose();
+        foreach (var p in _left) p.Dispose();
         if (_ownDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

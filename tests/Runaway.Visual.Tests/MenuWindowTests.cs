@@ -2,6 +2,7 @@ using System.Numerics;
 using Runaway.Engine;
 using Runaway.Engine.Raylib;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -35,14 +36,13 @@ public class MenuWindowTests
             SecurityPlayerPrefs.SetInt(SaveKeys.Sound, 0);
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             prepare?.Invoke();
-            Backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
-            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7 });
+            Backend = SharedWindow.Backend;
+            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false, AdsOff = true });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
             // The world loads over the title's first frames; its buttons come when it is done.
             for (int i = 0; i < 600 && Engine.Scene!.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>() is { IsLoaded: false }; i++) Engine.Step();
-            var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            WindowId = ids[^1];
+            WindowId = SharedWindow.WindowId;
         }
 
         public Scene Scene => Engine.Scene!;
@@ -56,7 +56,7 @@ public class MenuWindowTests
             Step(2);
             var path = ShotPath(name);
             Directory.CreateDirectory(GameWindow.ShotsDir);
-            GameWindow.Run("import", "-window", WindowId, path);
+            SharedWindow.Import(WindowId, path);
             return Shot.Load(path);
         }
 
@@ -79,9 +79,7 @@ public class MenuWindowTests
         public void Dispose()
         {
             Engine.Dispose();
-            Backend.Dispose();
             _store.Dispose();
-            _folder.Dispose();
             SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
             try { Directory.Delete(_dir, true); } catch (IOException) { }
         }

@@ -89,11 +89,12 @@ public class RunWindowTests
             crash.before!.Save(Shot("town"));
             game.Capture().Save(Shot("crash"));
 
-            game.AndWait(() => game.Key("p"), "shown: run paused");
+            // Escape pauses as P does; Enter resumes as well.
+            game.AndWait(() => game.Key("Escape"), "shown: run paused");
             var pause = game.Capture();
             pause.Save(Shot("pause"));
             Assert.True(Dim(pause), "the pause screen dims the run");
-            game.AndWait(() => game.Key("p"), "shown: run resumed");
+            game.AndWait(() => game.Key("Return"), "shown: run resumed");
 
             // Standing still, Mom comes: keep the last picture before the result screen.
             int still = game.LogMark();
@@ -110,6 +111,14 @@ public class RunWindowTests
             game.WaitForLog("shown: result", still);
             var result = game.CaptureWhen(Result, 5, "result");
             result.Save(Shot("result"));
+
+            // The share is a picture of the front page, saved in the data folder's screenshots.
+            game.AndWait(() => game.ClickLayer(240, -462), "shown: share saved");
+            var pictures = Directory.GetFiles(Path.Combine(dir, "screenshots"), "runaway-*.png");
+            var page = Runaway.Visual.Tests.Shot.Load(Assert.Single(pictures));
+            Assert.True(page.Width > 200 && page.Height > page.Width && page.ColourCount() > 10, "the saved page is a picture of the newspaper");
+            game.Capture().Save(Shot("share-saved"));
+            game.AndWait(() => game.ClickLayer(262, 134), "shown: button ResultHideSaved");
 
             // Again, this time held until the gauge is full.
             (Moment what, Shot shot, Shot? before) boost = default;

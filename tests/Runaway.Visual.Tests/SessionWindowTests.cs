@@ -1,12 +1,13 @@
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
 /// <summary>
 /// A whole session in the real window, played by key and pointer events alone: title, ready with
 /// a start item, a run that Mom ends, the result with the free gift, a run that a car ends, the
-/// title, the options (sound off, quality LOW, Korean, which quits) and the next launch in Korean.
+/// title, the options (sound off, quality LOW, Korean, which quits and starts again) and the launch in Korean.
 /// </summary>
 public class SessionWindowTests
 {
@@ -85,23 +86,17 @@ public class SessionWindowTests
                 game.Capture().Save(Shot("08-options"));
                 game.AndWait(() => game.ClickLayer(150, -130), "shown: button OptionLanguage"); // language page
                 game.Capture().Save(Shot("09-language"));
-                game.ClickLayer(0, -50);       // Korean: saved, then the game quits
-                Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(10)), "choosing a language quits");
-                Assert.Equal(0, game.Process.ExitCode);
-            }
-
-            using (var again = new GameWindow(dir))
-            {
-                again.WaitForWindow();
-                again.WaitForLog("shown: title buttons", 0);
-                again.CaptureWhen(TitleUp, 15, "title in Korean").Save(Shot("10-next-launch-ko"));
-                lock (again.Output) Assert.Contains("font for 'ko'", again.Output.ToString());
-                Assert.Equal(0, again.Terminate());
+                int mark = game.LogMark();
+                game.ClickLayer(0, -50);       // Korean: saved, then the game quits and starts again by itself
+                game.FollowRelaunch(mark);
+                game.WaitForLog("shown: title buttons", mark);
+                game.CaptureWhen(TitleUp, 15, "title in Korean").Save(Shot("10-next-launch-ko"));
+                lock (game.Output) Assert.Contains("font for 'ko'", game.Output.ToString());
+                game.Terminate(exitCodeKnown: false);
             }
 
             // What the options saved holds across the launch.
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             Assert.Equal(2, SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0));
             Assert.Equal(0, SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1));

@@ -1,5 +1,6 @@
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Visual.Tests;
 
@@ -86,8 +87,7 @@ public class UpgradeSessionWindowTests
                 Assert.Equal(0, game.Terminate());
             }
 
-            using var folder = new DataFolder(dir);
-            using var store = folder.OpenStore();
+            using var store = new DataFolder(dir).OpenStore();
             SecurityPlayerPrefs.Init(store);
             Assert.Equal(0, SecurityPlayerPrefs.GetInt(SaveKeys.CharacterLock(1), 1));
             Assert.Equal(1, SecurityPlayerPrefs.GetInt(SaveKeys.CharacterSpeedLv(1), 0));

@@ -8,7 +8,7 @@ namespace Runaway.Visual.Tests;
 /// language, opened from inside the game's own process.</summary>
 public class UpgradeWindowTests
 {
-    const string WindowTitle = "Runaway upgrade";
+    const string WindowTitle = SharedWindow.Title;
 
     static bool Dim(byte r, byte g, byte b) => r < 100 && g < 100 && b < 130;
 
@@ -23,6 +23,7 @@ public class UpgradeWindowTests
         using var store = new MemoryPreferenceStore();
         SecurityPlayerPrefs.Init(store);
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLanguage, language);
+        SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
         // A profile part of the way in: some characters, levels and one claimed bonus.
         SecurityPlayerPrefs.SetInt(SaveKeys.Coin, 1234);
         foreach (int c in new[] { 1, 2, 3, 4, 6, 9 }) SecurityPlayerPrefs.SetInt(SaveKeys.CharacterLock(c), 0);
@@ -32,8 +33,8 @@ public class UpgradeWindowTests
         SecurityPlayerPrefs.SetInt(SaveKeys.MomDistanceLv, 4);
         SecurityPlayerPrefs.SetInt(SaveKeys.CBIndex, 1);
         SecurityPlayerPrefs.SetInt(SaveKeys.UsingCharacter, 3);
-        using var backend = new RaylibBackend(new RaylibBackendOptions { Title = WindowTitle, Audio = false, Resizable = false });
-        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7 });
+        var backend = SharedWindow.Backend;
+        using var engine = GameHost.Build(backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();
@@ -42,13 +43,13 @@ public class UpgradeWindowTests
         var scene = engine.Scene!;
         var popups = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!;
         var upgrade = scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
-        string window = GameWindow.Run("xdotool", "search", "--name", "^" + WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        string window = SharedWindow.WindowId;
 
         Shot Take(string name)
         {
             for (int i = 0; i < 40; i++) engine.Step();
             var tmp = Path.Combine(Path.GetTempPath(), $"runaway-upgrade-{Guid.NewGuid():N}.png");
-            GameWindow.Run("import", "-window", window, tmp);
+            SharedWindow.Import(window, tmp);
             var shot = Shot.Load(tmp);
             shot.Save(Path.Combine(GameWindow.ShotsDir, $"popup-upgrade-{name}{suffix}.png"));
             return shot;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Runaway.Engine;
 using Runaway.Game;
+using Runaway.Storage;
 
 namespace Runaway.Bench;
 
@@ -25,6 +26,7 @@ static class LoadBench
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteAll() => inner.DeleteAll();
         public int Count => inner.Count;
+        public string? SavingOff => inner.SavingOff;
         public void Dispose() => inner.Dispose();
     }
 

@@ -14,7 +14,7 @@ static class MenuBench
     public static void Run()
     {
         var backend = new HeadlessBackend { KeepDrawCopies = false };
-        using var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = 7 });
+        using var engine = GameHost.Build(backend, Program.LaunchedStore(), new GameHostOptions { RandomSeed = 7 });
         for (int i = 0; i < 120 && engine.Scene!.name != GameScenes.InGame; i++) engine.Step();
         var scene = engine.Scene!;
         var scenes = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;

@@ -1,3 +1,4 @@
+using Runaway.Engine;
 using System.Diagnostics;
 
 namespace Runaway.Bench;
@@ -21,11 +22,14 @@ public static class Program
         ("window", WindowBench.Run),
         ("memory", RunMemoryBench.Run),
         ("menu", MenuBench.Run),
+        ("ads", AdsBench.Run),
+        ("services", ServicesBench.Run),
     };
 
     public static int Main(string[] args)
     {
         if (args is ["bare-window"]) return StartupBench.BareWindowChild();
+        if (args.Length == 1 && args[0] == ConstantServer.Command) return ConstantServer.Serve();
         var wanted = args.Length == 0 ? s_groups.Select(g => g.name).ToHashSet() : args.ToHashSet();
         foreach (var (name, run) in s_groups)
             if (wanted.Contains(name)) run();
@@ -48,6 +52,15 @@ public static class Program
         if (s.Count == 0) return 0;
         int i = (int)Math.Ceiling(p / 100.0 * s.Count) - 1;
         return s[Math.Clamp(i, 0, s.Count - 1)];
+    }
+
+    /// <summary>A store that has seen a launch before, so the first-launch intro does not play.</summary>
+    public static MemoryPreferenceStore LaunchedStore()
+    {
+        var store = new MemoryPreferenceStore();
+        Runaway.Game.SecurityPlayerPrefs.Init(store);
+        Runaway.Game.SecurityPlayerPrefs.SetInt(Runaway.Game.SaveKeys.PlayAppCnt, 1);
+        return store;
     }
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -52,7 +52,7 @@ static class RunBench
     static double Title()
     {
         var backend = new HeadlessBackend { KeepDrawCopies = false };
-        using var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = 7 });
+        using var engine = GameHost.Build(backend, Program.LaunchedStore(), new GameHostOptions { RandomSeed = 7 });
         for (int i = 0; i < 120 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         for (int i = 0; i < 130; i++) engine.Step();
         var samples = new List<double>(600);

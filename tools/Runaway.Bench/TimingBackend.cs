@@ -24,6 +24,7 @@ sealed class TimingBackend(IBackend inner) : IBackend
     }
     public bool ShouldClose => inner.ShouldClose;
     public int ScreenWidth => inner.ScreenWidth;
+    public float BottomStrip => inner.BottomStrip;
     public int ScreenHeight => inner.ScreenHeight;
     public ITextMeasurer Text => inner.Text;
     public IAudioDevice Audio => inner.Audio;

@@ -31,7 +31,7 @@ static class WorldBench
 
     static EngineHost Title(HeadlessBackend backend)
     {
-        var engine = GameHost.Build(backend, new MemoryPreferenceStore(), new GameHostOptions { RandomSeed = 7 });
+        var engine = GameHost.Build(backend, Program.LaunchedStore(), new GameHostOptions { RandomSeed = 7 });
         for (int i = 0; i < 120 && engine.Scene!.name != GameScenes.InGame; i++) engine.Step();
         engine.Step();
         return engine;

@@ -26,6 +26,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "atlas") return AtlasPage.Run(Path.Combine(FindRoot(), "artifacts", "screenshots"));
+        if (args.Length > 0 && args[0] == "pass") return LandmarkPass.Run(args, FindRoot());
         string outDir = Path.Combine(FindRoot(), "artifacts", "gallery");
         string? only = null; int frames = 400; bool batch = true;
         for (int i = 0; i < args.Length; i++)

@@ -21,6 +21,9 @@ public interface IBackend : IDisposable
     /// <summary>Drawable size in pixels.</summary>
     int ScreenWidth { get; }
     int ScreenHeight { get; }
+    /// <summary>Layer units kept below the layer for the advert banner (0: none); the layer and
+    /// the strip share the window, see <see cref="UiViewport"/>.</summary>
+    float BottomStrip { get; }
     ITextMeasurer Text { get; }
     IAudioDevice Audio { get; }
     IPlatformServices Platform { get; }
@@ -59,10 +62,23 @@ public interface IPlatformServices
     /// <summary>Two-letter code of the system language ("en", "ko", "zh", ...).</summary>
     string SystemLanguage { get; }
     bool IsNetworkReachable { get; }
+    /// <summary>HTTP requests; their answers arrive off the main thread, as tasks.</summary>
+    IWebClient Web { get; }
     /// <summary>Opens an address in the browser. The game passes only addresses from its build settings.</summary>
     void OpenUrl(string url);
     void Quit();
     bool QuitRequested { get; }
+    /// <summary>Quits, and once the program has closed its store and released its data folder
+    /// the desktop program starts itself again (the same executable and arguments).</summary>
+    void Restart();
+    bool RestartRequested { get; }
+    /// <summary>Saves a picture as a PNG file named <paramref name="fileName"/> in the folder of
+    /// the game's pictures; returns the file's full path, or null when it could not be written.</summary>
+    string? SavePicture(Picture picture, string fileName);
+    /// <summary>The folder the pictures are saved in (empty when there is none).</summary>
+    string PictureFolder { get; }
+    /// <summary>Shows the pictures' folder in the system's file manager.</summary>
+    void OpenPictureFolder();
     bool KeepScreenAwake { get; set; }
     /// <summary>Copies a region of the drawn frame (window pixels, top-left origin). Valid in
     /// end-of-frame routines, after drawing.</summary>
@@ -77,7 +93,7 @@ public static class OnScreenKeyboard
     public static bool done { get; private set; }
     public static bool cancelled { get; private set; }
     public static string text { get; private set; } = "";
-    public static int maxLength = 32;
+    public static int maxLength { get; set; } = 32;
 
     public static void Open(string initial, int maxLen = 32)
     {
@@ -94,7 +110,10 @@ public static class OnScreenKeyboard
                 if (ch >= 32 && ch < 127 && text.Length < maxLength) text += ch;
         if (input.KeyPressed[(int)Key.Backspace] && text.Length > 0) text = text[..^1];
         if (input.KeyPressed[(int)Key.Enter]) { done = true; active = false; }
-        else if (input.KeyPressed[(int)Key.Escape]) { cancelled = true; done = true; active = false; input.KeyPressed[(int)Key.Escape] = false; input.BackPressed = false; }
+        else if (input.KeyPressed[(int)Key.Escape]) { cancelled = true; done = true; active = false; }
+        // The keys went into the field: Enter that ends the typing must not also start a run.
+        Array.Clear(input.KeyPressed);
+        input.BackPressed = false;
     }
 
     internal static void Reset() { active = done = cancelled = false; text = ""; }

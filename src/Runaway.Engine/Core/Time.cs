@@ -4,7 +4,7 @@ namespace Runaway.Engine;
 public static class Time
 {
     /// <summary>Scale applied to the frame duration; 0 freezes game time (pause).</summary>
-    public static float timeScale = 1f;
+    public static float timeScale { get; set; } = 1f;
     /// <summary>This frame's duration in game time (scaled).</summary>
     public static float deltaTime { get; private set; }
     /// <summary>This frame's duration in real time.</summary>

@@ -5,7 +5,8 @@ namespace Runaway.Engine;
 /// <summary>
 /// Maps the 640 x 1136 user-interface layer into a window: scaled uniformly to fit the height
 /// (or the width when the window is narrower than the layer's shape) and centred, with bars
-/// on the sides.
+/// on the sides. A strip below the layer (the advert banner's) can be kept: the layer and the
+/// strip together fit the window, and layer y below -568 falls in the strip.
 /// </summary>
 public readonly struct UiViewport
 {
@@ -16,13 +17,16 @@ public readonly struct UiViewport
     public readonly float OffsetX;    // window pixel of the layer's left edge
     public readonly float OffsetY;    // window pixel of the layer's top edge
     public readonly int WindowWidth, WindowHeight;
+    /// <summary>Height of the strip kept below the layer, in layer units (0: none).</summary>
+    public readonly float BottomStrip;
 
-    public UiViewport(int windowWidth, int windowHeight)
+    public UiViewport(int windowWidth, int windowHeight, float bottomStrip = 0)
     {
         WindowWidth = Math.Max(1, windowWidth); WindowHeight = Math.Max(1, windowHeight);
-        Scale = MathF.Min(WindowHeight / LayerHeight, WindowWidth / LayerWidth);
+        BottomStrip = MathF.Max(0, bottomStrip);
+        Scale = MathF.Min(WindowHeight / (LayerHeight + BottomStrip), WindowWidth / LayerWidth);
         OffsetX = (WindowWidth - LayerWidth * Scale) * 0.5f;
-        OffsetY = (WindowHeight - LayerHeight * Scale) * 0.5f;
+        OffsetY = (WindowHeight - (LayerHeight + BottomStrip) * Scale) * 0.5f;
     }
 
     /// <summary>Window pixel (top-left origin, y down) to layer units (centre origin, y up).</summary>
@@ -46,7 +50,13 @@ public readonly struct UiViewport
             ax = (int)MathF.Round(OffsetX);
             aw = (int)MathF.Round(LayerWidth * Scale);
         }
-        if (OffsetY > WindowHeight * 0.01f)
+        if (BottomStrip > 0)
+        {
+            // Below the layer lie the banner's strip and whatever bar is left.
+            ah = (int)MathF.Round(LayerHeight * Scale);
+            ay = WindowHeight - (int)MathF.Round(OffsetY) - ah;
+        }
+        else if (OffsetY > WindowHeight * 0.01f)
         {
             ay = (int)MathF.Round(OffsetY);
             ah = (int)MathF.Round(LayerHeight * Scale);

@@ -33,7 +33,8 @@ public sealed class HeadlessBackend : IBackend
 
     public HeadlessBackend() { HeadlessPlatform = new HeadlessPlatform(this); }
 
-    public UiViewport Viewport => new(ScreenWidth, ScreenHeight);
+    public float BottomStrip { get; set; }
+    public UiViewport Viewport => new(ScreenWidth, ScreenHeight, BottomStrip);
 
     public float BeginFrame(InputState input)
     {
@@ -143,10 +144,25 @@ public sealed class HeadlessPlatform : IPlatformServices
     public HeadlessPlatform(HeadlessBackend backend) { _backend = backend; }
     public string SystemLanguage { get; set; } = "en";
     public bool IsNetworkReachable { get; set; }
+    /// <summary>Real HTTP, so that tests can talk to servers on the loopback address.</summary>
+    public IWebClient Web { get; set; } = SharedWeb;
+    static readonly HttpWebClient SharedWeb = new();
     public readonly List<string> OpenedUrls = new();
     public void OpenUrl(string url) => OpenedUrls.Add(url);
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
+    public bool RestartRequested { get; private set; }
+    public void Restart() { QuitRequested = true; RestartRequested = true; }
+    /// <summary>Pictures saved, by file name; nothing reaches the disk.</summary>
+    public readonly Dictionary<string, Picture> SavedPictures = new();
+    public string PictureFolder { get; set; } = "/pictures";
+    public int PictureFolderOpened { get; private set; }
+    public string? SavePicture(Picture picture, string fileName)
+    {
+        SavedPictures[fileName] = picture;
+        return PictureFolder + "/" + fileName;
+    }
+    public void OpenPictureFolder() => PictureFolderOpened++;
     public bool KeepScreenAwake { get; set; }
     public readonly List<RectI> ScreenCopies = new();
 

@@ -51,7 +51,7 @@ public abstract class Component
     /// <summary>Stops every running routine of this component with this name.</summary>
     public void StopCoroutine(string routineName) => gameObject.scene.Routines.Stop(this, routineName);
 
-    public void StopCoroutine(Routine routine) => routine.Stop();
+    public static void StopCoroutine(Routine routine) => routine.Stop();
 
     public void StopAllCoroutines() => gameObject.scene.Routines.StopAll(this);
 

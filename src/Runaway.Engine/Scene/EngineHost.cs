@@ -83,8 +83,10 @@ public sealed class EngineHost : IDisposable
         s.Routines.RethrowExceptions = RethrowExceptions;
         Scene = s;
         s.BeginBuild();
-        try { _sceneBuilders[sceneName](s); }
-        finally { s.EndBuild(); }
+        // A scene whose build failed is not woken: its components would only fail again on the
+        // fields it never set, and hide the load's own message.
+        _sceneBuilders[sceneName](s);
+        s.EndBuild();
     }
 
     /// <summary>Copies the window pixels under a rectangle of the interface layer (layer units,
@@ -93,7 +95,7 @@ public sealed class EngineHost : IDisposable
     public Picture? CopyScreenLayer(RectF layerRect)
     {
         if (Backend.ScreenWidth <= 0 || Backend.ScreenHeight <= 0) return null;
-        return Platform.CopyScreen(new UiViewport(Backend.ScreenWidth, Backend.ScreenHeight).LayerToWindowRect(layerRect));
+        return Platform.CopyScreen(new UiViewport(Backend.ScreenWidth, Backend.ScreenHeight, Backend.BottomStrip).LayerToWindowRect(layerRect));
     }
 
     public bool ShouldQuit => Backend.ShouldClose || Platform.QuitRequested;
@@ -148,11 +150,15 @@ public sealed class EngineHost : IDisposable
         while (!ShouldQuit) Step();
     }
 
+    /// <summary>False when the backend outlives this host (a test process that keeps one window
+    /// open for many games: raylib cannot always open a second window in one process).</summary>
+    public bool OwnsBackend { get; init; } = true;
+
     public void Dispose()
     {
         Scene?.Unload();
         Scene = null;
         if (Current == this) Current = null;
-        Backend.Dispose();
+        if (OwnsBackend) Backend.Dispose();
     }
 }

@@ -10,10 +10,12 @@ public interface IPreferenceStore : IDisposable
     /// <summary>Erases every entry.</summary>
     void DeleteAll();
     int Count { get; }
+    /// <summary>Why sets are not reaching the disk right now (read-only, full, memory only), or null while they are.</summary>
+    string? SavingOff { get; }
 }
 
-/// <summary>A store that lives only as long as the process (tests, unwritable data folders).</summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+/// <summary>A store that lives only as long as the process (tests, unusable data folders).</summary>
+public sealed class MemoryPreferenceStore(string? savingOff = null) : IPreferenceStore
 {
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     public string GetString(string key) => _values.TryGetValue(key, out var v) ? v : "";
@@ -21,6 +23,8 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteAll() => _values.Clear();
     public int Count => _values.Count;
+    /// <summary>Null for a test's store; the reason when it stands in for a data folder that cannot be used.</summary>
+    public string? SavingOff { get; } = savingOff;
     public IReadOnlyDictionary<string, string> Entries => _values;
     public void Dispose() { }
 }

@@ -92,7 +92,7 @@ public abstract class UITweener : Component
 public sealed class TweenPosition : UITweener
 {
     public Vector3 from, to;
-    protected override void OnApply(float e) => transform.localPosition = Vector3.Lerp(from, to, e);
+    protected override void OnApply(float eased) => transform.localPosition = Vector3.Lerp(from, to, eased);
 
     /// <summary>Starts a tween of the object's position from where it is to <paramref name="target"/>.</summary>
     public static TweenPosition Begin(GameObject go, float duration, Vector3 target)
@@ -109,16 +109,16 @@ public sealed class TweenPosition : UITweener
 public sealed class TweenScale : UITweener
 {
     public Vector3 from = Vector3.One, to = Vector3.One;
-    protected override void OnApply(float e) => transform.localScale = Vector3.Lerp(from, to, e);
+    protected override void OnApply(float eased) => transform.localScale = Vector3.Lerp(from, to, eased);
 }
 
 /// <summary>Fades the widget (or the panel) on the same object.</summary>
 public sealed class TweenAlpha : UITweener
 {
     public float from = 1, to = 1;
-    protected override void OnApply(float e)
+    protected override void OnApply(float eased)
     {
-        float a = from + (to - from) * e;
+        float a = from + (to - from) * eased;
         if (GetComponent<UIWidget>() is { } w) w.alpha = a;
         else if (GetComponent<UIPanel>() is { } p) p.alpha = a;
     }

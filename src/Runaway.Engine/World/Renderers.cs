@@ -33,7 +33,7 @@ public sealed class Camera : Component
     public float farClip = 500f;
     public Color backgroundColor = new(0.5f, 0.75f, 1f);
     public Color fogColor = new(0.7f, 0.85f, 1f);
-    public float fogStart = 60f, fogEnd = 0f;
+    public float fogStart = 60f, fogEnd;
     /// <summary>The motion-blur image effect.</summary>
     public bool motionBlur;
     public int depth;

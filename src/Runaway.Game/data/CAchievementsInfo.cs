@@ -23,7 +23,7 @@ public static class CAchievementsInfo
     /// <summary>Target of an achievement whose level has gone past its maximum.</summary>
     public const int Mastered = -2;
 
-    public static int m_nAchievementCnt = 8;
+    public static int m_nAchievementCnt { get; set; } = 8;
     static AchievementData[] m_ad = [];
     static int[] m_nAchievementValue = [];
     static int[] m_nAchievementLevel = [];

@@ -143,7 +143,7 @@ public static class CBlockBonusInfo
     public static int AddBlockCnt(int nColorIndex)
     {
         if (!IsKind(nColorIndex)) return -1;
-        int n = GetBlockCnt(nColorIndex) + 1;
+        int n = Saturating.Add(GetBlockCnt(nColorIndex), 1);
         SetBlockCnt(nColorIndex, n);
         return n;
     }

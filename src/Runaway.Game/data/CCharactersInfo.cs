@@ -310,7 +310,7 @@ public static class CCharactersInfo
     public static int AddGetCharacterCnt(int nIndex)
     {
         if (!InRoster(nIndex)) return 0;
-        int n = GetGetCharacterCnt(nIndex) + 1;
+        int n = Saturating.Add(GetGetCharacterCnt(nIndex), 1);
         SetGetCharacterCnt(nIndex, n);
         return n;
     }
@@ -328,7 +328,7 @@ public static class CCharactersInfo
     public static int AddCharacterLevelUpCnt(int nIndex)
     {
         if (!InRoster(nIndex)) return LevelUpCntOutOfRange;
-        int n = GetCharacterLevelUpCnt(nIndex) + 1;
+        int n = Saturating.Add(GetCharacterLevelUpCnt(nIndex), 1);
         SetCharacterLevelUpCnt(nIndex, n);
         return n;
     }
@@ -359,7 +359,7 @@ public static class CCharactersInfo
     {
         int n = GetLevelUpStats(nIndex, nType);
         if (n < 0) return n;
-        n += nValue;
+        n = Saturating.Add(n, nValue);
         SetLevelUpStats(nIndex, nType, n);
         return n;
     }

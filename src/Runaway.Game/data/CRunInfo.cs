@@ -22,6 +22,8 @@ public static class CRunInfo
     static int m_nGameOverType;
     static int m_fEventCoin;         // masked float
     static bool[] m_bIsStartItem = new bool[3];
+    static int m_nRunCnt;
+    static int m_nRunCharacter;
 
     static CRunInfo() => Reset();
 
@@ -41,7 +43,22 @@ public static class CRunInfo
         m_nGameOverType = 0;
         m_fEventCoin = CQXAntiMemoryHack.EncryptionFloat(0);
         m_bIsStartItem = new bool[3];
+        m_nRunCnt = 0;
+        m_nRunCharacter = 0;
     }
+
+    /// <summary>A run has started with <paramref name="nCharacter"/> (a trial's character too).</summary>
+    public static void StartRun(int nCharacter)
+    {
+        m_nRunCnt++;
+        m_nRunCharacter = nCharacter;
+    }
+
+    /// <summary>Runs started in this process: what is settled once per run (the traffic's
+    /// cap) compares it, since the play count only moves on when a result is shown.</summary>
+    public static int GetRunCnt() => m_nRunCnt;
+    /// <summary>The character of the run being played, or just played.</summary>
+    public static int GetRunCharacter() => m_nRunCharacter;
 
     /// <summary>The final score of the last run.</summary>
     public static int GetScore() => CQXAntiMemoryHack.DecryptionInt(m_nScore);

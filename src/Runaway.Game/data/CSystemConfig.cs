@@ -18,7 +18,7 @@ public static class CSystemConfig
     /// The current game state. Everything reads it; only <c>CScenesManager.ChangeScene</c> may
     /// write it, since the switch also shows and hides the screens that belong to each state.
     /// </summary>
-    public static STATE stateGame = STATE.TITLE;
+    public static STATE stateGame { get; set; } = STATE.TITLE;
 
     const long AdsCooldownTicks = 3_000_000_000L; // 300 s
     const long TicksPerSecond = 10_000_000L;
@@ -91,6 +91,16 @@ public static class CSystemConfig
     }
 
     /// <summary>Starts the free-reward video's cooldown: now + 300 s.</summary>
+    /// <summary>The stored time as the start-up reads it. One further ahead than a whole wait (a
+    /// clock moved back, a damaged store) counts as a whole wait from now, so no player is kept
+    /// from videos for longer than five minutes.</summary>
+    public static void LoadNextAdsTime(long lTicks)
+    {
+        long latest = Runaway.Engine.Clock.UtcNowTicks + AdsCooldownTicks;
+        if (lTicks > latest) { Runaway.Engine.Log.Warn("the stored next-video time lies beyond a whole wait; it counts as five minutes"); lTicks = latest; }
+        SetNextAdsTime(lTicks);
+    }
+
     public static void SetRemainAdsTime() => SetNextAdsTime(Runaway.Engine.Clock.UtcNowTicks + AdsCooldownTicks);
 
     /// <summary>Whole seconds left of the cooldown, never below 0.</summary>
@@ -119,15 +129,15 @@ public static class CSystemConfig
     {
         int coin = GetCoin();
         if (coin < nAmount) return false;
-        SetCoin(coin - nAmount);
+        SetCoin(Saturating.Sub(coin, nAmount));
         return true;
     }
 
-    /// <summary>Credits coins (no upper bound; a negative amount lowers the balance) and counts them for achievement 6.</summary>
+    /// <summary>Credits coins (up to the integer limit; a negative amount lowers the balance) and counts them for achievement 6.</summary>
     public static int AddCoin(int nAmount)
     {
         CAchievementsInfo.AddAchievementValue(6, nAmount);
-        int coin = GetCoin() + nAmount;
+        int coin = Saturating.Add(GetCoin(), nAmount);
         SetCoin(coin);
         return coin;
     }
@@ -141,7 +151,7 @@ public static class CSystemConfig
 
     public static int AddWatchAds()
     {
-        int n = GetWatchAds() + 1;
+        int n = Saturating.Add(GetWatchAds(), 1);
         SetWatchAds(n);
         return n;
     }
@@ -194,13 +204,13 @@ public static class CSystemConfig
     public static int AddTotalPlayCnt()
     {
         AddTodayPlayCnt();
-        int n = GetTotlaPlayCnt() + 1;
+        int n = Saturating.Add(GetTotlaPlayCnt(), 1);
         SetTotalPlayCnt(n);
         return n;
     }
 
     // Runs since this launch (not a calendar day, whatever the name says). Not saved.
-    public static int AddTodayPlayCnt() => ++m_nTodayPlayCnt;
+    public static int AddTodayPlayCnt() => m_nTodayPlayCnt = Saturating.Add(m_nTodayPlayCnt, 1);
     public static int GetTodayPlayCnt() => m_nTodayPlayCnt;
     public static void SetTodayPlayCnt(int n) => m_nTodayPlayCnt = n;
 

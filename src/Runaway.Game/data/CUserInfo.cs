@@ -118,7 +118,7 @@ public static class CUserInfo
 
     public static int AddResultAdsCnt()
     {
-        int n = GetResultAdsCnt() + 1;
+        int n = Saturating.Add(GetResultAdsCnt(), 1);
         SetResultAdsCnt(n);
         return n;
     }
@@ -145,7 +145,7 @@ public static class CUserInfo
 
     public static int AddPlayAppCnt()
     {
-        SetPlayAppCnt(m_nPlayAppCnt + 1);
+        SetPlayAppCnt(Saturating.Add(m_nPlayAppCnt, 1));
         return m_nPlayAppCnt;
     }
 
@@ -158,7 +158,7 @@ public static class CUserInfo
 
     public static int AddGameOverTipStep()
     {
-        SetGameOverTipStep(m_nGameOverTipStep + 1);
+        SetGameOverTipStep(Saturating.Add(m_nGameOverTipStep, 1));
         return m_nGameOverTipStep;
     }
 

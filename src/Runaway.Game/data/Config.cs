@@ -8,11 +8,11 @@ namespace Runaway.Game;
 public static class Config
 {
     /// <summary>Release build: test switches are ignored and the on-screen log is off.</summary>
-    public static bool m_bIsLive = true;
-    public static bool m_bIsAds = true;
-    public static bool m_bIsNeverDie = false;
+    public static bool m_bIsLive { get; set; } = true;
+    public static bool m_bIsAds { get; set; } = true;
+    public static bool m_bIsNeverDie { get; set; }
     /// <summary>The regional edition for India.</summary>
-    public static bool m_bIsIndia = false;
+    public static bool m_bIsIndia { get; set; }
 
     const string VerText = "1.26.040";
     const int LvPrice = 25;

@@ -63,6 +63,16 @@ public static class SaveKeys
     /// <summary>A group of values being saved together (see <see cref="SecurityPlayerPrefs.Together"/>); empty between groups.</summary>
     public const string PendingSaves = "PendingSaves";
 
+    // The games service (CSocialManager): the account on the service server, and the local
+    // service's boards and achievements for when there is none.
+    public const string ServiceId = "ServiceId";
+    public const string ServiceSecret = "ServiceSecret";
+    public const string ServiceName = "ServiceName";
+    public static string LocalBoard(int b) => Build("LocalBoard", b, "0");
+    public static string LocalAchievement(int a) => Build("LocalAchievement", a, "00");
+    public const int BoardCount = 4;
+    public const int ServiceAchievementCount = 10;
+
     // Per character (CCharactersInfo). Two of them use the plain index, the rest four digits.
     public static string CharacterLock(int i) => Build("CharacterLock", i, "0000");
     public static string CharacterSpeedLv(int i) => Build("CharacterSpeedLv", i, "0000");
@@ -114,6 +124,11 @@ public static class SaveKeys
         yield return Event(0);
         yield return MainTipBubble;
         yield return PendingSaves;
+        yield return ServiceId;
+        yield return ServiceSecret;
+        yield return ServiceName;
+        for (int b = 0; b < BoardCount; b++) yield return LocalBoard(b);
+        for (int a = 0; a < ServiceAchievementCount; a++) yield return LocalAchievement(a);
     }
 
     static string Build(string prefix, int index, string digits) =>

@@ -147,6 +147,9 @@ public static class SecurityPlayerPrefs
     }
 
     internal static IPreferenceStore Store => s_store;
+
+    /// <summary>Why values are not being saved right now, or null while they are.</summary>
+    public static string? SavingOff => s_store.SavingOff;
     internal static string SaltForKey => _saltForKey;
 
     public static void SetInt(string name, int value) => SetSecurityValue(name, value.ToString(CultureInfo.InvariantCulture));

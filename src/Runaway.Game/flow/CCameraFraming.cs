@@ -13,6 +13,9 @@ public sealed class CCameraFraming : Component
     public float m_fRunPitch = 40f;
     public float m_fReadyPitch = 48f;
     public float m_fEaseTime = 0.8f;
+    /// <summary>The ready shot: height over the road, how much higher per unit of Mom's lead,
+    /// and how far behind Mom per unit of height.</summary>
+    public float m_fReadyHeight = 10f, m_fReadyRise = 0.45f, m_fReadyBack = 0.45f;
 
     GameObject? _mom;
     float _blend = 1f;   // 1 framed for the ready screen, 0 at the rig
@@ -37,8 +40,8 @@ public sealed class CCameraFraming : Component
             // Far enough back and high enough that both fit: Mom near the bottom, the runner above her.
             float momZ = _mom.transform.position.Z;
             float gap = MathF.Max(0f, rig.position.Z + 5.6f - momZ);
-            float y = 10f + 0.45f * gap;
-            var wanted = new Vector3(rig.position.X, y, momZ - 0.45f * y);
+            float y = m_fReadyHeight + m_fReadyRise * gap;
+            var wanted = new Vector3(rig.position.X, y, momZ - m_fReadyBack * y);
             offset = (wanted - rig.position) * k;
         }
         transform.localPosition = offset;

@@ -13,7 +13,7 @@ public sealed class CCommonLoadManager : Component
         CSystemConfig.SetCoin(SecurityPlayerPrefs.GetInt(SaveKeys.Coin, 0));
         CSystemConfig.SetSound(SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1) != 0);
         CSystemConfig.SetVoice(SecurityPlayerPrefs.GetInt(SaveKeys.Voice, 1) != 0);
-        CSystemConfig.SetNextAdsTime(SecurityPlayerPrefs.GetLong(SaveKeys.NextAdsTime, 0));
+        CSystemConfig.LoadNextAdsTime(SecurityPlayerPrefs.GetLong(SaveKeys.NextAdsTime, 0));
         CSystemConfig.SetFreeIndex(SecurityPlayerPrefs.GetInt(SaveKeys.FreeIndex, 0));
         CSystemConfig.SetWatchAds(SecurityPlayerPrefs.GetInt(SaveKeys.WatchAds, 0));
         CSystemConfig.SetNowRank(SecurityPlayerPrefs.GetInt(SaveKeys.Rank, 0));

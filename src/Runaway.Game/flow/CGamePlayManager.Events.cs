@@ -38,8 +38,9 @@ public sealed partial class CGamePlayManager
                     m_bMomStart = true;
                     Mom?.Run();
                 }
-                m_nDistance = (int)(z * 10);
-                int score = m_nBonusScore + m_nDistance;
+                // Never backwards within a run, whatever the runner's position does.
+                m_nDistance = Math.Max(m_nDistance, (int)(z * 10));
+                int score = Saturating.Add(m_nBonusScore, m_nDistance);
                 if (score != m_nScore || m_uiLabelScore?.textSpan.Length == 0) SetLabel(m_uiLabelScore, score);
                 m_nScore = score;
 
@@ -256,6 +257,9 @@ public sealed partial class CGamePlayManager
             }
             if (m_goBtnAccelerator != null)
             {
+                // The hint group stands where each arrow points at what its text names: the
+                // accelerator, the road just ahead of the runner, Mom.
+                if (m_goBtnAccelerator.transform.parent is { } group) group.localPosition = m_vecTipPlace[n];
                 m_goBtnAccelerator.transform.localPosition = bubble;
                 m_goBtnAccelerator.GetComponent<CUITipManager>()?.Show(CLanguageManager.GetLanguage("Tip_accelerator_00" + n.ToString(CultureInfo.InvariantCulture)));
             }

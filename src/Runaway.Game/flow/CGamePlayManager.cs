@@ -68,6 +68,10 @@ public sealed partial class CGamePlayManager : Component
     [Optional] public CPlayerManager? m_cPlayerManager;
     [Optional] public CFXManager? m_cFXManager;
 
+    /// <summary>Where the hint group stands for each of the first three runs (the arrow and
+    /// the bubble are placed inside it), framed by the ready screen's camera.</summary>
+    public Vector3[] m_vecTipPlace = { new(10, -90, 0), new(115, -44, 0), new(95, -136, 0) };
+
     const string BoostIconOn = "icon_boost_on", BoostIconOff = "icon_boost_off";
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
@@ -176,6 +180,9 @@ public sealed partial class CGamePlayManager : Component
         // A ready screen opened in the very first frames still gets its world.
         if (!Startup.IsLoadingStarted) NextLoading();
         RunArt.Ensure();
+        // Whatever the last run left running (a boost Mom cut short, a cut-in, a coin counter)
+        // ends here, before this run's set-up.
+        StopRunRoutines();
         m_cPlayerManager?.Init();
         if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecCameraPoz;
         m_vecNowCameraPoz = m_vecCameraPoz;
@@ -196,6 +203,7 @@ public sealed partial class CGamePlayManager : Component
         bool arcade = level == GameLevel.Arcade;
 
         m_nScore = 0;
+        m_nDistance = 0;
         m_nBonusScore = 0;
         if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.StartScore) > 0) m_nBonusScore = CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.StartScore);
         if (c == CUserInfo.GetDayCharacter())
@@ -209,6 +217,8 @@ public sealed partial class CGamePlayManager : Component
 
         int best = GameLevel.GetBestScore(level);
         SetLabel(m_uiLabelBest, best);
+        // The run screen's balance: the menus may have paid or spent since the last pick-up wrote it.
+        SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
 
         m_goBtnAccelerator?.SetActive(true);
         TipDisplay();
@@ -277,6 +287,7 @@ public sealed partial class CGamePlayManager : Component
     /// <summary>The first press of the accelerator on the ready screen starts the run.</summary>
     public void GameStart()
     {
+        CRunInfo.StartRun(m_nPlayCharacter);
         Scenes?.ChangeScene(CSystemConfig.STATE.PLAY, 0);
         m_goBtnAccelerator?.SetActive(false);
 
@@ -292,8 +303,10 @@ public sealed partial class CGamePlayManager : Component
         int price = 0;
         for (int i = 0; i < CRunInfo.GetStartItemCount(); i++)
             if (CRunInfo.IsStartItem(i)) price += Config.GetStartItemCoin(i);
-        // Nothing to pay, nothing to count: a counter of 0 would ring the coin sound at every
-        // start and hold the coin label on the old balance over the run's first two seconds.
+        // The balance from the run's first frame; a payment counts down from it.
+        StopCoinCounters();
+        SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
+        // Nothing to pay, nothing to count: a counter of 0 would ring the coin sound at every start.
         if (price > 0) UseCoin(price);
 
         Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
@@ -367,7 +380,9 @@ public sealed partial class CGamePlayManager : Component
             if (m_bIsFootStepProcess) { m_bIsFootStepProcess = false; StopCoroutine("FootStepProcess"); }
             if (easyOrNormal)
             {
-                if (m_fAcceleration > 0) m_fAcceleration -= dt * m_fGoSpeed;
+                // Floored at 0: one frame of negative speed stepped the runner back, and the
+                // score with it.
+                if (m_fAcceleration > 0) m_fAcceleration = MathF.Max(0, m_fAcceleration - dt * m_fGoSpeed);
                 else { nState = 0; m_fAcceleration = 0; }
             }
             else if (arcade)
@@ -434,15 +449,42 @@ public sealed partial class CGamePlayManager : Component
         else if (nType == 0)
         {
             Sounds?.PlayGameOverByMom();
-            if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.CaughtPoints) m_nScore += 500;
+            if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.CaughtPoints) m_nScore = Saturating.Add(m_nScore, 500);
             m_cPlayerManager?.PlayRunAni();
         }
         m_bBreak = false;
-        m_bIsFootStepProcess = false;
-        StopCoroutine("FootStepProcess");
+        StopRunRoutines();
         CRunInfo.SetScore(m_nScore);
         Log.Info($"run ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
         Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
+    }
+
+    /// <summary>Every routine of a run: boost, cut-ins, blinking and the immunity after a boost,
+    /// coin counters, footsteps. A run that ends stops them, so none reaches into the next.</summary>
+    void StopRunRoutines()
+    {
+        StopCoroutine("BoostOn");
+        StopCoroutine("ShowCutin");
+        StopCoroutine("HideCutin");
+        StopCoroutine("MomCutin");
+        m_bIsFootStepProcess = false;
+        StopCoroutine("FootStepProcess");
+        StopCoinCounters();
+        SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
+        CRunInfo.SetIsBoost(false);
+        CRunInfo.SetIsBoostStop(false);
+        m_cPlayerManager?.StopBright();
+        if (MainCamera is { } cam) cam.motionBlur = false;
+        SetNeedle(135);
+        if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOff;
+        BoostCutinSpeechAlpha(0);
+        m_goMomCutin?.SetActive(false);
+    }
+
+    void StopCoinCounters()
+    {
+        StopCoroutine("AddCoinEffect");
+        StopCoroutine("UseCoinEffect");
     }
 
     public void AddCoin(int nCoin) => StartCoroutine("AddCoinEffect", AddCoinEffect(nCoin));

@@ -16,6 +16,7 @@ public sealed class CLogoManager : Component
         // the title needs them half a second from now, the logo never.
         yield return Wait.EndOfFrame;
         MenuAtlas.Start();
+        HouseAdArt.Start();
         yield return new WaitForSeconds(0.5f);
         // The settings are not loaded yet: read the switch straight from the store.
         if (SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1) == 1 && m_asVantor != null)

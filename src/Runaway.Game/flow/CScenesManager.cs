@@ -16,7 +16,8 @@ public sealed class CScenesManager : Component
     public override void Awake()
     {
         var a = ButtonActions.Of(gameObject.scene);
-        a.Register(ButtonAction.StartReady, this, _ => ChangeScene(CSystemConfig.STATE.READY, 0));
+        // A run needs the progress routine that the sign-in's answer starts.
+        a.Register(ButtonAction.StartReady, this, _ => { if (IsLoaded) ChangeScene(CSystemConfig.STATE.READY, 0); });
         a.Register(ButtonAction.BackToTitle, this, _ => ChangeScene(CSystemConfig.STATE.TITLE, 0));
         a.Register(ButtonAction.ResultToTitle, this, _ => ChangeScene(CSystemConfig.STATE.TITLE, 0));
     }
@@ -28,6 +29,8 @@ public sealed class CScenesManager : Component
         Hide(m_goGameOver);
         Hide(m_goCommonInGame);
     }
+
+    bool IsLoaded => gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CStartupManager>() is not { IsLoaded: false };
 
     static void Hide(GameObject? go) { if (go != null && go.activeSelf) go.SetActive(false); }
     static void Show(GameObject? go) => go?.SetActive(true);

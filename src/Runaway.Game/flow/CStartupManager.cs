@@ -21,12 +21,13 @@ public sealed class CStartupManager : Component
     public GameObject? m_goButtons;
     public UILabel? m_uiLabelRankingTip;
     public UILabel? m_uiLabelStats;
-    // The sign-in button and the rank board come with the games service.
-    [Optional] public GameObject? m_goBtnGPGLogin;
+    public GameObject? m_goBtnGPGLogin;
     [Optional] public UISprite? m_uiSpriteGameCenter;
-    [Optional] public GameObject? m_goRankBoard;
-    // The intro cartoon is not in the scene yet.
-    [Optional] public GameObject? m_goUICartoon;
+    public GameObject? m_goRankBoard;
+    /// <summary>The intro cartoon, played before the loading on the very first launch.</summary>
+    public GameObject? m_goUICartoon;
+    public CAdsManager? m_cAdsManager;
+    public CNotificationManager? m_cNotificationManager;
     // Only test builds have the erase button.
     [Optional] public GameObject? m_goBtnTestDel;
 
@@ -57,12 +58,12 @@ public sealed class CStartupManager : Component
             m_uiLabelRankingTip.font = font;
         m_goButtons?.SetActive(false);
         m_goBtnGPGLogin?.SetActive(false);
-        // The title's hint bubbles, the popup layer and the notices come with their screens;
-        // their Init calls join here then.
-        // The intro cartoon of a first launch comes with the cartoon screen; until then every
-        // launch goes straight on with the loading, once the title has been drawn (its status
-        // line tells the loading steps).
-        StartCoroutine("Loading", Loading());
+        m_cNotificationManager!.Init();
+        // The very first launch plays the intro, which goes on with the loading when it ends;
+        // every other launch goes on once the title has been drawn (its status line tells the
+        // loading steps).
+        if (CUserInfo.GetPlayAppCnt() == 0) m_goUICartoon!.GetComponent<CUICartoonManager>()!.Show(true);
+        else StartCoroutine("Loading", Loading());
     }
 
     IEnumerator Loading()
@@ -77,7 +78,7 @@ public sealed class CStartupManager : Component
         CUserInfo.AddPlayAppCnt();
         m_cSoundsManager?.PlayBGM();
         SetRankingTip("LoadingGame00");
-        // Adverts: nothing to load until the advert service comes (InitAds).
+        m_cAdsManager!.InitAds();
         StartCoroutine("LoadWorld", LoadWorld());
     }
 

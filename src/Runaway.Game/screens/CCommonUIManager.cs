@@ -7,13 +7,12 @@ namespace Runaway.Game;
 public sealed class CCommonUIManager : Component
 {
     public UILabel? m_uiLabelCoin;
-    // The rank board and its sign-in button come with the games service.
-    [Optional] public GameObject? m_goRank;
-    [Optional] public UILabel? m_uiLabelRankingTip;
-    [Optional] public GameObject? m_goBtnLogin;
+    public GameObject? m_goRank;
+    public UILabel? m_uiLabelRankingTip;
+    public GameObject? m_goBtnLogin;
     /// <summary>Pairs per row: even entries the rank and the up arrow, odd ones the change and the down arrow.</summary>
-    [Optional] public UILabel?[] m_uiLabelRank = new UILabel?[6];
-    [Optional] public UISprite?[] m_uiSpriteUpDown = new UISprite?[6];
+    public UILabel?[] m_uiLabelRank = new UILabel?[6];
+    public UISprite?[] m_uiSpriteUpDown = new UISprite?[6];
 
     public static readonly Color RankUpColor = Color.FromBytes(38, 158, 189);
     public static readonly Color RankDownColor = Color.FromBytes(240, 85, 85);
@@ -59,13 +58,19 @@ public sealed class CCommonUIManager : Component
         SetText(2 * nMode, CLanguageManager.GetLanguage("RankInfoFailLoadData"));
     }
 
+    /// <summary>The rank board in place of the sign-in hint, before its rows are filled in.</summary>
+    public void ShowRankBoard()
+    {
+        if (m_uiLabelRankingTip != null) m_uiLabelRankingTip.text = "";
+        m_goBtnLogin?.SetActive(false);
+        m_goRank?.SetActive(true);
+    }
+
     /// <summary>Shows a loaded rank of row <paramref name="nMode"/> (0 Easy, 1 Normal, 2 sponsor) against the rank before sign-in.</summary>
     public void ChangeRank(string strUserName, int nMode, int nRank)
     {
         if (nMode is < 0 or > 2) return;
-        if (m_uiLabelRankingTip != null) m_uiLabelRankingTip.text = "";
-        m_goBtnLogin?.SetActive(false);
-        m_goRank?.SetActive(true);
+        ShowRankBoard();
         int old = nMode switch { 1 => CSystemConfig.GetOldRank(), 0 => CSystemConfig.GetOldEasyRank(), _ => CSystemConfig.GetOldSponsorRank() };
         SetText(2 * nMode, nRank.ToString(CultureInfo.InvariantCulture));
         var change = Label(2 * nMode + 1);
@@ -92,8 +97,13 @@ public sealed class CCommonUIManager : Component
 
     void SetText(int i, string text)
     {
-        if (Label(i) is { } l) l.text = text;
+        if (Label(i) is not { } l) return;
+        l.text = text;
+        // A rank is a short number; the loading and no-record texts take two small lines.
+        if (i % 2 == 0) l.fontSize = text.Length > 0 && text.All(char.IsAsciiDigit) ? RankFontSize : RankTextFontSize;
     }
+
+    const float RankFontSize = 30, RankTextFontSize = 17;
 
     void SetArrows(int row, float up, float down)
     {

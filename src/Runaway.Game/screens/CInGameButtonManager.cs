@@ -13,6 +13,9 @@ public sealed class CInGameButtonManager : Component, IUIPointerHandler
     public override void Awake() => ButtonActions.Of(gameObject.scene).RegisterPress(ButtonAction.Accelerator, this,
         _ => Log.Info("Accelerator OnPress"), _ => Log.Info("Accelerator OnClick"));
 
+    CUIInGameManager? m_cInGame;
+    CUIInGameManager? InGame => m_cInGame ??= gameObject.scene.FindWithTag(GameTags.UIInGame)?.GetComponent<CUIInGameManager>();
+
     CGamePlayManager? Gpm => m_cGPM ??= gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>();
 
     public void OnPress(bool pressed)
@@ -26,7 +29,8 @@ public sealed class CInGameButtonManager : Component, IUIPointerHandler
     {
         var gpm = Gpm;
         if (gpm is null) return;
-        if (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) gpm.OnPressAccelerator();
+        bool resuming = InGame?.IsPausedOrJustResumed == true;
+        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) && !resuming) gpm.OnPressAccelerator();
         else if ((Input.GetKeyUp(Key.Space) || Input.GetKeyUp(Key.Up)) && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Up)) gpm.OnUpAccelerator();
         if ((Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.Down)) && CSystemConfig.stateGame == CSystemConfig.STATE.PLAY
             && gpm.m_goBtnBreak != null && gpm.m_goBtnBreak.activeInHierarchy)

@@ -24,6 +24,8 @@ public sealed class CPopupManager : Component
     public GameObject? m_goPopupAchievements;
     public GameObject? m_goPopupMode;
     public GameObject? m_goPopupCollect;
+    /// <summary>The games service's boards and achievements.</summary>
+    public GameObject? m_goPopupService;
 
     /// <summary>The achievements popup's answer to <see cref="GetActive"/>: closable by the back key.</summary>
     public const int ActiveAchievements = 9;
@@ -45,7 +47,7 @@ public sealed class CPopupManager : Component
         a.Register(ButtonAction.ShowModeSelector, this, _ => ShowModeSelector());
         a.Register(ButtonAction.ShowGacha, this, _ => ShowGacha());
         a.Register(ButtonAction.NoticeOk, this, _ => OnClickNotice());
-        a.Register(ButtonAction.ShowCredits, this, _ => ShowNotice(CLanguageManager.GetLanguage("Credit"), 0));
+        a.Register(ButtonAction.ShowCredits, this, _ => ShowNotice(CLanguageManager.GetLanguage("CreditText"), 0));
         a.Register(ButtonAction.ShowBlock, this, _ => ShowBlock());
         a.Register(ButtonAction.BlockHelp, this, _ => ShowNotice(CLanguageManager.GetLanguage("HelpBlock"), 0));
         a.Register(ButtonAction.ShowAchievements, this, _ => ShowAchievements());
@@ -66,7 +68,7 @@ public sealed class CPopupManager : Component
         if (m_uiSpritePopupBG != null) m_uiSpritePopupBG.alpha = 0.9f;
         if (m_uiSpritePopupNoticeBG != null) m_uiSpritePopupNoticeBG.alpha = 0.7f;
         foreach (var go in new[] { m_goPopupBG, m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupNotice, m_goPopupNoticeBG,
-                     m_goPopupGacha, m_goPopupLevelUp, m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect })
+                     m_goPopupGacha, m_goPopupLevelUp, m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect, m_goPopupService })
         {
             if (go is null) continue;
             go.transform.localPosition = Vector3.Zero;
@@ -98,7 +100,7 @@ public sealed class CPopupManager : Component
         HidePopup();
         Show(m_goPopupBG);
         Show(m_goPopupFree);
-        // The free-reward screen shows itself here once it is built.
+        m_goPopupFree!.GetComponent<CUIFreeManager>()!.Show();
     }
 
     public void ShowBlock()
@@ -140,6 +142,13 @@ public sealed class CPopupManager : Component
         m_goPopupCollect!.GetComponent<CUICollectorManager>()!.ShowCollector(0);
     }
 
+    public void ShowService()
+    {
+        HidePopup();
+        Show(m_goPopupBG);
+        Show(m_goPopupService);
+    }
+
     /// <summary>Over the draw popup, which stays open; the background keeps its state.</summary>
     public void ShowLevelUp(int nIndex)
     {
@@ -151,7 +160,7 @@ public sealed class CPopupManager : Component
     {
         if (m_goPopupBG != null) m_goPopupBG.SetActive(false);
         foreach (var go in new[] { m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupGacha, m_goPopupLevelUp,
-                     m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect })
+                     m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect, m_goPopupService })
             Hide(go);
     }
 
@@ -177,6 +186,7 @@ public sealed class CPopupManager : Component
         if (IsOpen(m_goPopupAchievements)) return ActiveAchievements;
         if (IsOpen(m_goPopupMode)) return 7;
         if (IsOpen(m_goPopupCollect)) return 8;
+        if (IsOpen(m_goPopupService)) return 10;
         return 0;
     }
 

@@ -33,6 +33,11 @@ public sealed class CUIGameOverManager : Component
     public UISprite? m_uiSpriteCoin;
     /// <summary>The retry button, pressed by Enter on the desktop.</summary>
     public CCommonBtnManager? m_cBtnRetry;
+    /// <summary>The notice that the shared page was saved as a picture, with the folder's path
+    /// and a button that opens the folder.</summary>
+    public GameObject? m_goShareSaved;
+    public UILabel? m_uiLabelShareSaved;
+    public GameObject? m_goBtnOpenPictures;
 
     public bool m_bInitNewspaper;
     public float m_fBoundingTime = 0.2f;
@@ -69,6 +74,9 @@ public sealed class CUIGameOverManager : Component
         var a = ButtonActions.Of(gameObject.scene);
         a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
         a.Register(ButtonAction.ResultShare, this, OnClickShare);
+        a.Register(ButtonAction.ResultOpenPictures, this, _ => Platform.OpenPictureFolder());
+        a.Register(ButtonAction.ResultHideSaved, this, _ => HideShareSaved());
+        m_goShareSaved?.SetActive(false);
         m_goNewspaper?.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
@@ -83,6 +91,7 @@ public sealed class CUIGameOverManager : Component
                 if (l != null) l.font = font;
             foreach (var l in m_uiLabelNewspager)
                 if (l != null) l.font = font;
+            if (m_uiLabelShareSaved != null) m_uiLabelShareSaved.font = font;
         }
     }
 
@@ -92,7 +101,9 @@ public sealed class CUIGameOverManager : Component
     /// follows the snapshot of the finished run.</summary>
     public void ShowDisplay(bool bFlag)
     {
-        UpdateBestScore();
+        // A new best of its mode goes to that mode's board, which then shows the new ranks.
+        if (UpdateBestScore()) Social?.ReportBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
+        CountRun();
         StopCoroutine("ShowDisplay");
         EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
@@ -100,7 +111,14 @@ public sealed class CUIGameOverManager : Component
 
     /// <summary>The score of the run just ended replaces its mode's best when it is higher;
     /// each mode keeps its own. Saved at once by the setters.</summary>
-    public static void UpdateBestScore() => GameLevel.UpdateBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
+    /// <summary>True when the run set a new best of its mode.</summary>
+    public static bool UpdateBestScore()
+    {
+        int level = CUserInfo.GetGameLevel(), score = CRunInfo.GetScore();
+        bool best = GameLevel.IsPlayMode(level) && score > GameLevel.GetBestScore(level);
+        GameLevel.UpdateBestScore(level, score);
+        return best;
+    }
 
     IEnumerator ShowDisplayProcess()
     {
@@ -120,10 +138,33 @@ public sealed class CUIGameOverManager : Component
     /// <summary>The part of the layer that holds the runner at the end of a run (layer units).</summary>
     public static readonly RectF SnapshotLayerRect = new(-250, -385, 300, 400);
 
+    int m_nRunTotal;
+
+    /// <summary>
+    /// Counts the finished run and feeds its achievement counters the moment it ends, not after
+    /// the screen's wait: a game closed during the wait keeps everything the run earned.
+    /// </summary>
+    void CountRun()
+    {
+        m_nRunTotal = CSystemConfig.AddTotalPlayCnt();
+        int score = CRunInfo.GetScore();
+        switch (CUserInfo.GetGameLevel())
+        {
+            case GameLevel.Easy:
+                CAchievementsInfo.AddAchievementValue(0, 1);
+                CAchievementsInfo.AddAchievementValue(1, score);
+                break;
+            case GameLevel.Normal:
+                CAchievementsInfo.AddAchievementValue(2, 1);
+                CAchievementsInfo.AddAchievementValue(3, score);
+                break;
+        }
+    }
+
     public void SettingGameOver()
     {
         if (Rand.Range(0, 5) == 0 || Config.IsIndia()) ShowInterAd();
-        int total = CSystemConfig.AddTotalPlayCnt();
+        int total = m_nRunTotal;
 
         m_goButtons?.SetActive(true);
         m_goMsg?.SetActive(true);
@@ -145,18 +186,6 @@ public sealed class CUIGameOverManager : Component
         if (IsReviewDue())
             gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.Show(0);
 
-        switch (level)
-        {
-            case GameLevel.Easy:
-                CAchievementsInfo.AddAchievementValue(0, 1);
-                CAchievementsInfo.AddAchievementValue(1, score);
-                break;
-            case GameLevel.Normal:
-                CAchievementsInfo.AddAchievementValue(2, 1);
-                CAchievementsInfo.AddAchievementValue(3, score);
-                break;
-        }
-
         int achievement = PlayCountAchievement(total);
         if (achievement >= 0) ReportAchievement(achievement);
     }
@@ -168,9 +197,21 @@ public sealed class CUIGameOverManager : Component
     public static int PlayCountAchievement(int nTotalPlayCnt) =>
         nTotalPlayCnt >= 1000 ? 6 : nTotalPlayCnt >= 100 ? 5 : nTotalPlayCnt >= 10 ? 4 : -1;
 
-    void ShowInterAd() => m_nInterAdRequests++;
+    void ShowInterAd()
+    {
+        m_nInterAdRequests++;
+        Ads?.ShowInterAd();
+    }
 
-    void ReportAchievement(int nIndex) => m_nLastPlayAchievement = nIndex;
+    CAdsManager? Ads => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CAdsManager>();
+
+    void ReportAchievement(int nIndex)
+    {
+        m_nLastPlayAchievement = nIndex;
+        Social?.ReportAchievement(nIndex, 0);
+    }
+
+    CSocialManager? Social => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>();
 
     // ---- cartoon and tip ---------------------------------------------------------------------
 
@@ -242,6 +283,7 @@ public sealed class CUIGameOverManager : Component
     void PressRetry()
     {
         if (OnScreenKeyboard.active || m_bSharing || m_goButtons is null || !m_goButtons.activeInHierarchy) return;
+        if (CAdsManager.IsCovering(gameObject.scene)) return;
         if (Popups is { } p && p.GetActive() != 0) return;
         if (gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.IsActive() == true) return;
         if (m_cBtnRetry != null && m_cBtnRetry.gameObject.activeInHierarchy) m_cBtnRetry.OnClick();
@@ -279,7 +321,7 @@ public sealed class CUIGameOverManager : Component
             amount = Config.GetAdsPrice(CUserInfo.GetResultAdsCnt() % 5 == 4);
         }
         if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
-            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\nCoins";
+            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\n" + Text("AdsCoinUnit");
     }
 
     IEnumerator RemainAdsTime()
@@ -304,8 +346,7 @@ public sealed class CUIGameOverManager : Component
         if (CUserInfo.IsFreeGift())
         {
             if (Clock.UtcNowTicks < CUserInfo.GetNextAdsTime()) return;
-            // The rewarded video comes with the advert service; until then there is none to show.
-            Popups?.ShowNotice(Text("SystemMsg0002"), 0);
+            Ads?.WatchVideoAds(CAdsManager.AdsTypeCoins);
             return;
         }
         CUserInfo.SetFreeGift(true);
@@ -335,6 +376,7 @@ public sealed class CUIGameOverManager : Component
     {
         // A second press while the page is up would only start the page over.
         if (m_bSharing) return;
+        HideShareSaved();
         m_goButtons?.SetActive(false);
         m_goMsg?.SetActive(false);
         m_goScores?.SetActive(false);
@@ -356,12 +398,53 @@ public sealed class CUIGameOverManager : Component
             m_goNewspaper.transform.localScale = new Vector3(0.7f, 0.7f, 1);
         }
         yield return Wait.EndOfFrame;
+        // On the desktop the share is a picture of the page just drawn.
+        string? saved = SaveSharedPicture();
         yield return m_waitShare;
         EndShare();
         m_goButtons?.SetActive(true);
         m_goMsg?.SetActive(true);
         m_goScores?.SetActive(true);
         ShowGameOverCartoon();
+        ShowShareSaved(saved);
+    }
+
+    /// <summary>The newspaper page as it stands while shared (layer units).</summary>
+    public static readonly RectF NewspaperLayerRect = new(20 - 210, 100 - 280, 420, 560);
+
+    string? SaveSharedPicture()
+    {
+        var pic = gameObject.scene.engine.CopyScreenLayer(NewspaperLayerRect);
+        if (pic is null) return null;
+        string name = "runaway-" + Clock.UtcNow.ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+        return Platform.SavePicture(pic, name);
+    }
+
+    void ShowShareSaved(string? path)
+    {
+        if (m_goShareSaved is null) return;
+        m_goShareSaved.SetActive(true);
+        m_goBtnOpenPictures?.SetActive(path != null);
+        if (m_uiLabelShareSaved != null)
+            m_uiLabelShareSaved.text = path is null ? Text("ShareSaveFailed")
+                : string.Format(CultureInfo.InvariantCulture, Text("SharePictureSaved"), BreakPath(Platform.PictureFolder));
+        CShownMarks.Of(gameObject.scene)?.Mark("share saved");
+    }
+
+    public void HideShareSaved() => m_goShareSaved?.SetActive(false);
+
+    /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>
+    public static string BreakPath(string path, int width = 34)
+    {
+        var sb = new System.Text.StringBuilder();
+        int line = 0;
+        foreach (var part in System.Text.RegularExpressions.Regex.Split(path, @"(?<=[/\\])"))
+        {
+            if (line > 0 && line + part.Length > width) { sb.Append('\n'); line = 0; }
+            sb.Append(part);
+            line += part.Length;
+        }
+        return sb.ToString();
     }
 
     /// <summary>Puts the coin display back and takes the page away, also when the screen is
@@ -376,7 +459,11 @@ public sealed class CUIGameOverManager : Component
         m_goNewspaper?.SetActive(false);
     }
 
-    public override void OnDisable() => EndShare();
+    public override void OnDisable()
+    {
+        EndShare();
+        HideShareSaved();
+    }
 
     public void SetNewspaper()
     {

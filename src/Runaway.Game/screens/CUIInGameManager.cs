@@ -36,11 +36,22 @@ public sealed class CUIInGameManager : Component
     public override void Update()
     {
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
-        bool paused = m_goPlay != null && m_goPlay.activeSelf;
-        // A window that loses the focus pauses the run; P pauses and resumes it.
+        bool paused = IsPaused;
+        // A window that loses the focus pauses the run; P or Escape pause and resume it, and
+        // Space or Enter resume it too. The back key's menu rules do not apply in a run.
+        bool toggle = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape) || Input.backPressed;
         if (Input.focusLost && !paused) OnClickPause();
-        else if (Input.GetKeyDown(Key.P)) { if (paused) OnClickPlay(); else OnClickPause(); }
+        else if (paused && (toggle || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))) OnClickPlay();
+        else if (!paused && toggle) OnClickPause();
     }
+
+    long m_nResumedFrame = -1;
+
+    /// <summary>The resume group is up: the run stands still.</summary>
+    public bool IsPaused => m_goPlay != null && m_goPlay.activeSelf;
+
+    /// <summary>Paused, or resumed in this very frame: a key that resumes the run is not also the accelerator.</summary>
+    public bool IsPausedOrJustResumed => IsPaused || m_nResumedFrame == Time.frameCount;
 
     public void OnClickPause()
     {
@@ -55,6 +66,7 @@ public sealed class CUIInGameManager : Component
         m_goPlay?.SetActive(false);
         m_goPause?.SetActive(true);
         Time.timeScale = 1;
+        m_nResumedFrame = Time.frameCount;
         CShownMarks.Of(gameObject.scene)?.Mark("run resumed");
     }
 

@@ -79,7 +79,7 @@ public class CUIMainManager : Component
     {
         RefreshHeader();
         if (CSystemConfig.stateGame != CSystemConfig.STATE.TITLE || !Input.GetKeyDown(Key.Enter)) return;
-        if (OnScreenKeyboard.active || PopupOpen()) return;
+        if (OnScreenKeyboard.active || PopupOpen() || CAdsManager.IsCovering(gameObject.scene)) return;
         // Enter does what the start button does, once its row is up after the loading.
         if (m_cBtnStart != null && m_cBtnStart.gameObject.activeInHierarchy) m_cBtnStart.OnClick();
     }
@@ -162,10 +162,11 @@ public class CUIMainManager : Component
         foreach (var go in m_goBtnExtra) go?.SetActive(false);
     }
 
-    /// <summary>The intro cartoon; its player comes with the cartoon screen, until then only its object shows.</summary>
+    /// <summary>The intro cartoon again; the title stays as it is beneath it.</summary>
     public void ShowCartoon()
     {
-        if (m_goCartoon != null && !m_goCartoon.activeSelf) m_goCartoon.SetActive(true);
+        if (!m_goCartoon!.activeSelf) m_goCartoon.SetActive(true);
+        m_goCartoon.GetComponent<CUICartoonManager>()!.Show(false);
     }
 
     public void ShowEventPopup() =>

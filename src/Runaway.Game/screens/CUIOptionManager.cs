@@ -12,8 +12,8 @@ public sealed class CUIOptionManager : Component
     public UILabel? m_uiLabelLanguageExplain;
     public GameObject? m_goOption;
     public GameObject? m_goLanguage;
-    // The intro cartoon player is not in the scene yet.
-    [Optional] public GameObject? m_goCartoon;
+    /// <summary>The intro cartoon player.</summary>
+    public GameObject? m_goCartoon;
 
     UIFont? Font => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
 
@@ -29,12 +29,12 @@ public sealed class CUIOptionManager : Component
 
     public void UpdateLabelQuality()
     {
-        if (m_uiLabelBtnQuality != null) m_uiLabelBtnQuality.text = CSystemConfig.GetConsoleLv() != 0 ? "NORMAL" : "LOW";
+        if (m_uiLabelBtnQuality != null) m_uiLabelBtnQuality.text = CLanguageManager.GetLanguage(CSystemConfig.GetConsoleLv() != 0 ? "QualityNormal" : "QualityLow");
     }
 
     public void UpdateLabelVoice()
     {
-        if (m_uiLabelVoice != null) m_uiLabelVoice.text = CSystemConfig.IsVoice() ? "ON" : "OFF";
+        if (m_uiLabelVoice != null) m_uiLabelVoice.text = CLanguageManager.GetLanguage(CSystemConfig.IsVoice() ? "OptionOn" : "OptionOff");
     }
 
     public override void Awake()
@@ -64,9 +64,8 @@ public sealed class CUIOptionManager : Component
 
     public void OnClickShowIntro()
     {
-        if (m_goCartoon is null) return;
-        if (!m_goCartoon.activeSelf) m_goCartoon.SetActive(true);
-        // The intro cartoon plays here (not the first-launch run) once its player is built.
+        if (!m_goCartoon!.activeSelf) m_goCartoon.SetActive(true);
+        m_goCartoon.GetComponent<CUICartoonManager>()!.Show(false);
     }
 
     public void OnClickLanguage()
@@ -80,13 +79,13 @@ public sealed class CUIOptionManager : Component
         }
     }
 
-    /// <summary>Stores the language and quits: screens already built keep their texts, so the
-    /// new one applies from the next launch.</summary>
+    /// <summary>Stores the language and quits, to start again by itself: screens already built
+    /// keep their texts, so the new one applies from the next launch.</summary>
     public void OnClickChangeLanguage(int nIndex)
     {
         m_goLanguage?.SetActive(false);
         m_goOption?.SetActive(true);
         CLanguageManager.SetGameLanguage(nIndex);
-        Platform.Quit();
+        Platform.Restart();
     }
 }

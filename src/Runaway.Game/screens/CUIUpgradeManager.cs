@@ -361,9 +361,8 @@ public sealed class CUIUpgradeManager : Component
         int p = m_nPage;
         if (CCharactersInfo.GetCharacterStateInfoLock(p))
         {
-            // The trial video (advert type 1) is asked for here once adverts are in the game;
-            // until then the video is never ready and no trial is recorded.
-            Popups.ShowNotice(CLanguageManager.GetLanguage("SystemMsg0002"), 0);
+            // A run with it after a video: the reward calls ReceiveExperience.
+            gameObject.scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CAdsManager>()!.WatchVideoAds(CAdsManager.AdsTypeCharacter);
             return;
         }
         CUserInfo.SetUsingCharacter(p);

@@ -17,9 +17,9 @@ public static class CLanguageManager
 
     const string MissingText = "Error : NULL String - ";
 
-    public static Dictionary<string, string> m_dicStringTable = new(StringComparer.Ordinal);
-    public static int m_nGameLanguage;
-    public static int m_nTipMainCnt;
+    public static Dictionary<string, string> m_dicStringTable { get; set; } = new(StringComparer.Ordinal);
+    public static int m_nGameLanguage { get; set; }
+    public static int m_nTipMainCnt { get; set; }
 
     static bool s_bInit;
     

@@ -5,7 +5,8 @@ namespace Runaway.Game;
 
 /// <summary>
 /// Moves a vehicle across its tile and wraps it from one edge of the road to the other. The
-/// safe-zone ability caps the speed outside Arcade; the cap is settled once per run.
+/// safe-zone ability caps the speed outside Arcade; the cap is settled on the first moving frame
+/// of each run, with that run's character.
 /// </summary>
 public class CCarsManager : Component
 {
@@ -14,7 +15,8 @@ public class CCarsManager : Component
     public float m_fSpeed;
     public int m_nDir;
     public float m_fRealSpeed;
-    /// <summary>-1 so the very first run checks the cap too, even at a total play count of 0.</summary>
+    /// <summary>The run (<see cref="CRunInfo.GetRunCnt"/>) whose cap is in force; -1 so a car
+    /// that moves before any run was started checks it too.</summary>
     public int nPlayCnt = -1;
 
     public void Action(float fSpeed, int nDir)
@@ -26,12 +28,15 @@ public class CCarsManager : Component
 
     public void CheckSafeZone()
     {
-        int total = CSystemConfig.GetTotlaPlayCnt();
-        if (nPlayCnt == total) return;
-        nPlayCnt = total;
+        // The play count moves on only when the result screen opens, while the traffic still
+        // moves behind it: keyed to it, the check ran with the run just ended and not again
+        // in the next one.
+        int run = CRunInfo.GetRunCnt();
+        if (nPlayCnt == run) return;
+        nPlayCnt = run;
         if (GameLevel.IsArcade()) return;
         float cap = Config.GetMaxCopCarSpeed();
-        bool safeZone = CCharactersInfo.GetCharacterStateInfoOption(CUserInfo.GetUsingCharacter(), CharacterOption.SafeZone) > 0;
+        bool safeZone = CCharactersInfo.GetCharacterStateInfoOption(CRunInfo.GetRunCharacter(), CharacterOption.SafeZone) > 0;
         m_fRealSpeed = safeZone && m_fSpeed > cap ? cap : m_fSpeed;
     }
 
@@ -39,7 +44,7 @@ public class CCarsManager : Component
     {
         var state = CSystemConfig.stateGame;
         if (state != CSystemConfig.STATE.PLAY && state != CSystemConfig.STATE.GAMEOVER) return;
-        CheckSafeZone();
+        if (state == CSystemConfig.STATE.PLAY) CheckSafeZone();
         // Along the tile's x, which is the vehicle's own x for both of its turns; moving the
         // coordinate directly keeps y and z exact.
         var p = transform.localPosition;

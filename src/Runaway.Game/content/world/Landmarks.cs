@@ -31,14 +31,27 @@ static class Landmarks
 {
     public static void Register()
     {
-        Resources.Register(Paths.LandmarkKorea, s => Town.Static(s, Paths.LandmarkKorea, KoreaGate()));
+        Resources.Register(Paths.LandmarkKorea, BuildKoreaGate);
         Resources.Register(Paths.LandmarkSea, s => Town.Static(s, Paths.LandmarkSea, Lighthouse()));
-        Resources.Register(Paths.LandmarkEiffel, s => Town.Static(s, Paths.LandmarkEiffel, Eiffel()));
+        Resources.Register(Paths.LandmarkEiffel, BuildEiffel);
         Resources.Register(Paths.Sign, BuildSign);
         Resources.Register(Paths.Kraken, BuildKraken);
     }
 
     // ---- Korean gate --------------------------------------------------------------------
+
+    /// <summary>The gate, and apart from it the upper storey, whose ridge stands at the run
+    /// camera's height: it steps aside while the camera passes (<see cref="CCameraOccluder"/>).</summary>
+    static GameObject BuildKoreaGate(Scene s)
+    {
+        var root = Town.Static(s, Paths.LandmarkKorea, KoreaGate());
+        var upper = Child(s, root, "Upper");
+        Show(upper, KoreaGateUpper());
+        var o = upper.AddComponent<CCameraOccluder>();
+        o.m_vecMin = new Vector3(-3.4f, 4.3f, -1.5f);
+        o.m_vecMax = new Vector3(3.4f, 6.7f, 1.5f);
+        return root;
+    }
 
     public static Mesh KoreaGate() => Mesh("landmark_korea", b =>
     {
@@ -76,7 +89,15 @@ static class Landmarks
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
                 b.Cone(new Vector3(sx * 4.3f, 3.6f, sz * 1.7f), 0.2f, 0.45f, 5, roof, new Vector3(sz * 25, 0, -sx * 25));
-        // Upper storey and its roof with a ridge.
+        // Name board over the arch: a dark plaque with a gold frame.
+        b.Box(new Vector3(0, 2.95f, -1.32f), new Vector3(1.0f, 0.55f, 0.06f), C("#F2C14E"));
+        b.Box(new Vector3(0, 2.95f, -1.36f), new Vector3(0.85f, 0.42f, 0.04f), C("#2D2F3A"));
+    });
+
+    /// <summary>The gate's upper storey and its roof with a ridge.</summary>
+    public static Mesh KoreaGateUpper() => Mesh("landmark_korea_upper", b =>
+    {
+        var red = C("#C8392E"); var teal = C("#2FA38C"); var roof = C("#4B5566"); var roofTop = C("#5E6A7D");
         for (int i = 0; i < 4; i++)
             foreach (float z in new[] { -0.6f, 0.6f })
                 b.Cylinder(new Vector3(-2.1f + i * 1.4f, 4.4f, z), 0.09f, 0.09f, 0.75f, 6, red);
@@ -90,9 +111,6 @@ static class Landmarks
                 b.Cone(new Vector3(sx * 3.15f, 5.3f, sz * 1.35f), 0.16f, 0.4f, 5, roof, new Vector3(sz * 25, 0, -sx * 25));
             b.Box(new Vector3(sx * 2.6f, 6.45f, 0), new Vector3(0.22f, 0.3f, 0.22f), C("#3A4150"));
         }
-        // Name board over the arch: a dark plaque with a gold frame.
-        b.Box(new Vector3(0, 2.95f, -1.32f), new Vector3(1.0f, 0.55f, 0.06f), C("#F2C14E"));
-        b.Box(new Vector3(0, 2.95f, -1.36f), new Vector3(0.85f, 0.42f, 0.04f), C("#2D2F3A"));
     });
 
     // ---- Lighthouse ---------------------------------------------------------------------
@@ -123,6 +141,21 @@ static class Landmarks
 
     // ---- Eiffel Tower -------------------------------------------------------------------
 
+    /// <summary>The legs and the side arches, and apart from them the arches, floors and top over the road,
+    /// which step aside for the run camera (<see cref="CCameraOccluder"/>).</summary>
+    static GameObject BuildEiffel(Scene s)
+    {
+        var root = Town.Static(s, Paths.LandmarkEiffel, Eiffel());
+        var upper = Child(s, root, "Upper");
+        Show(upper, EiffelUpper());
+        var o = upper.AddComponent<CCameraOccluder>();
+        o.m_vecMin = new Vector3(-2.8f, 2.0f, -2.0f);
+        o.m_vecMax = new Vector3(2.8f, 16.5f, 2.0f);
+        return root;
+    }
+
+    static readonly Color EiffelIron = C("#A0714F"), EiffelIronLight = C("#BE8E66");
+
     public static Mesh Eiffel() => Mesh("landmark_eiffel", b =>
     {
         var iron = C("#A0714F"); var ironLight = C("#BE8E66"); var gravel = C("#E6D7B8");
@@ -139,10 +172,14 @@ static class Landmarks
             {
                 b.Box(new Vector3(sx * 3.6f, 0.15f, sz * 2.6f), new Vector3(1.1f, 0.3f, 1.1f), C("#C9BBA0"));
                 Lattice(b, Leg(sx, sz, 0), Leg(sx, sz, 5), 0.55f, 0.38f, 5, iron, ironLight);
-                Lattice(b, new Vector3(sx * 1.3f, 5.45f, sz * 1.0f), new Vector3(sx * 0.55f, 10f, sz * 0.45f), 0.34f, 0.2f, 4, iron, ironLight);
             }
-        // The four arches between the legs.
-        foreach (var (ax, az) in new[] { (1f, 0f), (0f, 1f) })
+        // The arches between the legs beside the road; the two over it go with the floors.
+        Arches(b, false, ironLight);
+    });
+
+    static void Arches(MeshBuilder b, bool overRoad, Color ironLight)
+    {
+        foreach (var (ax, az) in overRoad ? new[] { (1f, 0f) } : new[] { (0f, 1f) })
             foreach (float s in new[] { -1f, 1f })
             {
                 Vector3? prev = null;
@@ -157,7 +194,16 @@ static class Landmarks
                     prev = p;
                 }
             }
-        // First floor, second floor, top.
+    }
+
+    /// <summary>The tower from its first floor up: the floors, the upper legs and the top.</summary>
+    public static Mesh EiffelUpper() => Mesh("landmark_eiffel_upper", b =>
+    {
+        var iron = EiffelIron; var ironLight = EiffelIronLight;
+        Arches(b, true, ironLight);
+        foreach (float sx in new[] { -1f, 1f })
+            foreach (float sz in new[] { -1f, 1f })
+                Lattice(b, new Vector3(sx * 1.3f, 5.45f, sz * 1.0f), new Vector3(sx * 0.55f, 10f, sz * 0.45f), 0.34f, 0.2f, 4, iron, ironLight);
         BoxAt(b, -2.0f, 2.0f, 5.0f, 5.45f, -1.6f, 1.6f, iron, ironLight);
         BoxAt(b, -2.05f, 2.05f, 5.45f, 5.6f, -1.65f, 1.65f, ironLight);
         BoxAt(b, -0.85f, 0.85f, 10f, 10.35f, -0.7f, 0.7f, iron, ironLight);

@@ -69,4 +69,8 @@ public enum ButtonAction
     CollectionBonus = 75,
     CouponEntry = 76,
     InputCoupon = 77,
+    /// <summary>The games service's screens: the page before (-1) or after (+1).</summary>
+    ServicePage = 78,
+    ResultOpenPictures = 88,
+    ResultHideSaved = 89,
 }

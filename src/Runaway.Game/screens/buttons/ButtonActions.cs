@@ -18,12 +18,6 @@ public sealed class ButtonActions
     /// that lands takes its indices out of this list and registers them.</summary>
     public static readonly IReadOnlySet<ButtonAction> NotBuiltYet = new HashSet<ButtonAction>
     {
-        // adverts and the free-reward screen
-        ButtonAction.WatchVideoAds, ButtonAction.ShareFB,
-        // the games service
-        ButtonAction.ShowLeaderboard, ButtonAction.ShowServiceAchievements, ButtonAction.LoadRanks,
-        // the coupon entry
-        ButtonAction.InputCoupon,
     };
 
     static readonly ConditionalWeakTable<Scene, ButtonActions> s_byScene = new();

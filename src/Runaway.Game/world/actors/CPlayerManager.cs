@@ -69,12 +69,14 @@ public class CPlayerManager : Component
 
     public void PlayBright()
     {
+        StopCoroutine("Bright");
         m_bBright = true;
         StartCoroutine("Bright", Bright());
     }
 
     public void StopBright()
     {
+        StopCoroutine("Bright");
         m_bBright = false;
         foreach (var r in m_mrData) r.enabled = true;
     }

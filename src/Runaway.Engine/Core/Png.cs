@@ -1,14 +1,15 @@
 using System.IO.Compression;
-using Runaway.Engine;
 
-namespace Runaway.Gallery;
+namespace Runaway.Engine;
 
 /// <summary>Writes a picture as an 8-bit RGB PNG (no dependencies).</summary>
-static class Png
+public static class Png
 {
     static readonly uint[] s_crc = MakeTable();
 
-    public static void Save(Picture pic, string path)
+    public static void Save(Picture pic, string path) => File.WriteAllBytes(path, Encode(pic));
+
+    public static byte[] Encode(Picture pic)
     {
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
@@ -25,7 +26,7 @@ static class Png
                 z.Write(row);
             }
         }
-        using var f = File.Create(path);
+        using var f = new MemoryStream();
         f.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var hdr = new byte[13];
         WriteBE(hdr, 0, (uint)pic.Width); WriteBE(hdr, 4, (uint)pic.Height);
@@ -33,6 +34,7 @@ static class Png
         Chunk(f, "IHDR", hdr);
         Chunk(f, "IDAT", raw.ToArray());
         Chunk(f, "IEND", []);
+        return f.ToArray();
     }
 
     static void Chunk(Stream s, string type, byte[] data)

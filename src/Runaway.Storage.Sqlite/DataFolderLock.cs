@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+using Runaway.Engine;
+
+namespace Runaway.Storage;
+
+/// <summary>
+/// One copy of the game per data folder. On Linux and macOS the lock is an flock on the folder
+/// itself, which nobody can delete from under a running game while it holds the saves; the lock
+/// file beside the saves only names the holder's process. On Windows the lock file is held open
+/// without sharing, which also stops it being deleted. The OS lets go when the process dies, so
+/// a crash never leaves a stale lock.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    readonly int _dirFd = -1;
+    FileStream? _file;
+    bool _released;
+
+    DataFolderLock(int dirFd, FileStream? file) { _dirFd = dirFd; _file = file; }
+
+    public enum Outcome
+    {
+        /// <summary>This copy holds the folder.</summary>
+        Held,
+        /// <summary>Another copy holds it.</summary>
+        Busy,
+        /// <summary>The folder cannot be created: nothing is saved there to guard, and the store lives in memory.</summary>
+        NoFolder,
+        /// <summary>The folder exists but cannot be locked: two copies could then lose each other's saves, so this one must not start.</summary>
+        Failed,
+    }
+
+    /// <summary>Takes the folder's lock; <paramref name="held"/> is set only for <see cref="Outcome.Held"/>.</summary>
+    public static Outcome TryAcquire(DataFolder folder, out DataFolderLock? held)
+    {
+        held = null;
+        try
+        {
+            Directory.CreateDirectory(folder.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("datafolder-lock", $"data folder {folder.Path} cannot be created ({e.Message}); running without a lock");
+            return Outcome.NoFolder;
+        }
+
+        int fd = -1;
+        if (!OperatingSystem.IsWindows())
+        {
+            fd = open(folder.Path, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000 /* O_RDONLY | O_CLOEXEC */);
+            if (fd < 0)
+            {
+                Log.Warn($"data folder {folder.Path} cannot be opened to be locked (errno {Marshal.GetLastPInvokeError()})");
+                return Outcome.Failed;
+            }
+            if (flock(fd, 2 | 4 /* LOCK_EX | LOCK_NB */) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                _ = close(fd);
+                if (errno == (OperatingSystem.IsMacOS() ? 35 : 11)) return Outcome.Busy; // EWOULDBLOCK
+                Log.Warn($"data folder {folder.Path} cannot be locked (errno {errno})");
+                return Outcome.Failed;
+            }
+        }
+
+        FileStream? file = null;
+        try
+        {
+            file = new FileStream(folder.LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite);
+            file.SetLength(0);
+            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            file.Flush();
+        }
+        catch (IOException e) when (OperatingSystem.IsWindows() && (e.HResult & 0xFFFF) is 32 or 33)
+        {
+            file?.Dispose();
+            return Outcome.Busy; // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder lock is what counts off Windows; the file only names the holder.
+            file?.Dispose();
+            file = null;
+            if (OperatingSystem.IsWindows())
+            {
+                Log.Warn($"lock file {folder.LockPath} cannot be written ({e.Message})");
+                return Outcome.Failed;
+            }
+        }
+        held = new DataFolderLock(fd, file);
+        return Outcome.Held;
+    }
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+        if (_dirFd >= 0 && !_released) { _released = true; _ = close(_dirFd); }
+    }
+
+#pragma warning disable CA2101 // the path is marshalled as UTF-8, as the file system expects
+    [DllImport("libc", SetLastError = true)]
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+#pragma warning restore CA2101
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int flock(int fd, int operation);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int close(int fd);
+}

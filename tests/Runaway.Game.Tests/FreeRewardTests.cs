@@ -1,0 +1,121 @@
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Game.Tests;
+
+public class FreeRewardTests
+{
+    const string Free = "UIRoot/UIPopupFree";
+
+    static string Label(MenuGame m, string path) => m.G.Object(Free + "/" + path).GetComponent<UILabel>()!.text;
+    static CUIFreeManager Manager(MenuGame m) => m.Scene.FindWithTag(GameTags.UIFree)!.GetComponent<CUIFreeManager>()!;
+
+    [Fact]
+    public void Three_visits_open_the_three_pages_in_order_pay_100_each_and_then_nothing_more_happens()
+    {
+        using var m = new MenuGame();
+        CSystemConfig.SetCoin(0);
+        m.Click((int)ButtonAction.ShowFree);
+        m.Step(2);
+        Assert.Equal(CLanguageManager.GetLanguage("FreeShop01_00"), Label(m, "Visit/Text"));
+        Assert.Equal("+100", Label(m, "Visit/Reward"));
+        for (int i = 0; i < 3; i++)
+        {
+            m.G.Tap(Free + "/Visit/BtnVisit");
+            Assert.Equal(CLanguageManager.GetLanguage("FreeShop01_0" + (i + 1)), Label(m, "Visit/Text"));
+            m.Step(200);
+            Assert.Equal(100 * (i + 1), CSystemConfig.GetCoin());
+        }
+        Assert.Equal([BuildSettings.FreeGamePageUrl, BuildSettings.FreeStudioPageUrl, BuildSettings.FreeMicroblogPageUrl], m.Platform.OpenedUrls);
+        Assert.All(m.Platform.OpenedUrls, u => Assert.StartsWith("https://", u));
+        Assert.Equal(3, CSystemConfig.GetFreeIndex());
+
+        // The last step: no page, no coins, the text stays.
+        m.G.Tap(Free + "/Visit/BtnVisit");
+        m.Step(200);
+        Assert.Equal(3, m.Platform.OpenedUrls.Count);
+        Assert.Equal(300, CSystemConfig.GetCoin());
+        Assert.Equal(CLanguageManager.GetLanguage("FreeShop01_03"), Label(m, "Visit/Text"));
+    }
+
+    [Fact]
+    public void The_coin_label_counts_up_over_two_seconds_and_ends_on_the_new_balance()
+    {
+        using var m = new MenuGame();
+        CSystemConfig.SetCoin(57);
+        m.Popups.ShowFree();
+        Manager(m).ShareFB();
+        m.Step(61);   // the second before the payment
+        Assert.Equal(157, CSystemConfig.GetCoin());
+        m.Step(60);   // half way
+        int mid = int.Parse(Label(m, "Coin/Label"));
+        Assert.InRange(mid, 80, 110);
+        m.Step(70);
+        Assert.Equal("157", Label(m, "Coin/Label"));
+        Assert.Contains(GameSounds.ManyCoins, m.G.Backend.AudioDevice.Played);
+    }
+
+    // Whole seconds left of the wait before the next video: minutes, and seconds in two digits.
+    [Theory]
+    [InlineData(125, "2", "05")]
+    [InlineData(59, "0", "59")]
+    [InlineData(300, "5", "00")]
+    public void A_wait_hides_the_video_button_and_shows_minutes_and_seconds(int seconds, string min, string sec)
+    {
+        using var m = new MenuGame();
+        // A second and a bit, so the whole seconds left read as asked when the popup opens.
+        CSystemConfig.SetNextAdsTime(Clock.UtcNowTicks + seconds * TimeSpan.TicksPerSecond + TimeSpan.TicksPerSecond / 2);
+        m.Popups.ShowFree();
+        m.Step();
+        Assert.False(m.Active(Free + "/Video/BtnAds"));
+        Assert.Equal(System.Numerics.Vector3.Zero, m.G.Object(Free + "/Video/Wait").transform.localPosition);
+        Assert.Equal(min, Label(m, "Video/Wait/Min"));
+        Assert.Equal(sec, Label(m, "Video/Wait/Sec"));
+    }
+
+    [Fact]
+    public void A_wait_in_the_past_shows_the_video_button_at_once_and_parks_the_wait()
+    {
+        using var m = new MenuGame();
+        CSystemConfig.SetNextAdsTime(Clock.UtcNowTicks - TimeSpan.TicksPerMinute);
+        m.Popups.ShowFree();
+        m.Step();
+        Assert.True(m.Active(Free + "/Video/BtnAds"));
+        Assert.Equal(new System.Numerics.Vector3(9999, 9999, 0), m.G.Object(Free + "/Video/Wait").transform.localPosition);
+    }
+
+    [Fact]
+    public void The_wait_ends_by_itself_and_brings_the_button_back()
+    {
+        using var m = new MenuGame();
+        CSystemConfig.SetNextAdsTime(Clock.UtcNowTicks + 2 * TimeSpan.TicksPerSecond);
+        m.Popups.ShowFree();
+        m.Step();
+        Assert.False(m.Active(Free + "/Video/BtnAds"));
+        Clock.SetUtcTicks(Clock.UtcNowTicks + 3 * TimeSpan.TicksPerSecond);
+        m.Step(70);
+        Assert.True(m.Active(Free + "/Video/BtnAds"));
+    }
+
+    [Fact]
+    public void A_stored_wait_further_ahead_than_five_minutes_counts_as_five()
+    {
+        CSystemConfig.LoadNextAdsTime(Clock.UtcNowTicks + TimeSpan.TicksPerDay);
+        Assert.InRange(CSystemConfig.GetRemainAdsTime(), 299, 300);
+        CSystemConfig.LoadNextAdsTime(Clock.UtcNowTicks + 100 * TimeSpan.TicksPerSecond);
+        Assert.InRange(CSystemConfig.GetRemainAdsTime(), 99, 100);
+    }
+
+    [Fact]
+    public void The_video_button_asks_for_a_coin_video()
+    {
+        var ads = new ScriptedAdService();
+        using var m = new MenuGame(ads: ads);
+        m.Step(2);
+        m.Popups.ShowFree();
+        m.Step(2);
+        m.G.Tap(Free + "/Video/BtnAds");
+        Assert.Contains("show rewarded", ads.Calls);
+        Assert.Equal(CAdsManager.AdsTypeCoins, m.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CAdsManager>()!.m_nAdsType);
+    }
+}

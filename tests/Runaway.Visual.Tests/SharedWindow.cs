@@ -1,0 +1,46 @@
+using Runaway.Engine.Raylib;
+
+namespace Runaway.Visual.Tests;
+
+/// <summary>
+/// The one raylib window of the test process, for the tests that step a game inside it. raylib
+/// cannot always open a window again after closing one in the same process (its GL set-up can
+/// crash the second or third time), so the window stays open until the process ends and each
+/// test builds its game on it (<c>OwnsBackend = false</c>).
+/// </summary>
+static class SharedWindow
+{
+    public const string Title = "Runaway under test";
+
+    static RaylibBackend? s_backend;
+
+    /// <summary>Saves the window's pixels. The window is raised first: a capture of a window takes
+    /// whatever covers it on the screen, and another test's window may still be closing.</summary>
+    public static void Import(string windowId, string path)
+    {
+        GameWindow.Run("xdotool", "windowraise", windowId);
+        GameWindow.Run("import", "-window", windowId, path);
+    }
+
+    static string? s_windowId;
+
+    public static RaylibBackend Backend
+    {
+        get
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
+            if (s_backend is null)
+            {
+                s_backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Audio = false, Resizable = false });
+                // Found once, while the title is still ours and the window is the newest one mapped.
+                var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^" + Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                s_windowId = ids[^1];
+            }
+            return s_backend;
+        }
+    }
+
+    /// <summary>The X window of <see cref="Backend"/>.</summary>
+    public static string WindowId { get { _ = Backend; return s_windowId!; } }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Runaway.Engine;
+using Runaway.Game;
+
+namespace Runaway.Balance;
+
+/// <summary>How well a bot plays: how many frames late its hands follow its eyes, and how often
+/// it misses a car it should have stopped for.</summary>
+public sealed record BotSkill(string Name, int DelayFrames, double ErrorRate)
+{
+    public static readonly BotSkill Perfect = new("perfect", 0, 0);
+    public static readonly BotSkill[] All =
+    [
+        Perfect,
+        new("expert", 6, 0.02),
+        new("casual", 15, 0.06),
+        new("novice", 24, 0.15),
+    ];
+
+    public static BotSkill Named(string name) =>
+        All.FirstOrDefault(s => s.Name == name) ?? throw new ArgumentException($"no bot '{name}'");
+}
+
+/// <summary>What the bot does this frame.</summary>
+enum BotAction { Hold, Release, Brake }
+
+/// <summary>
+/// A player that looks at the road as the game has laid it out (the cars' boxes and speeds,
+/// Mom), and each frame tries a few plans (stop now, run a moment then stop, keep running,
+/// brake) against where everything will be over the next seconds. It holds the accelerator
+/// while some plan that keeps running stays clear. Its hands act <see cref="BotSkill.DelayFrames"/>
+/// frames after its eyes, and now and then it misses the moment to stop.
+/// </summary>
+sealed class Bot
+{
+    const float Horizon = 2.5f, Dt = 1f / 60f, Margin = 0.08f;
+    /// <summary>A missed stop keeps the accelerator down this long.</summary>
+    const int LapseFrames = 20;
+
+    readonly BotSkill m_skill;
+    readonly SplitRandom m_rand;
+    readonly Queue<BotAction> m_pending = new();
+    BotAction m_lastSeen = BotAction.Hold, m_applied = BotAction.Release;
+    int m_lapse;
+
+    readonly List<Hazard> m_hazards = new();
+    readonly List<Hazard> m_near = new(64);
+
+    struct Hazard
+    {
+        public BoxCollider Box;
+        public CCarsManager? Car;
+    }
+
+    public Bot(BotSkill skill, ulong seed)
+    {
+        m_skill = skill;
+        m_rand = new SplitRandom(seed);
+    }
+
+    /// <summary>Finds every car box of the world once per run (the pools make them all at load).</summary>
+    public void Survey(Scene scene)
+    {
+        m_hazards.Clear();
+        m_pending.Clear();
+        m_lastSeen = BotAction.Hold;
+        m_applied = BotAction.Release;
+        m_lapse = 0;
+        foreach (var go in scene.objects)
+        {
+            if (go.tag is not ("ColSide" or "ColFront")) continue;
+            if (go.GetComponent<BoxCollider>() is not { } box) continue;
+            m_hazards.Add(new Hazard { Box = box, Car = go.GetComponentInParent<CCarsManager>() });
+        }
+    }
+
+    /// <summary>Looks, decides, and returns what the hands do this frame.</summary>
+    public BotAction Act(in View v)
+    {
+        var seen = Decide(v);
+        if (Trace) Console.WriteLine($"z {v.RunnerMin.Z:0.00} v {v.Speed:0.00} mom {v.MomFrontZ:0.00}@{v.MomSpeed:0.0} near {m_near.Count} -> {seen} {m_why}");
+        if (m_skill.ErrorRate > 0)
+        {
+            // The moment the road says stop, a lapse may keep the foot down a little longer.
+            if (m_lastSeen == BotAction.Hold && seen != BotAction.Hold && m_rand.NextDouble() < m_skill.ErrorRate)
+                m_lapse = LapseFrames;
+            m_lastSeen = seen;
+            if (m_lapse > 0) { m_lapse--; seen = BotAction.Hold; }
+        }
+        if (m_skill.DelayFrames == 0) return m_applied = seen;
+        m_pending.Enqueue(seen);
+        if (m_pending.Count > m_skill.DelayFrames) m_applied = m_pending.Dequeue();
+        return m_applied;
+    }
+
+    /// <summary>The state of the run the bot reads each frame.</summary>
+    public struct View
+    {
+        public Vector3 RunnerMin, RunnerMax;
+        public float Speed, MaxSpeed, Braking;
+        public bool Arcade, Immune, Boosting;
+        public int Brakes;
+        public bool MomChasing;
+        public float MomFrontZ, MomSpeed;
+    }
+
+    public static bool Trace = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
+    string m_why = "";
+
+    BotAction Decide(in View v)
+    {
+        if (v.Boosting) return BotAction.Hold;
+        float reach = v.RunnerMax.Z + MathF.Max(v.MaxSpeed, v.Speed) * Horizon + 2;
+        m_near.Clear();
+        foreach (var h in m_hazards)
+        {
+            if (!h.Box.isActiveAndEnabled) continue;
+            h.Box.GetWorldBounds(out var min, out var max);
+            if (max.Z < v.RunnerMin.Z - 0.5f || min.Z > reach) continue;
+            if (max.Y < v.RunnerMin.Y || min.Y > v.RunnerMax.Y) continue;
+            m_near.Add(h);
+        }
+
+        // Any plan that runs on and then stops somewhere clear is worth the press.
+        float best = float.NegativeInfinity;
+        m_why = "";
+        foreach (float hold in s_holds)
+        {
+            float t = FirstHit(v, hold, brake: false);
+            if (float.IsPositiveInfinity(t)) { if (Trace) m_why = $"hold {hold}"; return BotAction.Hold; }
+            if (Trace) m_why += $" h{hold}:{t:0.00}";
+            best = MathF.Max(best, t);
+        }
+        float tStop = FirstHit(v, holdFor: 0, brake: false);
+        if (float.IsPositiveInfinity(tStop)) return BotAction.Release;
+        if (v.Brakes > 0 && v.Speed > 0 && float.IsPositiveInfinity(FirstHit(v, 0, brake: true))) return BotAction.Brake;
+        return best > tStop ? BotAction.Hold : BotAction.Release;
+    }
+
+    static readonly float[] s_holds = [2f / 60f, 0.25f, 0.5f, 0.75f, 1f, 1.5f, Horizon];
+
+    /// <summary>When the runner would first meet a car or Mom if it held the accelerator for
+    /// <paramref name="holdFor"/> seconds and then let go (or braked at once); infinity if never
+    /// within the horizon.</summary>
+    float FirstHit(in View v, float holdFor, bool brake)
+    {
+        return FirstHit(v, holdFor, brake, m_skill.DelayFrames, m_applied == BotAction.Hold);
+    }
+
+    /// <param name="lead">Frames before the plan takes over, in which the hands still do what
+    /// they do now (<paramref name="holding"/>): a slow player knows its hands lag.</param>
+    float FirstHit(in View v, float holdFor, bool brake, int lead, bool holding)
+    {
+        float speed = v.Speed, z = 0;
+        // Standing still after a boost, cars pass through the runner until it moves again.
+        bool immune = v.Immune && holdFor <= 0 && !holding;
+        int holdFrames = (int)MathF.Round(holdFor / Dt), frames = (int)(Horizon / Dt);
+        for (int f = 1; f <= frames; f++)
+        {
+            float t = f * Dt;
+            // The run controller's own steps: a press reaches top speed almost at once (Arcade
+            // at once), a coast loses the braking rate each second (Arcade stops dead).
+            bool hold = f <= lead ? holding : f - lead <= holdFrames;
+            if (brake && f > lead) speed = 0;
+            else if (hold) speed = v.Arcade || speed >= Dt * v.MaxSpeed ? v.MaxSpeed : speed + Dt * v.Braking;
+            else if (v.Arcade) speed = 0;
+            else speed = speed > 0 ? MathF.Max(0, speed - Dt * v.Braking) : 0;
+            z += speed * Dt;
+            if (speed > 0) immune = false;
+            float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
+            if (v.MomChasing && v.MomFrontZ + v.MomSpeed * t >= rMinZ + Margin) return t;
+            if (immune) continue;
+            foreach (var h in m_near)
+            {
+                h.Box.GetWorldBounds(out var min, out var max);
+                if (max.Z < rMinZ || min.Z > rMaxZ) continue;
+                float dx = Shift(h.Car, t);
+                if (max.X + dx >= v.RunnerMin.X - Margin && min.X + dx <= v.RunnerMax.X + Margin)
+                {
+                    if (Trace && holdFor == 0) m_why += $" [{h.Box.gameObject} x {min.X:0.0}..{max.X:0.0} z {min.Z:0.0}..{max.Z:0.0}]";
+                    return t;
+                }
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>How far a car moves across the road in <paramref name="t"/> seconds, wrapping as it does.</summary>
+    static float Shift(CCarsManager? car, float t)
+    {
+        if (car is null) return 0;
+        float x0 = car.transform.localPosition.X;
+        float d = t * car.m_fRealSpeed;
+        float x = car.m_nDir == 1 ? x0 - d : x0 + d;
+        const float W = CCarsManager.WrapX;
+        if (car.m_nDir == 1) { while (x < -W) x += 2 * W; }
+        else { while (x > W) x -= 2 * W; }
+        // The tile may be turned: the move is along the car's parent x, not the world's.
+        var parent = car.transform.parent;
+        return parent is null ? x - x0 : Vector3.TransformNormal(new Vector3(x - x0, 0, 0), parent.localToWorldMatrix).X;
+    }
+}
+
+/// <summary>The bots' own random numbers (splitmix64), apart from the game's so a bot never
+/// changes the road it is shown.</summary>
+sealed class SplitRandom(ulong seed)
+{
+    ulong m_state = seed;
+
+    public ulong Next()
+    {
+        ulong z = m_state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public double NextDouble() => (Next() >> 11) * (1.0 / (1UL << 53));
+
+    public static ulong Mix(params ulong[] parts)
+    {
+        ulong h = 0x243F6A8885A308D3UL;
+        foreach (var p in parts) h = new SplitRandom(h ^ p).Next();
+        return h;
+    }
+}

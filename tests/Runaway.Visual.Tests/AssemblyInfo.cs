@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: TestCollectionOrderer("Runaway.Visual.Tests.InProcessWindowsFirst", "Runaway.Visual.Tests")]

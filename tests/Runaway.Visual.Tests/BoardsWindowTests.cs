@@ -7,6 +7,7 @@ namespace Runaway.Visual.Tests;
 /// <summary>The block-bonus, achievement and collection popups drawn by the real backend in each
 /// language, with some progress made so every look shows: ready and waiting buttons, a bonus
 /// at its top, full and partial bars, locked and unlocked characters.</summary>
+[Collection(InProcessWindowsFirst.Name)]
 public class BoardsWindowTests
 {
     const string WindowTitle = SharedWindow.Title;

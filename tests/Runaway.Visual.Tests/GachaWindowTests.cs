@@ -6,6 +6,7 @@ namespace Runaway.Visual.Tests;
 
 /// <summary>The draw and level-up popups in the real window, in each language: the closed box,
 /// the shake, a new character revealed, and the level-up choices with both luck badges.</summary>
+[Collection(InProcessWindowsFirst.Name)]
 public class GachaWindowTests
 {
     const string WindowTitle = SharedWindow.Title;

@@ -11,6 +11,7 @@ namespace Runaway.Visual.Tests;
 /// frame and its screens are opened through their components, so each shot shows exactly the
 /// moment wanted.
 /// </summary>
+[Collection(InProcessWindowsFirst.Name)]
 public class MenuWindowTests
 {
     static string ShotPath(string name) => Path.Combine(GameWindow.ShotsDir, "screen-" + name + ".png");

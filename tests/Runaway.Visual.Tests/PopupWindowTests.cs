@@ -6,6 +6,7 @@ namespace Runaway.Visual.Tests;
 
 /// <summary>The popups drawn by the real backend, opened from inside the game's own process
 /// (the title's buttons that open them belong to the title screen).</summary>
+[Collection(InProcessWindowsFirst.Name)]
 public class PopupWindowTests
 {
     const string WindowTitle = SharedWindow.Title;

@@ -35,9 +35,9 @@ public class ProgressionSessionWindowTests
     static bool LevelUpOpen(Shot s) =>
         s.Share((r, g, b) => b > 180 && r < 120, s.Width / 4, s.Height * 50 / 100, s.Width * 3 / 4, s.Height * 54 / 100) > 0.3 &&
         s.Share((r, g, b) => g > 140 && r < 120 && b < 120, s.Width / 4, s.Height * 74 / 100, s.Width * 3 / 4, s.Height * 78 / 100) > 0.3;
-    /// <summary>The ready screen's world, no dim and no title sky over it (what stands at the top
-    /// of the road, grass or houses, changes from run to run).</summary>
-    static bool ReadyUp(Shot s) => !TitleUp(s) && !Dimmed(s) && s.ColourCount() > 30;
+    /// <summary>The ready screen's world with no dim over it, once the game has said the screen is
+    /// up (its camera looks up the road, so sky, grass or houses may stand at the top).</summary>
+    static bool ReadyUp(Shot s) => !Dimmed(s) && s.ColourCount() > 30;
 
     /// <summary>Share of pixels of a layer rectangle (centre, half sizes) that differ between two shots.</summary>
     static double Changed(GameWindow game, Shot a, Shot b, float cx, float cy, float hw, float hh)

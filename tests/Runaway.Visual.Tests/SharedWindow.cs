@@ -1,4 +1,5 @@
 using Runaway.Engine.Raylib;
+using Xunit.Abstractions;
 
 namespace Runaway.Visual.Tests;
 
@@ -43,4 +44,15 @@ static class SharedWindow
 
     /// <summary>The X window of <see cref="Backend"/>.</summary>
     public static string WindowId { get { _ = Backend; return s_windowId!; } }
+}
+
+/// <summary>The tests that step a game in <see cref="SharedWindow"/> share one collection, run before
+/// the tests that launch the game as a process of its own: a launched game's window can linger on the
+/// display for a moment after its test and would show through a capture of the shared one.</summary>
+public sealed class InProcessWindowsFirst : ITestCollectionOrderer
+{
+    public const string Name = "In-process window";
+
+    public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
+        testCollections.OrderBy(c => c.DisplayName == Name ? 0 : 1).ThenBy(c => c.DisplayName, StringComparer.Ordinal);
 }

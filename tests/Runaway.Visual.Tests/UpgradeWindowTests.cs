@@ -6,6 +6,7 @@ namespace Runaway.Visual.Tests;
 
 /// <summary>The upgrade popup and its collection-bonus board drawn by the real backend in each
 /// language, opened from inside the game's own process.</summary>
+[Collection(InProcessWindowsFirst.Name)]
 public class UpgradeWindowTests
 {
     const string WindowTitle = SharedWindow.Title;

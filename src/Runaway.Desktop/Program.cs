@@ -42,8 +42,8 @@ public static class Program
         GameHost.Prewarm();
         StartLog(folder);
         Log.Info($"startup: main entered after {SinceStart():0} ms");
-        var store = folder.OpenStore();
-        if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
+        // The store opens on a worker while the window opens; the game needs it only once it is built.
+        var opening = Task.Run(folder.OpenStore);
         bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
         if (adsOff) Log.Info("adverts are turned off");
         RaylibBackend backend;
@@ -59,20 +59,37 @@ public static class Program
         catch (InvalidOperationException e)
         {
             Log.Error($"Runaway cannot start: {e.Message}.");
-            store.Dispose();
+            opening.GetAwaiter().GetResult().Dispose();
             folderLock?.Dispose();
             return 4;
         }
         Log.Info($"startup: window open after {SinceStart():0} ms");
+        var store = opening.GetAwaiter().GetResult();
+        if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
         var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL") });
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 
         bool titleReported = false, inGameSeen = false, firstReported = false;
+        // The longest frame over the title's first seconds, while the world loads behind it.
+        var frame = new Stopwatch();
+        double longestTitleFrame = 0, titleWatched = -1;
         while (!engine.ShouldQuit && !s_terminate)
         {
+            frame.Restart();
             engine.Step();
+            if (titleWatched >= 0)
+            {
+                double ms = frame.Elapsed.TotalMilliseconds;
+                longestTitleFrame = Math.Max(longestTitleFrame, ms);
+                titleWatched += ms;
+                if (titleWatched >= TitleWatchMs)
+                {
+                    Log.Info($"startup: longest title frame {longestTitleFrame:0} ms over {TitleWatchMs} ms");
+                    titleWatched = -1;
+                }
+            }
             if (!firstReported)
             {
                 firstReported = true;
@@ -84,6 +101,7 @@ public static class Program
                 if (inGameSeen)
                 {
                     titleReported = true;
+                    titleWatched = 0;
                     var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"startup: title drawn after {since.TotalMilliseconds:0} ms");
                 }
@@ -100,6 +118,8 @@ public static class Program
         if (restart) Relaunch.Start();
         return 0;
     }
+
+    const int TitleWatchMs = 3000;
 
     /// <summary>Says why this copy will not start, on the console and in a small window of its own, and gives the exit code.</summary>
     static int Refuse(string message, int code)

@@ -21,7 +21,13 @@ public static class FontLocator
         ? ["Nunito:weight=black", "Fredoka:weight=bold", "Noto Sans:weight=black", "sans-serif:weight=heavy", "sans-serif:weight=bold", "sans-serif"]
         : [$"sans-serif:lang={lang}:weight=heavy", $"sans-serif:lang={lang}:weight=bold", $":lang={lang}"];
 
-    public static FontChoice? Find(string language)
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<FontChoice?>> s_found = new();
+
+    /// <summary>The font for a language; asked once per language and process.</summary>
+    public static FontChoice? Find(string language) =>
+        s_found.GetOrAdd(FontconfigLang(language), l => new Lazy<FontChoice?>(() => Search(language))).Value;
+
+    static FontChoice? Search(string language)
     {
         string lang = FontconfigLang(language);
         foreach (var pattern in Patterns(lang))

@@ -17,7 +17,8 @@ public sealed class RaylibBackend : IBackend
     readonly RaylibAudio _audio;
     readonly RaylibPlatform _platform;
     readonly TextureCache _textures = new();
-    readonly WorldRenderer _world;
+    // Made at the first world frame: compiling its shader is slow on software GL, and the logo needs none.
+    WorldRenderer? _world;
     readonly UiRenderer _ui;
     readonly X11ClickCounter? _clicks;
     long _rawPresses, _seenPresses;
@@ -34,7 +35,8 @@ public sealed class RaylibBackend : IBackend
         _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        if (o.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        bool software = GlRenderer.PredictSoftware();
+        if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         using var probe = new DisplayProbe();
         if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
@@ -55,12 +57,15 @@ public sealed class RaylibBackend : IBackend
             (w, h) = WindowPlacement.FitToMonitor(w, h, screenW, screenH, o.MaxMonitorFraction, o.MinWidth, o.MinHeight);
         OpenWindow(o, w, h);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        string renderer = GlRenderer.Name() ?? "unknown";
+        Multisampled = o.Msaa && !software;
+        Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : "off")}"
+            + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
         Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
         if (o.MinWidth > 0 && o.MinHeight > 0) Raylib_cs.Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
         Place(saved, w, h);
 
         _audio = new RaylibAudio(o.Audio);
-        _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, _text);
         _clicks = X11ClickCounter.Open();
     }
@@ -115,6 +120,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>The window was opened with multisampling.</summary>
+    public bool Multisampled { get; }
     public bool ShouldClose => _closed;
     public float BottomStrip => _options.BottomStrip;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
@@ -123,7 +130,19 @@ public sealed class RaylibBackend : IBackend
     public IAudioDevice Audio => _audio;
     public IPlatformServices Platform => _platform;
     public string? FontDescription => _text.FontDescription;
-    public int UploadedMeshes => _world.UploadedMeshes;
+    public int UploadedMeshes => _world?.UploadedMeshes ?? 0;
+    /// <summary>Draw calls the last shown frame sent to OpenGL (world, interface, blur passes).</summary>
+    public int LastFrameDraws => DrawCalls.Last;
+
+    /// <summary>Clears the window and shows it: the cheapest frame this window can show, for
+    /// measuring against.</summary>
+    public void DrawEmptyFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Bars);
+        Raylib_cs.Raylib.EndDrawing();
+        DrawCalls.EndFrame();
+    }
 
     public void PrepareFonts(string language, string text) => _text.Prepare(language, text);
 
@@ -233,9 +252,11 @@ public sealed class RaylibBackend : IBackend
     {
         Raylib_cs.Raylib.BeginDrawing();
         _frameOpen = true;
-        Raylib_cs.Raylib.ClearBackground(Bars);
+        // The world's sky is the clear colour; the bars are painted over the sides afterwards.
+        bool sky = list.HasCamera && !list.Camera.MotionBlur;
+        Raylib_cs.Raylib.ClearBackground(sky ? Colors.ToRaylib(list.Camera.Background) : Bars);
         var area = GameArea(out var vp);
-        if (list.HasCamera) _world.Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
+        if (list.HasCamera) (_world ??= new WorldRenderer(_textures)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);
         // The banner's strip below the game is drawn by the layer, not covered by a bar.
         DrawBars(new Rectangle(area.X, area.Y, area.Width, area.Height + MathF.Round(BottomStrip * vp.Scale)));
@@ -247,6 +268,7 @@ public sealed class RaylibBackend : IBackend
     void DrawBars(Rectangle a)
     {
         int w = ScreenWidth, h = ScreenHeight;
+        if (a.X > 0 || a.Y > 0) DrawCalls.Quad(UiRenderer.Shapes);
         if (a.X > 0) { Raylib_cs.Raylib.DrawRectangle(0, 0, (int)a.X, h, Bars); Raylib_cs.Raylib.DrawRectangle((int)(a.X + a.Width), 0, w, h, Bars); }
         if (a.Y > 0) { Raylib_cs.Raylib.DrawRectangle(0, 0, w, (int)a.Y, Bars); Raylib_cs.Raylib.DrawRectangle(0, (int)(a.Y + a.Height), w, h, Bars); }
     }
@@ -256,6 +278,7 @@ public sealed class RaylibBackend : IBackend
         if (!_frameOpen) { Raylib_cs.Raylib.BeginDrawing(); Raylib_cs.Raylib.ClearBackground(Bars); }
         Raylib_cs.Raylib.EndDrawing(); // also reads the window events for the next frame
         _frameOpen = false;
+        DrawCalls.EndFrame();
     }
 
     public void Dispose()
@@ -264,7 +287,7 @@ public sealed class RaylibBackend : IBackend
         _disposed = true;
         (_lastWindowed ?? null)?.Save(_options.PlacementFile);
         _text.Dispose();
-        _world.Dispose();
+        _world?.Dispose();
         _textures.Dispose();
         _audio.Dispose();
         _clicks?.Dispose();

@@ -17,6 +17,8 @@ public sealed class RaylibBackendOptions
     /// (null: F12 writes to the working folder and the game saves no pictures).</summary>
     public string? ScreenshotFolder;
     public bool VSync = true;
+    /// <summary>Multisampling where the GL renderer is real hardware; software GL never gets it
+    /// (it costs more there than the whole world's drawing).</summary>
     public bool Msaa = true;
     public bool Resizable = true;
     public int TargetFps = 60;

@@ -115,7 +115,7 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         return f;
     }
 
-    static int GlyphOf(Face f, string s, ref int i)
+    static int GlyphOf(Face f, ReadOnlySpan<char> s, ref int i)
     {
         int cp = s[i];
         if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
@@ -130,14 +130,14 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     }
 
     /// <summary>Width of one line [start, end) in the face's own pixels.</summary>
-    static float LineWidth(Face f, string s, int start, int end)
+    static float LineWidth(Face f, ReadOnlySpan<char> s, int start, int end)
     {
         float w = 0;
         for (int i = start; i < end; i++) w += Advance(f, GlyphOf(f, s, ref i));
         return w;
     }
 
-    public Vector2 Measure(string text, float fontSize, float lineSpacing = 1.15f)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float lineSpacing = 1.15f)
     {
         var f = FaceFor(MeasureSize);
         float k = fontSize / f.Font.BaseSize;
@@ -155,7 +155,7 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     /// <summary>Draws a label item in window pixels.</summary>
     public void Draw(in UiItem item, in UiViewport vp)
     {
-        string text = item.Text!;
+        var text = item.TextSpan;
         float px = item.FontSize * vp.Scale;
         if (px < 1) return;
         var m = FaceFor(MeasureSize);
@@ -200,7 +200,7 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
         }
     }
 
-    static void DrawLine(Face m, Face f, string s, int start, int end, float x, float y, float km, float kd, Raylib_cs.Color color, bool snap)
+    static void DrawLine(Face m, Face f, ReadOnlySpan<char> s, int start, int end, float x, float y, float km, float kd, Raylib_cs.Color color, bool snap)
     {
         var font = f.Font;
         float pad = font.GlyphPadding;
@@ -219,6 +219,7 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
                 if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
                 var dst = new Rectangle(gx, gy, src.Width * kd, src.Height * kd);
+                DrawCalls.Quad(font.Texture.Id);
                 Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
             }
             x += Advance(m, gm) * km;

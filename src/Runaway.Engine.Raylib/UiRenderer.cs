@@ -22,6 +22,7 @@ internal sealed class UiRenderer
             if (it.Clip.W > 0 != clipping || clipping && it.Clip != clip)
             {
                 if (clipping) Raylib_cs.Raylib.EndScissorMode();
+                DrawCalls.Cut();
                 clipping = it.Clip.W > 0;
                 clip = it.Clip;
                 if (clipping)
@@ -34,6 +35,7 @@ internal sealed class UiRenderer
             switch (it.Kind)
             {
                 case UiItemKind.Rect:
+                    DrawCalls.Quad(Shapes);
                     Raylib_cs.Raylib.DrawRectangleRec(ToWindow(it.Rect, vp), Colors.ToRaylib(it.Color));
                     break;
                 case UiItemKind.Sprite when it.Atlas != null:
@@ -42,13 +44,15 @@ internal sealed class UiRenderer
                 case UiItemKind.Picture when it.Picture != null:
                     DrawImage(_textures.Get(it.Picture), it, new RectI(0, 0, it.Picture.Width, it.Picture.Height), vp);
                     break;
-                case UiItemKind.Label when !string.IsNullOrEmpty(it.Text):
+                case UiItemKind.Label when it.TextSpan.Length > 0:
                     _text.Draw(it, vp);
                     break;
             }
         }
-        if (clipping) Raylib_cs.Raylib.EndScissorMode();
+        if (clipping) { Raylib_cs.Raylib.EndScissorMode(); DrawCalls.Cut(); }
     }
+
+    internal static uint Shapes => Raylib_cs.Raylib.GetShapesTexture().Id;
 
     static Rectangle ToWindow(in RectF r, in UiViewport vp)
     {
@@ -59,6 +63,7 @@ internal sealed class UiRenderer
     static void DrawImage(Texture2D tex, in UiItem it, RectI src, in UiViewport vp)
     {
         var dst = ToWindow(it.Rect, vp);
+        DrawCalls.Quad(tex.Id);
         var tint = Colors.ToRaylib(it.Color);
         bool nine = it.BorderL + it.BorderR + it.BorderT + it.BorderB > 0;
         if (!nine && it.Rotation == 0)

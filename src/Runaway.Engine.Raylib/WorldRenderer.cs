@@ -60,13 +60,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
-    struct GpuMesh { public Raylib_cs.Mesh Mesh; public bool RightHanded; }
+    struct GpuMesh { public Raylib_cs.Mesh Mesh; public bool RightHanded; public bool Opaque; }
 
     readonly Dictionary<int, GpuMesh> _meshes = new();
     readonly TextureCache _textures;
     readonly Shader _shader;
     Raylib_cs.Material _material;
     readonly Texture2D _white;
+    readonly DynamicBatch _lit = new(), _unlit = new(), _litClear = new(), _unlitClear = new();
+    int[] _order = new int[1024], _clear = new int[1024];
+    float[] _depth = new float[1024];
     readonly int _locLightDir, _locLightColor, _locAmbient, _locEye, _locFogRange, _locFogColor;
     RenderTexture2D _scene, _accum;
     bool _accumValid;
@@ -99,7 +102,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!cam.MotionBlur)
         {
             _accumValid = false;
-            Raylib_cs.Raylib.DrawRectangleRec(area, Colors.ToRaylib(cam.Background));
+            // The backend cleared the window to the camera's background.
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport((int)area.X, framebufferHeight - (int)(area.Y + area.Height), (int)area.Width, (int)area.Height);
             DrawItems(list, area.Width / area.Height);
@@ -109,6 +112,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         int w = (int)area.Width, h = (int)area.Height;
         if (_scene.Texture.Width != w || _scene.Texture.Height != h) ResizeTargets(w, h);
+        DrawCalls.Cut();
         Raylib_cs.Raylib.BeginTextureMode(_scene);
         Raylib_cs.Raylib.ClearBackground(Colors.ToRaylib(cam.Background));
         Rlgl.Viewport(0, 0, w, h);
@@ -118,14 +122,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // The new frame goes over what is left of the previous ones.
         Raylib_cs.Raylib.BeginTextureMode(_accum);
         byte a = (byte)(_accumValid ? Math.Clamp(BlurNewFrame * 255, 1, 255) : 255);
+        DrawCalls.Cut();
+        DrawCalls.Quad(_scene.Texture.Id);
         Raylib_cs.Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
         Raylib_cs.Raylib.EndTextureMode();
         _accumValid = true;
         // Blending leaves the image's alpha below one; it is an opaque picture, so copy it as it is.
         Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        DrawCalls.Cut();
+        DrawCalls.Quad(_accum.Texture.Id);
         Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndBlendMode();
+        DrawCalls.Cut();
     }
 
     void ResizeTargets(int w, int h)
@@ -171,24 +180,78 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
 
-        var maps = _material.Maps;
-        bool cullFront = false;
+        var view = new ViewVolume(cam, aspect, near, far);
         Rlgl.SetCullFace(1);
         var items = list.World;
+        int opaque = 0, clear = 0;
+        if (_order.Length < items.Count) { _order = new int[items.Count * 2]; _depth = new float[items.Count * 2]; _clear = new int[items.Count * 2]; }
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.Mesh is null || it.Mesh.Indices.Length == 0) continue;
-            var gpu = Upload(it.Mesh);
-            bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
-            if (front != cullFront) { Rlgl.SetCullFace(front ? 0 : 1); cullFront = front; }
-            maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
-            maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && it.Mesh.UVs != null ? _textures.Get(it.Texture) : _white;
-            maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
-            Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
+            var mesh = it.Mesh;
+            if (mesh is null || mesh.Indices.Length == 0 || !view.MaySee(mesh, it.Transform, out float depth)) continue;
+            var gpu = Upload(mesh);
+            bool solid = gpu.Opaque && it.Tint.A >= 1f && it.Texture is null;
+            if (it.Texture is null && mesh.VertexCount <= DynamicBatch.SmallMesh)
+            {
+                var batch = it.Unlit ? (solid ? _unlit : _unlitClear) : (solid ? _lit : _litClear);
+                bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
+                if (!batch.Add(mesh, it.Transform, it.Tint, front))
+                {
+                    FlushBatch(batch, it.Unlit, !solid);
+                    batch.Add(mesh, it.Transform, it.Tint, front);
+                }
+                continue;
+            }
+            if (solid) { _order[opaque] = i; _depth[opaque] = depth; opaque++; }
+            else _clear[clear++] = i;
         }
+
+        // Solid things go first, nearest first, without blending: software GL then skips the
+        // hidden pixels behind them and writes the rest without reading the frame back.
+        Rlgl.DisableColorBlend();
+        Array.Sort(_depth, _order, 0, opaque);
+        bool cullFront = false;
+        for (int k = 0; k < opaque; k++) DrawSingle(items[_order[k]], ref cullFront);
+        if (cullFront) Rlgl.SetCullFace(1);
+        FlushBatch(_lit, false, false);
+        FlushBatch(_unlit, true, false);
+        // Then what lets the scene show through, in the order it came: what fades (particles,
+        // glows) is drawn over what it fades into.
+        Rlgl.EnableColorBlend();
+        cullFront = false;
+        for (int k = 0; k < clear; k++) DrawSingle(items[_clear[k]], ref cullFront);
+        if (cullFront) Rlgl.SetCullFace(1);
+        FlushBatch(_litClear, false, true);
+        FlushBatch(_unlitClear, true, true);
         Rlgl.SetCullFace(1);
         Raylib_cs.Raylib.EndMode3D();
+        DrawCalls.Cut();
+    }
+
+    void DrawSingle(in WorldItem it, ref bool cullFront)
+    {
+        var gpu = Upload(it.Mesh);
+        bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
+        if (front != cullFront) { Rlgl.SetCullFace(front ? 0 : 1); cullFront = front; }
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
+        maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && it.Mesh.UVs != null ? _textures.Get(it.Texture) : _white;
+        maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
+        DrawCalls.Mesh();
+        Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
+    }
+
+    /// <summary>Draws a batch with back faces culled (its triangles are already turned to suit).</summary>
+    void FlushBatch(DynamicBatch batch, bool unlit, bool blend)
+    {
+        if (batch.IsEmpty) return;
+        if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        maps[(int)MaterialMapIndex.Metalness].Color = unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
+        batch.Flush(_material);
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -216,13 +279,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < n; i++) { m.TexCoords[i * 2] = uv[i].X; m.TexCoords[i * 2 + 1] = uv[i].Y; }
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        g = new GpuMesh { Mesh = m, RightHanded = AxisMapping.WindsRightHanded(mesh) };
+        bool opaque = true;
+        if (colours) for (int i = 3; i < n * 4 && opaque; i += 4) opaque = mesh.Colors[i] == 255;
+        g = new GpuMesh { Mesh = m, RightHanded = AxisMapping.WindsRightHanded(mesh), Opaque = opaque };
         _meshes[mesh.Id] = g;
         return g;
     }
 
     public void Dispose()
     {
+        _lit.Dispose();
+        _unlit.Dispose();
+        _litClear.Dispose();
+        _unlitClear.Dispose();
         foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
         if (_scene.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_scene);

@@ -22,14 +22,13 @@ public sealed class GameHostOptions
 public static class GameHost
 {
     /// <summary>
-    /// Starts the slow one-per-process work (painting the atlas, deriving the store's keys) on
-    /// worker threads, so it overlaps the window opening. Build waits for whatever is unfinished.
+    /// Starts the slow one-per-process work the logo needs (painting the logo's atlas, deriving
+    /// the store's keys) on worker threads, so it overlaps the window opening. Build waits for
+    /// whatever is unfinished. The menus' atlases start once the logo is drawn (CLogoManager).
     /// </summary>
     public static void Prewarm()
     {
         Task.Run(() => GameAtlas.Get());
-        MenuAtlas.Start();
-        HouseAdArt.Start();
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
     }
 

@@ -37,7 +37,8 @@ public class CartoonTests
         float seconds = PlayToEnd(g);
         // Three fades of a second each, the six waits and the page's slide.
         Assert.InRange(seconds, 3 + CUICartoonManager.WaitOther.Sum(), 3 + CUICartoonManager.WaitOther.Sum() + 1.5f);
-        g.Step(2);
+        // Then the world loads a slice per frame, and the buttons come with the end of it.
+        for (int i = 0; i < 300 && !Startup(g).IsLoaded; i++) g.Step();
         Assert.True(Startup(g).IsLoaded);
         Assert.True(g.Object("UIRoot/UIMain/Buttons").activeSelf);
         Assert.Equal(1, CUserInfo.GetPlayAppCnt());

@@ -34,6 +34,9 @@ sealed class GameFixture : IDisposable
         for (int i = 0; i < 120 && Scene.name != GameScenes.InGame; i++) Step();
         Assert.Equal(GameScenes.InGame, Scene.name);
         Step(2);
+        // The world loads over the title's first frames; its buttons come when it is done.
+        var startup = Scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CStartupManager>();
+        for (int i = 0; i < 600 && startup is { IsLoadingStarted: true, IsLoaded: false }; i++) Step();
     }
 
     public GameObject Object(string path) => Scene.Find(path) ?? throw new InvalidOperationException($"no object '{path}'");

@@ -193,6 +193,10 @@ public class RunControllerTests
         g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CSocialManager>()!.m_service = new SilentService();
         g.Backend.HeadlessPlatform.IsNetworkReachable = true;
         var gpm = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+        var startup = g.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CStartupManager>()!;
+        // The world loads in slices of real time first; the sign-in's wait starts after it.
+        for (int i = 0; i < 600 && !startup.IsRoutineRunning("LoginTimeOut"); i++) g.Step();
+        Assert.True(startup.IsRoutineRunning("LoginTimeOut"));
         g.Step(60 * 9 + 30);
         Assert.False(gpm.IsLoaded);
         Assert.False(gpm.IsRoutineRunning("GameProcess"));

@@ -194,7 +194,7 @@ public class StagePlanTests
     }
 
     [Fact]
-    public void A_tile_draws_its_static_scenery_as_one_merged_mesh_once_it_is_laid()
+    public void Every_tile_draws_its_static_scenery_as_one_merged_mesh_made_once_while_the_world_loads()
     {
         using var w = new WorldFixture();
         var idle = w.Stage.m_goRoadSea[1][0]!;
@@ -208,9 +208,11 @@ public class StagePlanTests
         w.Stage.InitStage();
         w.Stage.InitStage();
         Assert.All(w.AllTiles.Where(t => t.activeSelf), t => Assert.True(t.transform.children.Count(c => c.gameObject.name == StaticBatch.ChildName) <= 1));
-        // A tile never laid keeps its pieces as they are.
-        Assert.NotEmpty(WorldFixture.Content(idle, "obj_sea_island"));
-        Assert.Null(idle.transform.Find(StaticBatch.ChildName));
+        // A tile never laid was merged by the load too, so no run pays for it.
+        var islands = WorldFixture.Content(idle, "obj_sea_island");
+        Assert.NotEmpty(islands);
+        Assert.All(islands, t => Assert.False(t.GetComponent<MeshRenderer>()!.enabled));
+        Assert.Single(idle.transform.children, c => c.gameObject.name == StaticBatch.ChildName);
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public class MenuWindowTests
             Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false, AdsOff = true });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
+            // The world loads over the title's first frames; its buttons come when it is done.
+            for (int i = 0; i < 600 && Engine.Scene!.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>() is { IsLoaded: false }; i++) Engine.Step();
             WindowId = SharedWindow.WindowId;
         }
 

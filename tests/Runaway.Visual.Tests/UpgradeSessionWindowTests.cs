@@ -51,6 +51,7 @@ public class UpgradeSessionWindowTests
             using (var game = new GameWindow(dir))
             {
                 game.WaitForWindow();
+                game.WaitForLog("shown: title buttons", 0);
                 var title = game.CaptureWhen(TitleUp, 15, "title");
 
                 game.ClickLayer(-216, -306);   // the title's upgrade button

@@ -26,6 +26,8 @@ public class WindowTests
         title.Save(Path.Combine(GameWindow.ShotsDir, "02-title.png"));
         Assert.True(title.ColourCount() > 20, "the title is drawn");
 
+        // The world loads behind the drawn title; its buttons come when it is done.
+        game.WaitForLog("shown: title buttons", 0);
         game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");   // START
         // The ready screen looks up the road past Mom to the runner: the road's grey runs down the middle.
         var ready = game.CaptureWhen(s => s.Share(Road, s.Width * 2 / 5, s.Height / 3, s.Width * 3 / 5, s.Height * 2 / 3) > 0.3 && s.ColourCount() > 30, 5, "ready");

@@ -73,6 +73,8 @@ public static class ChunkRunner
             var scene = engine.Scene!;
             var scenes = scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
             var gpm = scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+            // The world loads in slices of real time over the title's frames: runs start once it has.
+            for (int i = 0; i < 6000 && !gpm.IsLoaded; i++) engine.Step();
             var mom = scene.FindWithTag(GameTags.ObjMom)!.GetComponent<CMomManager>()!;
             var momBox = FindTagged(scene, "ColMom");
 

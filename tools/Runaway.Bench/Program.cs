@@ -19,6 +19,8 @@ public static class Program
         ("world", WorldBench.Run),
         ("atlas", AtlasBench.Run),
         ("run", RunBench.Run),
+        ("window", WindowBench.Run),
+        ("memory", RunMemoryBench.Run),
         ("menu", MenuBench.Run),
         ("ads", AdsBench.Run),
         ("services", ServicesBench.Run),
@@ -26,6 +28,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["bare-window"]) return StartupBench.BareWindowChild();
         if (args.Length == 1 && args[0] == ConstantServer.Command) return ConstantServer.Serve();
         var wanted = args.Length == 0 ? s_groups.Select(g => g.name).ToHashSet() : args.ToHashSet();
         foreach (var (name, run) in s_groups)

@@ -4,48 +4,95 @@ using Runaway.Game;
 
 namespace Runaway.Bench;
 
-/// <summary>Game update of a headless frame while a run goes on (accelerator held, cars crossing),
-/// beside a frame of the title screen as the baseline; bytes allocated per frame once warm.</summary>
+/// <summary>
+/// A real run on the headless host (<see cref="RunDriver"/>): the game's update per frame through
+/// the themes the run reaches in 3,600 frames, beside a frame of the title as the baseline; bytes
+/// allocated and gen-0 collections over those frames. The first frames of the run are not
+/// counted (the runner starts), but every tile shown for the first time is.
+/// </summary>
 static class RunBench
 {
+    const int Frames = 3600;
+
     public static void Run()
     {
-        var (titleMs, titleAlloc) = Measure(run: false);
-        var (runMs, runAlloc) = Measure(run: true);
-        Program.Report("run_title_frame_median", titleMs, "ms");
-        Program.Report("run_frame_median", runMs, "ms");
-        Program.Report("run_title_alloc", titleAlloc, "bytes/frame");
-        Program.Report("run_frame_alloc", runAlloc, "bytes/frame");
+        var title = Title();
+        var backend = new HeadlessBackend { KeepDrawCopies = false };
+        var driver = RunDriver.Start(backend, TimeSpan.FromSeconds(60));
+        using var engine = driver.Engine;
+        for (int i = 0; i < 120; i++) driver.Step();
+        var samples = new List<double>(Frames);
+        var themes = new HashSet<string>();
+        GC.Collect();
+        int gen0 = GC.CollectionCount(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            themes.Add(driver.Theme);
+            long t0 = Stopwatch.GetTimestamp();
+            driver.Step();
+            samples.Add(Program.Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        int collections = GC.CollectionCount(0) - gen0;
+        if (!driver.Playing) Console.WriteLine("run: the run ended during the measurement");
+        double median = Program.Median(samples);
+        Program.Report("run_title_frame_median", title, "ms");
+        Program.Report("run_update_p50", median, "ms");
+        Program.Report("run_update_p95", Program.Percentile(samples, 95), "ms");
+        Program.Report("run_update_p99", Program.Percentile(samples, 99), "ms");
+        Program.Report("run_update_max", samples.Max(), "ms");
+        Program.Report("run_update_max_ratio", samples.Max() / median, "x");
+        Program.Report("run_bytes_per_frame", bytes, "B");
+        Program.Report("run_gen0_per_3600", collections * 3600.0 / Frames, "collections");
+        Program.Report("run_rows_reached", driver.Row, "rows");
+        Console.WriteLine($"run: themes {string.Join(", ", themes.Order())}");
     }
 
-    static (double median, double allocPerFrame) Measure(bool run)
+    static double Title()
     {
         var backend = new HeadlessBackend { KeepDrawCopies = false };
         using var engine = GameHost.Build(backend, Program.LaunchedStore(), new GameHostOptions { RandomSeed = 7 });
         for (int i = 0; i < 120 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
-        for (int i = 0; i < 10; i++) engine.Step();
-        var scenes = engine.Scene!.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
-        var gpm = engine.Scene!.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
-        if (run)
-        {
-            // A test build that cars cannot stop, so the run lasts the whole measurement.
-            Config.m_bIsLive = false;
-            Config.m_bIsNeverDie = true;
-            scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
-            engine.Step();
-            gpm.OnPressAccelerator();
-        }
-        for (int i = 0; i < 120; i++) engine.Step();
+        for (int i = 0; i < 130; i++) engine.Step();
         var samples = new List<double>(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             engine.Step();
             samples.Add(Program.Ms(Stopwatch.GetTimestamp() - t0));
         }
-        double alloc = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
-        if (run && CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) Console.WriteLine("run: the run ended during the measurement");
-        return (Program.Median(samples), alloc);
+        return Program.Median(samples);
+    }
+}
+
+/// <summary>Memory held after each of 200 runs in one process (each run: the ready screen, 600
+/// frames of play, caught, the result screen), beside the memory after the first run.</summary>
+static class RunMemoryBench
+{
+    public static void Run()
+    {
+        var backend = new HeadlessBackend { KeepDrawCopies = false };
+        var driver = RunDriver.Start(backend, TimeSpan.FromSeconds(60));
+        using var engine = driver.Engine;
+        var scenes = engine.Scene!.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
+        long first = 0, hundred = 0, last = 0;
+        for (int run = 1; run <= 200; run++)
+        {
+            if (run > 1) driver.BeginRun();
+            for (int i = 0; i < 600; i++) driver.Step();
+            driver.Gpm.GameOver(0);
+            for (int i = 0; i < 120; i++) engine.Step();
+            scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0);
+            for (int i = 0; i < 30; i++) engine.Step();
+            if (run is 1 or 100 or 200)
+            {
+                long held = GC.GetTotalMemory(forceFullCollection: true);
+                if (run == 1) first = held; else if (run == 100) hundred = held; else last = held;
+            }
+        }
+        Program.Report("run_memory_after_first_run", first / 1048576.0, "MB");
+        Program.Report("run_memory_growth_100_runs", (hundred - first) * 100.0 / first, "%");
+        Program.Report("run_memory_growth_200_runs", (last - first) * 100.0 / first, "%");
     }
 }

@@ -36,7 +36,7 @@ public interface IBackend : IDisposable
 public interface ITextMeasurer
 {
     /// <summary>Width and height of text drawn at <paramref name="fontSize"/> units; lines split at '\n'.</summary>
-    Vector2 Measure(string text, float fontSize, float lineSpacing = 1.15f);
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float lineSpacing = 1.15f);
 }
 
 /// <summary>Sound output. Clips are loaded once; a voice is one playing instance (an audio source).</summary>

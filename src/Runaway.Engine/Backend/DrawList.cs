@@ -71,6 +71,9 @@ public struct UiItem
     public bool FlipX;
     // Label
     public string? Text;
+    /// <summary>The text of a label that writes into a reused buffer (<see cref="Text"/> is null then).</summary>
+    public ReadOnlyMemory<char> Chars;
+    public readonly ReadOnlySpan<char> TextSpan => Text is null ? Chars.Span : Text.AsSpan();
     public float FontSize;
     public TextAlign Align;
     public float LineSpacing;

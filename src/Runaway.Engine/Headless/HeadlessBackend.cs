@@ -81,7 +81,7 @@ public sealed class HeadlessBackend : IBackend
     sealed class HeadlessText : ITextMeasurer
     {
         // Wide characters count double so wrapping of CJK text behaves like a real font.
-        public Vector2 Measure(string text, float fontSize, float lineSpacing = 1.15f)
+        public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, float lineSpacing = 1.15f)
         {
             float maxW = 0, w = 0; int lines = 1;
             foreach (char c in text)

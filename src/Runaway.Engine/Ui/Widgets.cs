@@ -136,7 +136,13 @@ public sealed class UILabel : UIWidget
     /// <summary>None: the backend's face for the run.</summary>
     public UIFont? font;
     string? _measuredText;
+    int _measuredVersion = -1;
     float _measuredSize, _measuredMax;
+    // A label written through SetText or SetNumber keeps its characters here and makes a string
+    // only when one is asked for, so a score that changes every frame costs no garbage.
+    char[]? _buf;
+    int _bufLen, _version;
+    bool _buffered;
     Vector2 _measured;
     string _wrapped = "";
 
@@ -144,15 +150,60 @@ public sealed class UILabel : UIWidget
 
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_buffered) { _text = new string(_buf!, 0, _bufLen); _buffered = false; }
+            return _text;
+        }
+        set { _text = value ?? ""; _buffered = false; }
+    }
+
+    /// <summary>The characters the label shows, without making a string.</summary>
+    public ReadOnlySpan<char> textSpan => _buffered ? _buf.AsSpan(0, _bufLen) : _text.AsSpan();
+
+    /// <summary>Sets the text from characters, copied into the label's own buffer.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(textSpan)) return;
+        if (_buf is null || _buf.Length < chars.Length) _buf = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(_buf);
+        _bufLen = chars.Length;
+        _buffered = true;
+        _version++;
+    }
+
+    /// <summary>Shows a whole number (invariant digits) followed by <paramref name="suffix"/>.</summary>
+    public void SetNumber(long n, ReadOnlySpan<char> suffix = default)
+    {
+        Span<char> tmp = stackalloc char[32 + suffix.Length];
+        n.TryFormat(tmp, out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(tmp[w..]);
+        SetText(tmp[..(w + suffix.Length)]);
+    }
+
+    /// <summary>Shows a number in a numeric format ("0.00") followed by <paramref name="suffix"/>.</summary>
+    public void SetNumber(double v, ReadOnlySpan<char> format, ReadOnlySpan<char> suffix = default)
+    {
+        Span<char> tmp = stackalloc char[48 + suffix.Length];
+        if (!v.TryFormat(tmp[..48], out int w, format, System.Globalization.CultureInfo.InvariantCulture)) { text = v.ToString(System.Globalization.CultureInfo.InvariantCulture); return; }
+        suffix.CopyTo(tmp[w..]);
+        SetText(tmp[..(w + suffix.Length)]);
     }
 
     /// <summary>The text as drawn, after wrapping.</summary>
-    public string processedText { get { Measure(); return _wrapped; } }
+    public string processedText { get { if (_buffered && maxWidth <= 0) return text; Measure(); return _wrapped; } }
 
     void Measure()
     {
+        if (_buffered && maxWidth > 0) _ = text; // wrapping works on a string
+        if (_buffered)
+        {
+            if (_measuredVersion == _version && _measuredText is null && _measuredSize == fontSize && _measuredMax == maxWidth) return;
+            var mb = EngineHost.Current?.Backend.Text;
+            _measuredText = null; _measuredVersion = _version; _measuredSize = fontSize; _measuredMax = maxWidth;
+            _measured = mb?.Measure(textSpan, fontSize, lineSpacing) ?? new Vector2(_bufLen * fontSize * 0.5f, fontSize);
+            return;
+        }
         if (ReferenceEquals(_measuredText, _text) && _measuredSize == fontSize && _measuredMax == maxWidth) return;
         var m = EngineHost.Current?.Backend.Text;
         _measuredText = _text; _measuredSize = fontSize; _measuredMax = maxWidth;
@@ -207,11 +258,13 @@ public sealed class UILabel : UIWidget
 
     internal override void Emit(DrawList list)
     {
-        if (_text.Length == 0) return;
+        if (textSpan.Length == 0) return;
         Measure();
         list.Ui.Add(new UiItem
         {
-            Kind = UiItemKind.Label, Rect = _rect, Color = FinalColor(), Text = _wrapped, FontSize = fontSize * MathF.Abs(transform.localToWorldMatrix.M22),
+            Kind = UiItemKind.Label, Rect = _rect, Color = FinalColor(),
+            Text = _buffered ? null : _wrapped, Chars = _buffered ? _buf.AsMemory(0, _bufLen) : default,
+            FontSize = fontSize * MathF.Abs(transform.localToWorldMatrix.M22),
             Align = alignment, LineSpacing = lineSpacing, OutlineColor = outlineColor.WithAlpha(outlineColor.A * _finalAlpha), OutlineWidth = outlineWidth, Clip = _clip,
             Font = font,
         });

@@ -15,6 +15,9 @@ public sealed class MeshBuilder
 
     public int VertexCount => _pos.Count;
 
+    /// <summary>Empties the builder and keeps its room, for a builder used again and again.</summary>
+    public void Clear() { _pos.Clear(); _nrm.Clear(); _col.Clear(); _idx.Clear(); }
+
     /// <summary>Adds a triangle whose normal, (b - a) x (c - a), points out of the solid.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
     {

@@ -11,6 +11,11 @@ public static class StaticBatch
 {
     public const string ChildName = "StaticBatch";
 
+    [ThreadStatic] static List<MeshRenderer>? s_found;
+    [ThreadStatic] static List<MeshBuilder>? s_builders;
+    static readonly Predicate<MeshRenderer> s_notMergeable =
+        r => !r.isStatic || !r.enabled || r.mesh is null || r.material is { Unlit: true } || r.material?.Texture != null;
+
     /// <summary>
     /// Merges every enabled renderer marked <see cref="MeshRenderer.isStatic"/> on active objects
     /// under <paramref name="root"/> (the root included) whose material is plain: lit, untextured;
@@ -19,31 +24,42 @@ public static class StaticBatch
     /// </summary>
     public static int Combine(GameObject root)
     {
-        var found = new List<MeshRenderer>();
+        // The builders and the list are kept between calls: a world load merges hundreds of tiles.
+        var found = s_found ??= new List<MeshRenderer>();
+        var pool = s_builders ??= new List<MeshBuilder>();
+        found.Clear();
         root.GetComponentsInChildren(found, includeInactive: false);
-        found.RemoveAll(r => !r.isStatic || !r.enabled || r.mesh is null || r.material is { Unlit: true } || r.material?.Texture != null);
+        found.RemoveAll(s_notMergeable);
         if (found.Count == 0) return 0;
 
         Matrix4x4.Invert(root.transform.localToWorldMatrix, out var toRoot);
-        var parts = new List<MeshBuilder>();
-        var b = new MeshBuilder();
+        int used = 0;
+        MeshBuilder Next()
+        {
+            if (used == pool.Count) pool.Add(new MeshBuilder());
+            var nb = pool[used++];
+            nb.Clear();
+            return nb;
+        }
+        var b = Next();
         foreach (var r in found)
         {
             var mesh = r.mesh!;
-            if (b.VertexCount + mesh.Indices.Length > 65535) { parts.Add(b); b = new MeshBuilder(); }
+            if (b.VertexCount + mesh.Indices.Length > 65535) b = Next();
             b.Append(mesh, r.transform.localToWorldMatrix * toRoot, r.material?.Tint);
             r.enabled = false;
         }
-        parts.Add(b);
 
         var holder = root.scene.CreateObject(ChildName, root.transform);
-        for (int i = 0; i < parts.Count; i++)
+        for (int i = 0; i < used; i++)
         {
             var go = i == 0 ? holder : root.scene.CreateObject(ChildName + i, holder.transform);
             var mr = go.AddComponent<MeshRenderer>();
-            mr.mesh = parts[i].Build(root.name + "/" + ChildName + i);
+            mr.mesh = pool[i].Build(root.name + "/" + ChildName + i);
             // Not static itself, so a second call does not merge the batch into a copy of itself.
         }
-        return found.Count;
+        int merged = found.Count;
+        found.Clear();
+        return merged;
     }
 }

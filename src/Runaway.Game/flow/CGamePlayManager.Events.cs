@@ -41,7 +41,7 @@ public sealed partial class CGamePlayManager
                 // Never backwards within a run, whatever the runner's position does.
                 m_nDistance = Math.Max(m_nDistance, (int)(z * 10));
                 int score = Saturating.Add(m_nBonusScore, m_nDistance);
-                if (score != m_nScore || m_uiLabelScore?.text.Length == 0) SetLabel(m_uiLabelScore, score);
+                if (score != m_nScore || m_uiLabelScore?.textSpan.Length == 0) SetLabel(m_uiLabelScore, score);
                 m_nScore = score;
 
                 int k = (int)(m_nDistance / 1000f);
@@ -72,12 +72,12 @@ public sealed partial class CGamePlayManager
         float d = z - momZ;
         float y = d > 20 ? -320 : -55 - m_fDistanceIntarval * (d / 20);
         if (m_goUIDistance != null) m_goUIDistance.transform.localPosition = new Vector3(0, y, 0);
-        // Written only when the shown figure changes: no new text every frame.
+        // Written only when the shown figure changes, into the label's own buffer.
         int cents = (int)MathF.Round(d * 100);
-        if (m_uiLabelDistance != null && (cents != m_nShownDistanceCents || m_uiLabelDistance.text.Length == 0))
+        if (m_uiLabelDistance != null && (cents != m_nShownDistanceCents || m_uiLabelDistance.textSpan.Length == 0))
         {
             m_nShownDistanceCents = cents;
-            m_uiLabelDistance.text = d.ToString("0.00", CultureInfo.InvariantCulture) + "m";
+            m_uiLabelDistance.SetNumber(d, "0.00", "m");
         }
     }
 
@@ -189,6 +189,9 @@ public sealed partial class CGamePlayManager
         m_goMomCutin?.SetActive(false);
     }
 
+    // One wait for every step: the scheduler reads its length when the wait begins.
+    readonly WaitForSeconds m_waitFootStep = new(0.5f);
+
     IEnumerator FootStepProcess()
     {
         int k = 0;
@@ -198,7 +201,8 @@ public sealed partial class CGamePlayManager
             var p = PlayerPosition;
             m_cFXManager?.PlayFootPrint(p.X, p.Y, p.Z);
             k = k >= 7 ? 0 : k + 1;
-            yield return new WaitForSeconds(MathF.Max(1 - m_fMaxSpeed / 20f, 0.5f));
+            m_waitFootStep.seconds = MathF.Max(1 - m_fMaxSpeed / 20f, 0.5f);
+            yield return m_waitFootStep;
         }
     }
 

@@ -506,10 +506,8 @@ public sealed partial class CGamePlayManager : Component
     public int GetPlayCharacterIdx() => m_nPlayCharacter;
     public bool IsWaitAgain() => m_bWaitAgain;
 
-    static void SetLabel(UILabel? l, int n)
-    {
-        if (l != null) l.text = n.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>Score, distance and coin figures change often: they go into the label's buffer.</summary>
+    static void SetLabel(UILabel? l, int n) => l?.SetNumber(n);
 
     /// <summary>The gauge needle's turn about the view axis, degrees counter-clockwise.</summary>
     public float NeedleAngle => m_goBoostGage?.GetComponent<UISprite>()?.rotation ?? 0;

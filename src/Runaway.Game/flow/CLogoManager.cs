@@ -12,6 +12,11 @@ public sealed class CLogoManager : Component
 
     IEnumerator LogoProcess()
     {
+        // The menus' atlases are painted while the logo shows, not while the window opens:
+        // the title needs them half a second from now, the logo never.
+        yield return Wait.EndOfFrame;
+        MenuAtlas.Start();
+        HouseAdArt.Start();
         yield return new WaitForSeconds(0.5f);
         // The settings are not loaded yet: read the switch straight from the store.
         if (SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1) == 1 && m_asVantor != null)

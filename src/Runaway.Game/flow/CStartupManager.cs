@@ -79,11 +79,31 @@ public sealed class CStartupManager : Component
         m_cSoundsManager?.PlayBGM();
         SetRankingTip("LoadingGame00");
         m_cAdsManager!.InitAds();
+        StartCoroutine("LoadWorld", LoadWorld());
+    }
+
+    /// <summary>Longest share of a title frame the world's load may take, milliseconds.</summary>
+    public const double LoadSliceMs = 8;
+
+    /// <summary>The world loads a slice per frame, so the title keeps drawing while it does; its
+    /// buttons come when the load is done.</summary>
+    IEnumerator LoadWorld()
+    {
         var objects = gameObject.scene.FindWithTag(GameTags.ObjectManager);
         objects?.GetComponent<CObjectManager>()?.InitObjectManager();
+        yield return null;
         var run = m_cGamePlayManager!;
         run.m_cStageManager ??= objects?.GetComponent<CStageManager>();
-        run.m_cStageManager?.InitStageManager();
+        if (run.m_cStageManager is { } stage)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var _ in stage.InitStageManagerSteps())
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < LoadSliceMs) continue;
+                yield return null;
+                start = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+        }
 
         if (m_uiLabelStats != null) m_uiLabelStats.text = "";
         run.LoadRun();

@@ -66,8 +66,7 @@ public class CRoadManager : Component
     bool _batchPending;
 
     /// <summary>Trees, houses and islands never move on their tile, so a live tile draws them as
-    /// one merged mesh. The stage plan asks for it when it lays the tile: the merge is the costly
-    /// part of filling a tile, and many tiles of a load are never shown.</summary>
+    /// one merged mesh. The stage plan merges each tile while the world loads, never in a run.</summary>
     public void BatchStatic()
     {
         if (!_batchPending || !gameObject.activeInHierarchy) return;

@@ -55,6 +55,14 @@ public class CStageManager : Component
 
     public void InitStageManager()
     {
+        foreach (var _ in InitStageManagerSteps()) { }
+    }
+
+    /// <summary>The same load one tile at a time, for a caller that spreads it over frames.
+    /// Each tile's static scenery is merged as it is built, so laying a tile in a run costs
+    /// nothing more than moving it.</summary>
+    public IEnumerable<int> InitStageManagerSteps()
+    {
         for (int i = 0; i < m_objTile.Length; i++)
         {
             string path = TilePath + i.ToString("000", CultureInfo.InvariantCulture);
@@ -62,27 +70,28 @@ public class CStageManager : Component
             if (m_objTile[i] is null) Log.Error($"{this}: no road tile at '{path}'");
         }
 
-        Build(m_goRoadNone, _ => 0, _ => null);
-        Build(m_goRoadTree, _ => 0, _ => 0);
-        Build(m_goRoadHouse, _ => 0, _ => 1);
-        Build(m_goRoadDriveNormal, i => i % 2 == 0 ? 3 : 1, i => i % 2 == 0 ? 4 : 2);
-        Build(m_goRoadDriveHard, _ => 2, _ => 3);
-        BuildKinds(m_goRoadIce, 4, 40);
-        BuildKinds(m_goRoadDesert, 5, 50);
-        BuildKinds(m_goRoadSea, 6, 60);
-        BuildKinds(m_goRoadSky, 7, 70);
-        Build(m_goRoadSpaceNone, _ => 8, _ => 21);
-        Build(m_goRoadSpaceNormal, _ => 8, i => 22 + i % 2);
-        Build(m_goRoadSpaceHard, _ => 8, _ => 24);
-        Build(m_goRoadEiffel, i => 9 + i, _ => null);
+        foreach (var n in Build(m_goRoadNone, _ => 0, _ => null)) yield return n;
+        foreach (var n in Build(m_goRoadTree, _ => 0, _ => 0)) yield return n;
+        foreach (var n in Build(m_goRoadHouse, _ => 0, _ => 1)) yield return n;
+        foreach (var n in Build(m_goRoadDriveNormal, i => i % 2 == 0 ? 3 : 1, i => i % 2 == 0 ? 4 : 2)) yield return n;
+        foreach (var n in Build(m_goRoadDriveHard, _ => 2, _ => 3)) yield return n;
+        foreach (var n in BuildKinds(m_goRoadIce, 4, 40)) yield return n;
+        foreach (var n in BuildKinds(m_goRoadDesert, 5, 50)) yield return n;
+        foreach (var n in BuildKinds(m_goRoadSea, 6, 60)) yield return n;
+        foreach (var n in BuildKinds(m_goRoadSky, 7, 70)) yield return n;
+        foreach (var n in Build(m_goRoadSpaceNone, _ => 8, _ => 21)) yield return n;
+        foreach (var n in Build(m_goRoadSpaceNormal, _ => 8, i => 22 + i % 2)) yield return n;
+        foreach (var n in Build(m_goRoadSpaceHard, _ => 8, _ => 24)) yield return n;
+        foreach (var n in Build(m_goRoadEiffel, i => 9 + i, _ => null)) yield return n;
     }
 
-    void BuildKinds(GameObject?[][] pools, int template, int firstType)
+    IEnumerable<int> BuildKinds(GameObject?[][] pools, int template, int firstType)
     {
-        for (int kind = 0; kind < pools.Length; kind++) Build(pools[kind], _ => template, _ => firstType + kind);
+        for (int kind = 0; kind < pools.Length; kind++)
+            foreach (var n in Build(pools[kind], _ => template, _ => firstType + kind)) yield return n;
     }
 
-    void Build(GameObject?[] pool, Func<int, int> template, Func<int, int?> builderType)
+    IEnumerable<int> Build(GameObject?[] pool, Func<int, int> template, Func<int, int?> builderType)
     {
         var scene = gameObject.scene;
         for (int i = 0; i < pool.Length; i++)
@@ -92,8 +101,10 @@ public class CStageManager : Component
             var tile = scene.Instantiate(t, Vector3.Zero, Vector3.Zero);
             var road = tile.GetComponent<CRoadManager>() ?? tile.AddComponent<CRoadManager>();
             if (builderType(i) is int type) road.SetInit(type);
+            road.BatchStatic();
             tile.SetActive(false);
             pool[i] = tile;
+            yield return i;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Runaway.Engine;
 
@@ -36,24 +35,27 @@ public sealed class CFXManager : Component
         {
             if (!go.activeSelf) go.SetActive(true);
             go.transform.localPosition = new Vector3(x, 0.5f, z);
-            // A footprint of the ring being reused restarts; the older wait must not hide it early.
-            StopCoroutine(RoutineName(i));
-            StartCoroutine(RoutineName(i), PlayAndHide(i));
+            // A footprint of the ring being reused restarts, with a new time to hide.
+            if (m_fxFootPrint.Length != m_goFootPrint.Length) { m_fxFootPrint = new ParticleEffect?[m_goFootPrint.Length]; m_fFootPrintHide = new double[m_goFootPrint.Length]; }
+            var fx = m_fxFootPrint[i] ??= go.GetComponentInChildren<ParticleEffect>(true);
+            fx?.Play();
+            m_fFootPrintHide[i] = Time.time + (fx?.duration ?? 0.6f);
         }
         m_nFootPrintIndex = (m_nFootPrintIndex + 1) % m_goFootPrint.Length;
     }
 
-    static readonly string[] s_names = { "FootPrint0", "FootPrint1", "FootPrint2", "FootPrint3", "FootPrint4", "FootPrint5" };
-    static string RoutineName(int i) => i < s_names.Length ? s_names[i] : "FootPrint" + i;
+    // A footprint shows every few steps of every run: a timer per slot, not a routine each time.
+    ParticleEffect?[] m_fxFootPrint = [];
+    double[] m_fFootPrintHide = [];
 
-    IEnumerator PlayAndHide(int i)
+    public override void Update()
     {
-        var go = m_goFootPrint[i]!;
-        var fx = go.GetComponentInChildren<ParticleEffect>(true);
-        float duration = fx?.duration ?? 0.6f;
-        fx?.Play();
-        yield return new WaitForSeconds(duration);
-        go.SetActive(false);
+        for (int i = 0; i < m_fFootPrintHide.Length; i++)
+        {
+            if (m_fFootPrintHide[i] <= 0 || Time.time < m_fFootPrintHide[i]) continue;
+            m_fFootPrintHide[i] = 0;
+            m_goFootPrint[i]?.SetActive(false);
+        }
     }
 
     public void PlayBang(float x, float y, float z)

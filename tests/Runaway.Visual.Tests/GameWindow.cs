@@ -92,6 +92,20 @@ sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Waits until <paramref name="count"/> lines holding <paramref name="text"/> have been written.</summary>
+    public void WaitForLogCount(string text, int count, double seconds = 15)
+    {
+        var sw = Stopwatch.StartNew();
+        while (true)
+        {
+            int n;
+            lock (Output) n = _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+            if (n >= count) return;
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the game wrote '{text}' {n} times, not {count}:\n{Output}");
+            Thread.Sleep(20);
+        }
+    }
+
     /// <summary>Whether a line holding <paramref name="text"/> was written after <paramref name="since"/>.</summary>
     public bool Logged(string text, int since)
     {

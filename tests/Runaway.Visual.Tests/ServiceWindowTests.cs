@@ -97,9 +97,7 @@ public class ServiceWindowTests
                 game.Capture().Save(Shot("03-result-best"));
 
                 // Each reported best loads the ranks again, while the result shows.
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                while (Count(game, "shown: ranks") < 3 && sw.Elapsed.TotalSeconds < 10) Thread.Sleep(50);
-                Assert.True(Count(game, "shown: ranks") >= 3, "the ranks were not loaded after the bests");
+                game.WaitForLogCount("shown: ranks", 3, 10);
                 game.AndWait(() => game.ClickLayer(-218, -462), "shown: screen TITLE");   // HOME
                 game.CaptureWhen(TitleUp, 10, "title again").Save(Shot("04-title-ranks"));
 

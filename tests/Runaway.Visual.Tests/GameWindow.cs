@@ -263,6 +263,29 @@ sealed class GameWindow : IDisposable
         throw new TimeoutException($"the window never showed {what}:\n{Output}");
     }
 
+    /// <summary>Share of pixels of a layer rectangle (centre, half sizes) that differ between two shots.</summary>
+    public double Changed(Shot a, Shot b, float cx, float cy, float hw, float hh)
+    {
+        var (w, h) = WindowSize();
+        var v = new UiViewport(w, h);
+        var p0 = v.LayerToWindow(cx - hw, cy + hh);
+        var p1 = v.LayerToWindow(cx + hw, cy - hh);
+        int n = 0, diff = 0;
+        for (int y = (int)p0.Y; y < (int)p1.Y; y += 2)
+            for (int x = (int)p0.X; x < (int)p1.X; x += 2)
+            {
+                n++;
+                var (r1, g1, b1) = a.Pixel(x, y);
+                var (r2, g2, b2) = b.Pixel(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60) diff++;
+            }
+        return n == 0 ? 0 : diff / (double)n;
+    }
+
+    /// <summary>Waits until a region of the window looks different from <paramref name="before"/>.</summary>
+    public Shot After(Shot before, float cx, float cy, float hw, float hh, string what) =>
+        CaptureWhen(s => Changed(before, s, cx, cy, hw, hh) > 0.1, 10, what);
+
     /// <summary>Clicks a point of the 640 x 1136 layer (centre origin, y up).</summary>
     public void ClickLayer(float lx, float ly)
     {

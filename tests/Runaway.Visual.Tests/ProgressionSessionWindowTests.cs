@@ -39,29 +39,6 @@ public class ProgressionSessionWindowTests
     /// up (its camera looks up the road, so sky, grass or houses may stand at the top).</summary>
     static bool ReadyUp(Shot s) => !Dimmed(s) && s.ColourCount() > 30;
 
-    /// <summary>Share of pixels of a layer rectangle (centre, half sizes) that differ between two shots.</summary>
-    static double Changed(GameWindow game, Shot a, Shot b, float cx, float cy, float hw, float hh)
-    {
-        var (w, h) = game.WindowSize();
-        var v = new UiViewport(w, h);
-        var p0 = v.LayerToWindow(cx - hw, cy + hh);
-        var p1 = v.LayerToWindow(cx + hw, cy - hh);
-        int n = 0, diff = 0;
-        for (int y = (int)p0.Y; y < (int)p1.Y; y += 2)
-            for (int x = (int)p0.X; x < (int)p1.X; x += 2)
-            {
-                n++;
-                var (r1, g1, b1) = a.Pixel(x, y);
-                var (r2, g2, b2) = b.Pixel(x, y);
-                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60) diff++;
-            }
-        return n == 0 ? 0 : diff / (double)n;
-    }
-
-    /// <summary>Waits until a region of the window looks different from <paramref name="before"/>.</summary>
-    static Shot After(GameWindow game, Shot before, float cx, float cy, float hw, float hh, string what) =>
-        game.CaptureWhen(s => Changed(game, before, s, cx, cy, hw, hh) > 0.1, 10, what);
-
     /// <summary>A picture taken once a popup's opening pop is over: two captures in a row alike
     /// over the middle of the layer. Only for keeping; the waits go by marks and checks.</summary>
     static Shot Settled(GameWindow game)
@@ -71,7 +48,7 @@ public class ProgressionSessionWindowTests
         while (sw.Elapsed.TotalSeconds < 5)
         {
             var next = game.Capture();
-            if (Changed(game, last, next, 0, 0, 280, 480) < 0.01) return next;
+            if (game.Changed(last, next, 0, 0, 280, 480) < 0.01) return next;
             last = next;
         }
         return last;
@@ -152,15 +129,15 @@ public class ProgressionSessionWindowTests
                 var open = Settled(game);
                 open.Save(Shot("08-upgrade"));
                 game.Key("Right");
-                After(game, open, -105, 280, 90, 90, "character 1's page");
+                game.After(open, -105, 280, 90, 90, "character 1's page");
                 var locked = Settled(game);
                 locked.Save(Shot("09-locked"));
                 game.AndWait(() => game.ClickLayer(110, 196), "shown: button UpgradeUnlock");
-                var unlocked = After(game, locked, 110, 196, 90, 30, "the unlock button gone");
+                var unlocked = game.After(locked, 110, 196, 90, 30, "the unlock button gone");
                 unlocked.Save(Shot("10-unlocked"));
                 Thread.Sleep(400);   // a player's pause: a second click at once counts as a double click
                 game.AndWait(() => game.ClickLayer(190, -30), "shown: button UpgradeStat");
-                After(game, unlocked, -74, -30, 12, 16, "a reached speed pip").Save(Shot("11-speed-bought"));
+                game.After(unlocked, -74, -30, 12, 16, "a reached speed pip").Save(Shot("11-speed-bought"));
                 game.Key("Escape");
                 game.CaptureWhen(TitleUp, 10, "title after the upgrade popup");
 
@@ -186,7 +163,7 @@ public class ProgressionSessionWindowTests
                 var block = Settled(game);
                 block.Save(Shot("16-blocks"));
                 game.AndWait(() => game.ClickLayer(165, 177), "shown: button BlockUpgrade");
-                After(game, block, 0, 177, 300, 80, "the first board raised");
+                game.After(block, 0, 177, 300, 80, "the first board raised");
                 SaveSettled(game, "17-block-bonus");
                 game.Key("Escape");
                 game.CaptureWhen(TitleUp, 10, "title after the blocks");
@@ -197,7 +174,7 @@ public class ProgressionSessionWindowTests
                 var rows = Settled(game);
                 rows.Save(Shot("18-achievements"));
                 game.AndWait(() => game.ClickLayer(208, 138), "shown: button AchievementReward");
-                After(game, rows, 0, 138, 300, 50, "the claimed row restarted");
+                game.After(rows, 0, 138, 300, 50, "the claimed row restarted");
                 SaveSettled(game, "19-claimed");
                 game.Key("Escape");
                 game.CaptureWhen(TitleUp, 10, "title after the achievements");

@@ -35,11 +35,11 @@ public sealed class RaylibBackend : IBackend
         _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        bool software = GlRenderer.PredictSoftware();
-        if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
-        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         using var probe = new DisplayProbe();
         if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
+        bool software = GlRenderer.PredictSoftware(probe);
+        if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         int screenW = probe.ScreenWidth, screenH = probe.ScreenHeight;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);

@@ -38,7 +38,8 @@ public sealed class RaylibBackend : IBackend
         using var probe = new DisplayProbe();
         if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
         bool software = GlRenderer.PredictSoftware(probe);
-        if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
+        bool msaa = ChooseMultisampling(o.Msaa, software, o.MsaaWanted);
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         int screenW = probe.ScreenWidth, screenH = probe.ScreenHeight;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,8 +59,8 @@ public sealed class RaylibBackend : IBackend
         OpenWindow(o, w, h);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         string renderer = GlRenderer.Name() ?? "unknown";
-        Multisampled = o.Msaa && !software;
-        Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : "off")}"
+        Multisampled = msaa;
+        Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : software ? "off (software GL)" : "off")}"
             + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
         Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
         if (o.MinWidth > 0 && o.MinHeight > 0) Raylib_cs.Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
@@ -92,6 +93,11 @@ public sealed class RaylibBackend : IBackend
         finally { if (previous != null) Directory.SetCurrentDirectory(previous); }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
     }
+
+    /// <summary>Multisampling where it is allowed and the GL is real hardware, when the player's
+    /// quality asks for it; the choice is not asked for at all on software GL.</summary>
+    internal static bool ChooseMultisampling(bool allowed, bool software, Func<bool>? wanted) =>
+        allowed && !software && (wanted?.Invoke() ?? true);
 
     /// <summary>Keeps the window on a monitor and no taller than the share of it that is allowed.</summary>
     void Place(WindowPlacement? saved, int w, int h)

@@ -150,6 +150,18 @@ public sealed class RaylibBackend : IBackend
         DrawCalls.EndFrame();
     }
 
+    /// <summary>Clears the window, covers the game's area once with one flat rectangle and shows
+    /// it: what drawing every pixel once costs here, beyond the empty frame.</summary>
+    public void DrawFilledFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Bars);
+        var area = GameArea(out _);
+        Raylib_cs.Raylib.DrawRectangleRec(area, new Raylib_cs.Color(90, 160, 220, 255));
+        Raylib_cs.Raylib.EndDrawing();
+        DrawCalls.EndFrame();
+    }
+
     public void PrepareFonts(string language, string text) => _text.Prepare(language, text);
 
     public float BeginFrame(InputState input)
@@ -259,8 +271,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.BeginDrawing();
         _frameOpen = true;
         // The world's sky is the clear colour; the bars are painted over the sides afterwards.
-        bool sky = list.HasCamera && !list.Camera.MotionBlur;
-        Raylib_cs.Raylib.ClearBackground(sky ? Colors.ToRaylib(list.Camera.Background) : Bars);
+        Raylib_cs.Raylib.ClearBackground(list.HasCamera ? Colors.ToRaylib(list.Camera.Background) : Bars);
         var area = GameArea(out var vp);
         if (list.HasCamera) (_world ??= new WorldRenderer(_textures)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);

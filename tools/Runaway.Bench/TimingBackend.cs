@@ -8,10 +8,13 @@ namespace Runaway.Bench;
 sealed class TimingBackend(IBackend inner) : IBackend
 {
     public double RenderMs, PresentMs;
+    /// <summary>The last frame drew the world through the motion blur.</summary>
+    public bool Blurred;
 
     public float BeginFrame(InputState input) => inner.BeginFrame(input);
     public void Render(DrawList list)
     {
+        Blurred = list.HasCamera && list.Camera.MotionBlur;
         long t0 = Stopwatch.GetTimestamp();
         inner.Render(list);
         RenderMs = Program.Ms(Stopwatch.GetTimestamp() - t0);

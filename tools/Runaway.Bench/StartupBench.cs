@@ -51,6 +51,10 @@ static class StartupBench
         Program.Report("startup_title_after_bare_median", Program.Median(title) - bm, "ms");
         Program.Report("startup_title_longest_frame", Program.Median(longest), "ms");
         Program.Report("startup_title_longest_frame_max", longest.Max(), "ms");
+        // A launch that stalls shows here, not in the medians.
+        Program.Report("startup_logo_drawn_max", logo.Max(), "ms");
+        Program.Report("startup_title_drawn_max", title.Max(), "ms");
+        Program.Report("startup_launches", logo.Count, "launches");
     }
 
     /// <summary>The child process of <see cref="Bare"/>: one frame of an empty window.</summary>

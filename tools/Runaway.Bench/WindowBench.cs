@@ -15,7 +15,8 @@ static class WindowBench
 {
     const int EmptyFrames = 300;
     const int SpaceFrames = 600;
-    const int MaxFrames = 9000;
+    // The run's clock follows the real frame time: at 3 ms a frame, space is a good 20,000 frames in.
+    const int MaxFrames = 30000;
 
     public static void Run()
     {

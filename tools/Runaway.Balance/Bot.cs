@@ -44,12 +44,25 @@ sealed class Bot
     int m_lapse;
 
     readonly List<Hazard> m_hazards = new();
-    readonly List<Hazard> m_near = new(64);
+    Near[] m_near = new Near[64];
+    int m_nearCount;
 
     struct Hazard
     {
         public BoxCollider Box;
         public CCarsManager? Car;
+    }
+
+    /// <summary>A hazard near the runner as it stands this frame: nothing moves while the bot
+    /// plans, so its box, its car's place and speed and the tile's turn are read once.</summary>
+    struct Near
+    {
+        public BoxCollider Box;
+        public Vector3 Min, Max;
+        public bool HasCar, HasParent;
+        public float X0, Speed;
+        public int Dir;
+        public Matrix4x4 Parent;
     }
 
     public Bot(BotSkill skill, ulong seed)
@@ -78,7 +91,7 @@ sealed class Bot
     public BotAction Act(in View v)
     {
         var seen = Decide(v);
-        if (Trace) Console.WriteLine($"z {v.RunnerMin.Z:0.00} v {v.Speed:0.00} mom {v.MomFrontZ:0.00}@{v.MomSpeed:0.0} near {m_near.Count} -> {seen} {m_why}");
+        if (Trace) Console.WriteLine($"z {v.RunnerMin.Z:0.00} v {v.Speed:0.00} mom {v.MomFrontZ:0.00}@{v.MomSpeed:0.0} near {m_nearCount} -> {seen} {m_why}");
         if (m_skill.ErrorRate > 0)
         {
             // The moment the road says stop, a lapse may keep the foot down a little longer.
@@ -111,14 +124,23 @@ sealed class Bot
     {
         if (v.Boosting) return BotAction.Hold;
         float reach = v.RunnerMax.Z + MathF.Max(v.MaxSpeed, v.Speed) * Horizon + 2;
-        m_near.Clear();
+        m_nearCount = 0;
         foreach (var h in m_hazards)
         {
             if (!h.Box.isActiveAndEnabled) continue;
             h.Box.GetWorldBounds(out var min, out var max);
             if (max.Z < v.RunnerMin.Z - 0.5f || min.Z > reach) continue;
             if (max.Y < v.RunnerMin.Y || min.Y > v.RunnerMax.Y) continue;
-            m_near.Add(h);
+            if (m_nearCount == m_near.Length) Array.Resize(ref m_near, m_nearCount * 2);
+            ref var n = ref m_near[m_nearCount++];
+            n = new Near { Box = h.Box, Min = min, Max = max, HasCar = h.Car is not null };
+            if (h.Car is { } car)
+            {
+                n.X0 = car.transform.localPosition.X;
+                n.Speed = car.m_fRealSpeed;
+                n.Dir = car.m_nDir;
+                if (car.transform.parent is { } parent) { n.HasParent = true; n.Parent = parent.localToWorldMatrix; }
+            }
         }
 
         // Any plan that runs on and then stops somewhere clear is worth the press.
@@ -170,14 +192,14 @@ sealed class Bot
             float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
             if (v.MomChasing && v.MomFrontZ + v.MomSpeed * t >= rMinZ + Margin) return t;
             if (immune) continue;
-            foreach (var h in m_near)
+            for (int i = 0; i < m_nearCount; i++)
             {
-                h.Box.GetWorldBounds(out var min, out var max);
-                if (max.Z < rMinZ || min.Z > rMaxZ) continue;
-                float dx = Shift(h.Car, t);
-                if (max.X + dx >= v.RunnerMin.X - Margin && min.X + dx <= v.RunnerMax.X + Margin)
+                ref readonly var h = ref m_near[i];
+                if (h.Max.Z < rMinZ || h.Min.Z > rMaxZ) continue;
+                float dx = Shift(h, t);
+                if (h.Max.X + dx >= v.RunnerMin.X - Margin && h.Min.X + dx <= v.RunnerMax.X + Margin)
                 {
-                    if (Trace && holdFor == 0) m_why += $" [{h.Box.gameObject} x {min.X:0.0}..{max.X:0.0} z {min.Z:0.0}..{max.Z:0.0}]";
+                    if (Trace && holdFor == 0) m_why += $" [{h.Box.gameObject} x {h.Min.X:0.0}..{h.Max.X:0.0} z {h.Min.Z:0.0}..{h.Max.Z:0.0}]";
                     return t;
                 }
             }
@@ -186,18 +208,17 @@ sealed class Bot
     }
 
     /// <summary>How far a car moves across the road in <paramref name="t"/> seconds, wrapping as it does.</summary>
-    static float Shift(CCarsManager? car, float t)
+    static float Shift(in Near car, float t)
     {
-        if (car is null) return 0;
-        float x0 = car.transform.localPosition.X;
-        float d = t * car.m_fRealSpeed;
-        float x = car.m_nDir == 1 ? x0 - d : x0 + d;
+        if (!car.HasCar) return 0;
+        float x0 = car.X0;
+        float d = t * car.Speed;
+        float x = car.Dir == 1 ? x0 - d : x0 + d;
         const float W = CCarsManager.WrapX;
-        if (car.m_nDir == 1) { while (x < -W) x += 2 * W; }
+        if (car.Dir == 1) { while (x < -W) x += 2 * W; }
         else { while (x > W) x -= 2 * W; }
         // The tile may be turned: the move is along the car's parent x, not the world's.
-        var parent = car.transform.parent;
-        return parent is null ? x - x0 : Vector3.TransformNormal(new Vector3(x - x0, 0, 0), parent.localToWorldMatrix).X;
+        return !car.HasParent ? x - x0 : Vector3.TransformNormal(new Vector3(x - x0, 0, 0), car.Parent).X;
     }
 }
 

@@ -43,15 +43,11 @@ sealed class Bot
     BotAction m_lastSeen = BotAction.Hold, m_applied = BotAction.Release;
     int m_lapse;
 
-    readonly List<Hazard> m_hazards = new();
+    // Every car box of the world with its car; the road's active colliders are looked up in it.
+    readonly Dictionary<BoxCollider, CCarsManager?> m_hazards = new();
+    IReadOnlyList<BoxCollider> m_active = [];
     Near[] m_near = new Near[64];
     int m_nearCount;
-
-    struct Hazard
-    {
-        public BoxCollider Box;
-        public CCarsManager? Car;
-    }
 
     /// <summary>A hazard near the runner as it stands this frame: nothing moves while the bot
     /// plans, so its box, its car's place and speed and the tile's turn are read once.</summary>
@@ -79,11 +75,12 @@ sealed class Bot
         m_lastSeen = BotAction.Hold;
         m_applied = BotAction.Release;
         m_lapse = 0;
+        m_active = scene.activeColliders;
         foreach (var go in scene.objects)
         {
             if (go.tag is not ("ColSide" or "ColFront")) continue;
             if (go.GetComponent<BoxCollider>() is not { } box) continue;
-            m_hazards.Add(new Hazard { Box = box, Car = go.GetComponentInParent<CCarsManager>() });
+            m_hazards.TryAdd(box, go.GetComponentInParent<CCarsManager>());
         }
     }
 
@@ -125,16 +122,17 @@ sealed class Bot
         if (v.Boosting) return BotAction.Hold;
         float reach = v.RunnerMax.Z + MathF.Max(v.MaxSpeed, v.Speed) * Horizon + 2;
         m_nearCount = 0;
-        foreach (var h in m_hazards)
+        for (int i = 0; i < m_active.Count; i++)
         {
-            if (!h.Box.isActiveAndEnabled) continue;
-            h.Box.GetWorldBounds(out var min, out var max);
+            var box = m_active[i];
+            if (!m_hazards.TryGetValue(box, out var hazardCar)) continue;
+            box.GetWorldBounds(out var min, out var max);
             if (max.Z < v.RunnerMin.Z - 0.5f || min.Z > reach) continue;
             if (max.Y < v.RunnerMin.Y || min.Y > v.RunnerMax.Y) continue;
             if (m_nearCount == m_near.Length) Array.Resize(ref m_near, m_nearCount * 2);
             ref var n = ref m_near[m_nearCount++];
-            n = new Near { Box = h.Box, Min = min, Max = max, HasCar = h.Car is not null };
-            if (h.Car is { } car)
+            n = new Near { Box = box, Min = min, Max = max, HasCar = hazardCar is not null };
+            if (hazardCar is { } car)
             {
                 n.X0 = car.transform.localPosition.X;
                 n.Speed = car.m_fRealSpeed;

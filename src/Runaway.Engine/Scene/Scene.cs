@@ -26,6 +26,9 @@ public sealed class Scene
     readonly List<Component> _startQueue = new(256);
     readonly List<Component> _startNow = new(256);
     readonly List<BoxCollider> _colliders = new(512);
+    // The active and enabled ones, in scene order: most colliders sleep in pools.
+    readonly List<BoxCollider> _activeColliders = new(128);
+    int _activeCollidersVersion;
     readonly List<BoxCollider> _triggers = new(8);
     readonly List<IWorldDrawable> _drawables = new(2048);
     readonly List<UIWidget> _widgets = new(512);
@@ -41,6 +44,8 @@ public sealed class Scene
     internal Scene(EngineHost engine, string name) { this.engine = engine; this.name = name; }
 
     public IReadOnlyList<GameObject> objects => _objects;
+    /// <summary>The colliders that are active and enabled now, in scene order.</summary>
+    public IReadOnlyList<BoxCollider> activeColliders => _activeColliders;
     internal List<UIWidget> Widgets => _widgets;
     public int componentCount => _components.Count + _pending.Count;
 
@@ -175,6 +180,28 @@ public sealed class Scene
         c.gameObject.RefreshComponent(c);
     }
 
+    /// <summary>Keeps <see cref="activeColliders"/>: called whenever a woken collider's
+    /// active-and-enabled state changes.</summary>
+    internal void NoteColliderActive(BoxCollider c, bool active)
+    {
+        int i = IndexAfter(_activeColliders, c._order - 1);
+        if (active) _activeColliders.Insert(i, c);
+        else if (i < _activeColliders.Count && _activeColliders[i] == c) _activeColliders.RemoveAt(i);
+        _activeCollidersVersion++;
+    }
+
+    /// <summary>Index of the first entry of an order-sorted list whose order is above <paramref name="order"/>.</summary>
+    static int IndexAfter(List<BoxCollider> list, int order)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid]._order <= order) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
     internal void NoteActivated(Component c)
     {
         if (!c._started) _startQueue.Add(c);
@@ -228,18 +255,30 @@ public sealed class Scene
     }
 
     /// <summary>Step 3: trigger contacts.</summary>
+    /// <remarks>Each trigger meets the colliders in scene order. Only the active ones and those it
+    /// is still in contact with can change anything (an inactive contact is dropped without a
+    /// word), so the walk visits just those; it reads both sets afresh after every handler, which
+    /// may switch colliders on or off.</remarks>
     internal void StepTriggers()
     {
         _triggers.Clear();
-        foreach (var c in _colliders) if (c.isTrigger && c.isActiveAndEnabled && c._started) _triggers.Add(c);
+        foreach (var c in _activeColliders) if (c.isTrigger && c._started) _triggers.Add(c);
         if (_triggers.Count == 0) return;
         foreach (var t in _triggers)
         {
             if (!t.isActiveAndEnabled) continue;
             t.GetSweptBounds(out var tmin, out var tmax);
-            for (int i = 0; i < _colliders.Count; i++)
+            int last = -1, next = 0, version = _activeCollidersVersion;
+            while (true)
             {
-                var o = _colliders[i];
+                if (version != _activeCollidersVersion) { next = IndexAfter(_activeColliders, last); version = _activeCollidersVersion; }
+                BoxCollider? o = next < _activeColliders.Count ? _activeColliders[next] : null;
+                bool fromList = o != null;
+                foreach (var k in t._contacts)
+                    if (k._order > last && (o is null || k._order < o._order)) { o = k; fromList = false; }
+                if (o is null) break;
+                if (fromList) next++;
+                last = o._order;
                 if (o == t || o.gameObject == t.gameObject) continue;
                 bool overlap = false;
                 if (o.isActiveAndEnabled)

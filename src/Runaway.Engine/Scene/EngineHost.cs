@@ -23,7 +23,8 @@ namespace Runaway.Engine;
 /// 4. <see cref="Component.Update"/> of every started, active and enabled component, in scene order;
 /// 5. routines whose wait ended: the next frame, seconds of game time (of real time for
 ///    <see cref="WaitForSecondsRealtime"/>), a condition, another routine;
-/// 6. drawing: the world seen by the camera, then the interface layer over it;
+/// 6. drawing: the world seen by the camera, then the interface layer over it (skipped on a
+///    backend that <see cref="IBackend.DrawsNothing"/>);
 /// 7. routines waiting for <see cref="Wait.EndOfFrame"/> (a screen copy taken here sees this frame);
 /// then the frame is shown, destroyed objects leave every list, and a scene asked for with
 /// <see cref="LoadScene"/> replaces the current one, built once.</para>
@@ -111,7 +112,12 @@ public sealed class EngineHost : IDisposable
         Time.Advance(raw);
         OnScreenKeyboard.Feed(input);
         if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
-        if (Scene != null) UiCollector.Dispatch(input, RethrowExceptions);
+        if (Scene != null)
+        {
+            // Without drawing there is no last drawn order for the pointer to hit: take it now.
+            if (Backend.DrawsNothing && (input.PointerPressed || input.PointerReleased)) UiCollector.Order(Scene.Widgets);
+            UiCollector.Dispatch(input, RethrowExceptions);
+        }
         Backend.Audio.Update();
 
         var scene = Scene;
@@ -123,7 +129,7 @@ public sealed class EngineHost : IDisposable
             scene.StepUpdate();
             scene.Routines.RunFrame();
             DrawList.Clear();
-            scene.CollectDraw(DrawList);
+            if (!Backend.DrawsNothing) scene.CollectDraw(DrawList);
             Backend.Render(DrawList);
             scene.Routines.RunEndOfFrame();
             Backend.Present();

@@ -16,7 +16,7 @@ public abstract class Component
     public IPlatformServices Platform => gameObject.scene.engine.Platform;
 
     bool _enabled = true;
-    internal bool _awoken, _started, _wasActive;
+    internal bool _awoken, _started, _wasActive, _updatable;
     internal int _order;
 
     /// <summary>An enabled component on an active object is updated.</summary>

@@ -21,14 +21,13 @@ public sealed class Scene
 
     readonly List<GameObject> _objects = new(4096);
     readonly List<Component> _components = new(4096);
-    readonly List<Component> _updatables = new(1024);
     readonly List<Component> _pending = new(256);
     readonly List<Component> _startQueue = new(256);
     readonly List<Component> _startNow = new(256);
     readonly List<BoxCollider> _colliders = new(512);
-    // The active and enabled ones, in scene order: most colliders sleep in pools.
-    readonly List<BoxCollider> _activeColliders = new(128);
-    int _activeCollidersVersion;
+    readonly ActiveList<BoxCollider> _activeColliders = new(128);
+    // The updatables that are active and enabled now.
+    readonly ActiveList<Component> _activeUpdatables = new(256);
     readonly List<BoxCollider> _triggers = new(8);
     readonly List<IWorldDrawable> _drawables = new(2048);
     readonly List<UIWidget> _widgets = new(512);
@@ -45,7 +44,7 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> objects => _objects;
     /// <summary>The colliders that are active and enabled now, in scene order.</summary>
-    public IReadOnlyList<BoxCollider> activeColliders => _activeColliders;
+    public IReadOnlyList<BoxCollider> activeColliders => _activeColliders.Items;
     internal List<UIWidget> Widgets => _widgets;
     public int componentCount => _components.Count + _pending.Count;
 
@@ -180,26 +179,12 @@ public sealed class Scene
         c.gameObject.RefreshComponent(c);
     }
 
-    /// <summary>Keeps <see cref="activeColliders"/>: called whenever a woken collider's
-    /// active-and-enabled state changes.</summary>
-    internal void NoteColliderActive(BoxCollider c, bool active)
+    /// <summary>Keeps the active lists: called whenever a woken component's active-and-enabled
+    /// state changes.</summary>
+    internal void NoteActive(Component c, bool active)
     {
-        int i = IndexAfter(_activeColliders, c._order - 1);
-        if (active) _activeColliders.Insert(i, c);
-        else if (i < _activeColliders.Count && _activeColliders[i] == c) _activeColliders.RemoveAt(i);
-        _activeCollidersVersion++;
-    }
-
-    /// <summary>Index of the first entry of an order-sorted list whose order is above <paramref name="order"/>.</summary>
-    static int IndexAfter(List<BoxCollider> list, int order)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (list[mid]._order <= order) lo = mid + 1; else hi = mid;
-        }
-        return lo;
+        if (c is BoxCollider box) _activeColliders.Set(box, active);
+        if (c._updatable) _activeUpdatables.Set(c, active);
     }
 
     internal void NoteActivated(Component c)
@@ -238,7 +223,9 @@ public sealed class Scene
             foreach (var c in _pending)
             {
                 _components.Add(c);
-                if (HasUpdate(c.GetType())) _updatables.Add(c);
+                if (!HasUpdate(c.GetType())) continue;
+                c._updatable = true;
+                if (c._awoken && c._wasActive) _activeUpdatables.Set(c, true);
             }
             _pending.Clear();
         }
@@ -262,16 +249,16 @@ public sealed class Scene
     internal void StepTriggers()
     {
         _triggers.Clear();
-        foreach (var c in _activeColliders) if (c.isTrigger && c._started) _triggers.Add(c);
+        for (int i = 0; i < _activeColliders.Count; i++) { var c = _activeColliders[i]; if (c.isTrigger && c._started) _triggers.Add(c); }
         if (_triggers.Count == 0) return;
         foreach (var t in _triggers)
         {
             if (!t.isActiveAndEnabled) continue;
             t.GetSweptBounds(out var tmin, out var tmax);
-            int last = -1, next = 0, version = _activeCollidersVersion;
+            int last = -1, next = 0, version = _activeColliders.Version;
             while (true)
             {
-                if (version != _activeCollidersVersion) { next = IndexAfter(_activeColliders, last); version = _activeCollidersVersion; }
+                if (version != _activeColliders.Version) { next = _activeColliders.IndexAfter(last); version = _activeColliders.Version; }
                 BoxCollider? o = next < _activeColliders.Count ? _activeColliders[next] : null;
                 bool fromList = o != null;
                 foreach (var k in t._contacts)
@@ -317,14 +304,18 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Step 4: the per-frame update, in scene order.</summary>
+    /// <summary>Step 4: the per-frame update, in scene order. An update may switch others on or
+    /// off: each is updated if it is started, active and enabled when the walk reaches it.</summary>
     internal void StepUpdate()
     {
-        int n = _updatables.Count;
         bool rethrow = engine.RethrowExceptions;
-        for (int i = 0; i < n; i++)
+        int last = -1, next = 0, version = _activeUpdatables.Version;
+        while (true)
         {
-            var c = _updatables[i];
+            if (version != _activeUpdatables.Version) { next = _activeUpdatables.IndexAfter(last); version = _activeUpdatables.Version; }
+            if (next >= _activeUpdatables.Count) break;
+            var c = _activeUpdatables[next++];
+            last = c._order;
             if (!c._started || !c.isActiveAndEnabled) continue;
             if (rethrow) { c.Update(); continue; }
             try { c.Update(); }
@@ -357,7 +348,6 @@ public sealed class Scene
         foreach (var go in _destroyed) go.transform.SetParent(null);
         _objects.RemoveAll(static o => o.isDestroyed);
         _components.RemoveAll(static c => c.gameObject.isDestroyed);
-        _updatables.RemoveAll(static c => c.gameObject.isDestroyed);
         _pending.RemoveAll(static c => c.gameObject.isDestroyed);
         _colliders.RemoveAll(static c => c.gameObject.isDestroyed);
         _drawables.RemoveAll(static d => ((Component)d).gameObject.isDestroyed);

@@ -13,7 +13,9 @@ public sealed class Transform
     internal readonly List<Transform> _children = new();
     Vector3 _localPosition, _localEuler, _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
-    bool _dirty = true;
+    // Scale and rotation change far less often than the place: their matrix is kept apart.
+    Matrix4x4 _scaleRotation = Matrix4x4.Identity;
+    bool _dirty = true, _turnDirty = true;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -23,13 +25,13 @@ public sealed class Transform
     public IReadOnlyList<Transform> children => _children;
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; _turnDirty = true; MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; _turnDirty = true; MarkDirty(); } }
 
     public Quaternion localRotation
     {
         get => FromEuler(_localEuler);
-        set { _localEuler = ToEuler(value); MarkDirty(); }
+        set { _localEuler = ToEuler(value); _turnDirty = true; MarkDirty(); }
     }
 
     /// <summary>Object-to-world matrix (row vectors: p_world = p_local * M).</summary>
@@ -39,7 +41,12 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(FromEuler(_localEuler)) * Matrix4x4.CreateTranslation(_localPosition);
+                if (_turnDirty)
+                {
+                    _scaleRotation = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(FromEuler(_localEuler));
+                    _turnDirty = false;
+                }
+                var local = _scaleRotation * Matrix4x4.CreateTranslation(_localPosition);
                 _world = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
             }

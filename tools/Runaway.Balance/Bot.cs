@@ -144,9 +144,11 @@ sealed class Bot
         // Any plan that runs on and then stops somewhere clear is worth the press.
         float best = float.NegativeInfinity;
         m_why = "";
-        foreach (float hold in s_holds)
+        m_hDone = 0; m_hHit = 0;
+        for (int k = 0; k < s_holds.Length; k++)
         {
-            float t = FirstHit(v, hold, brake: false);
+            float hold = s_holds[k];
+            float t = HoldPlanHit(v, s_holdFrames[k]);
             if (float.IsPositiveInfinity(t)) { if (Trace) m_why = $"hold {hold}"; return BotAction.Hold; }
             if (Trace) m_why += $" h{hold}:{t:0.00}";
             best = MathF.Max(best, t);
@@ -157,7 +159,73 @@ sealed class Bot
         return best > tStop ? BotAction.Hold : BotAction.Release;
     }
 
+
     static readonly float[] s_holds = [2f / 60f, 0.25f, 0.5f, 0.75f, 1f, 1.5f, Horizon];
+    static readonly int[] s_holdFrames = s_holds.Select(h => (int)MathF.Round(h / Dt)).ToArray();
+
+    // The plan that holds on after the lead: every hold plan follows it step for step until it
+    // lets go, so it is stepped once per look and the others go on from where they leave it.
+    readonly float[] m_hSpeed = new float[(int)(Horizon / Dt) + 2], m_hZ = new float[(int)(Horizon / Dt) + 2];
+    int m_hDone, m_hHit;
+
+    /// <summary><see cref="FirstHit(in View, float, bool)"/> of the plan that holds for
+    /// <paramref name="holdFrames"/> frames after the lead, then lets go.</summary>
+    float HoldPlanHit(in View v, int holdFrames)
+    {
+        int lead = m_skill.DelayFrames, frames = (int)(Horizon / Dt);
+        bool holding = m_applied == BotAction.Hold;
+        int apart = Math.Min(frames, lead + holdFrames);
+        if (m_hDone == 0) { m_hSpeed[0] = v.Speed; m_hZ[0] = 0; }
+        while (m_hHit == 0 && m_hDone < apart)
+        {
+            int f = ++m_hDone;
+            float speed = m_hSpeed[f - 1], z = m_hZ[f - 1];
+            bool hold = f <= lead ? holding : true;
+            Step(v, hold, ref speed, ref z);
+            m_hSpeed[f] = speed; m_hZ[f] = z;
+            if (Hits(v, f, z, cars: true, out _)) m_hHit = f;
+        }
+        if (m_hHit != 0 && m_hHit <= apart) return m_hHit * Dt;
+        if (apart == frames) return float.PositiveInfinity;
+        {
+            float speed = m_hSpeed[apart], z = m_hZ[apart];
+            for (int f = apart + 1; f <= frames; f++)
+            {
+                Step(v, hold: false, ref speed, ref z);
+                if (Hits(v, f, z, cars: true, out _)) return f * Dt;
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>The run controller's own steps: a press reaches top speed almost at once (Arcade
+    /// at once), a coast loses the braking rate each second (Arcade stops dead).</summary>
+    static void Step(in View v, bool hold, ref float speed, ref float z)
+    {
+        if (hold) speed = v.Arcade || speed >= Dt * v.MaxSpeed ? v.MaxSpeed : speed + Dt * v.Braking;
+        else if (v.Arcade) speed = 0;
+        else speed = speed > 0 ? MathF.Max(0, speed - Dt * v.Braking) : 0;
+        z += speed * Dt;
+    }
+
+    /// <summary>Whether the runner, <paramref name="z"/> on from where it stands, meets Mom (or,
+    /// with <paramref name="cars"/>, a car: its index in the near list) at step <paramref name="f"/>.</summary>
+    bool Hits(in View v, int f, float z, bool cars, out int car)
+    {
+        float t = f * Dt;
+        car = -1;
+        float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
+        if (v.MomChasing && v.MomFrontZ + v.MomSpeed * t >= rMinZ + Margin) return true;
+        if (!cars) return false;
+        for (int i = 0; i < m_nearCount; i++)
+        {
+            ref readonly var h = ref m_near[i];
+            if (h.Max.Z < rMinZ || h.Min.Z > rMaxZ) continue;
+            float dx = Shift(h, t);
+            if (h.Max.X + dx >= v.RunnerMin.X - Margin && h.Min.X + dx <= v.RunnerMax.X + Margin) { car = i; return true; }
+        }
+        return false;
+    }
 
     /// <summary>When the runner would first meet a car or Mom if it held the accelerator for
     /// <paramref name="holdFor"/> seconds and then let go (or braked at once); infinity if never
@@ -177,29 +245,18 @@ sealed class Bot
         int holdFrames = (int)MathF.Round(holdFor / Dt), frames = (int)(Horizon / Dt);
         for (int f = 1; f <= frames; f++)
         {
-            float t = f * Dt;
-            // The run controller's own steps: a press reaches top speed almost at once (Arcade
-            // at once), a coast loses the braking rate each second (Arcade stops dead).
             bool hold = f <= lead ? holding : f - lead <= holdFrames;
             if (brake && f > lead) speed = 0;
-            else if (hold) speed = v.Arcade || speed >= Dt * v.MaxSpeed ? v.MaxSpeed : speed + Dt * v.Braking;
-            else if (v.Arcade) speed = 0;
-            else speed = speed > 0 ? MathF.Max(0, speed - Dt * v.Braking) : 0;
-            z += speed * Dt;
+            else Step(v, hold, ref speed, ref z);
             if (speed > 0) immune = false;
-            float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
-            if (v.MomChasing && v.MomFrontZ + v.MomSpeed * t >= rMinZ + Margin) return t;
-            if (immune) continue;
-            for (int i = 0; i < m_nearCount; i++)
+            if (Hits(v, f, z, cars: !immune, out int car))
             {
-                ref readonly var h = ref m_near[i];
-                if (h.Max.Z < rMinZ || h.Min.Z > rMaxZ) continue;
-                float dx = Shift(h, t);
-                if (h.Max.X + dx >= v.RunnerMin.X - Margin && h.Min.X + dx <= v.RunnerMax.X + Margin)
+                if (Trace && holdFor == 0 && car >= 0)
                 {
-                    if (Trace && holdFor == 0) m_why += $" [{h.Box.gameObject} x {h.Min.X:0.0}..{h.Max.X:0.0} z {h.Min.Z:0.0}..{h.Max.Z:0.0}]";
-                    return t;
+                    ref readonly var h = ref m_near[car];
+                    m_why += $" [{h.Box.gameObject} x {h.Min.X:0.0}..{h.Max.X:0.0} z {h.Min.Z:0.0}..{h.Max.Z:0.0}]";
                 }
+                return f * Dt;
             }
         }
         return float.PositiveInfinity;

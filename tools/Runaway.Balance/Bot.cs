@@ -193,9 +193,27 @@ sealed class Bot
             {
                 Step(v, hold: false, ref speed, ref z);
                 if (Hits(v, f, z, cars: true, out _)) return f * Dt;
+                if (speed == 0 && StaysClear(v, f, z, cars: true)) return float.PositiveInfinity;
             }
         }
         return float.PositiveInfinity;
+    }
+
+    /// <summary>Whether a runner that has stopped at <paramref name="z"/> after step
+    /// <paramref name="f"/> (and stays there: the plan has let go) meets nothing to the horizon.
+    /// Mom only comes nearer, so her last step tells; with no car box level with the runner,
+    /// none can reach it. False only means: step on and look.</summary>
+    bool StaysClear(in View v, int f, float z, bool cars)
+    {
+        if (v.MomChasing && (v.MomSpeed < 0 || Hits(v, (int)(Horizon / Dt), z, cars: false, out _))) return false;
+        if (!cars) return true;
+        float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
+        for (int i = 0; i < m_nearCount; i++)
+        {
+            ref readonly var h = ref m_near[i];
+            if (!(h.Max.Z < rMinZ || h.Min.Z > rMaxZ)) return false;
+        }
+        return true;
     }
 
     /// <summary>The run controller's own steps: a press reaches top speed almost at once (Arcade
@@ -258,6 +276,9 @@ sealed class Bot
                 }
                 return f * Dt;
             }
+            // Stopped for good once the plan has let go (or braked): nothing left to step.
+            bool letGo = brake ? f > lead : f > lead + holdFrames;
+            if (speed == 0 && letGo && StaysClear(v, f, z, cars: !immune)) return float.PositiveInfinity;
         }
         return float.PositiveInfinity;
     }

@@ -261,8 +261,9 @@ public sealed class Scene
                 if (version != _activeColliders.Version) { next = _activeColliders.IndexAfter(last); version = _activeColliders.Version; }
                 BoxCollider? o = next < _activeColliders.Count ? _activeColliders[next] : null;
                 bool fromList = o != null;
-                foreach (var k in t._contacts)
-                    if (k._order > last && (o is null || k._order < o._order)) { o = k; fromList = false; }
+                if (t._contacts.Count > 0)
+                    foreach (var k in t._contacts)
+                        if (k._order > last && (o is null || k._order < o._order)) { o = k; fromList = false; }
                 if (o is null) break;
                 if (fromList) next++;
                 last = o._order;

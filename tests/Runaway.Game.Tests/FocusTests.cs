@@ -140,6 +140,7 @@ public class FocusTests
         Press(m.G, Key.Enter);
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
         m.Step(40);
+        Assert.Null(Ring(m.G)); // a shortcut, not a move: the ring stays hidden
         Press(m.G, Key.Tab);
         while (Focused() != "UIRoot/UIReady/BtnBack") Press(m.G, Key.Tab);
         Press(m.G, Key.Enter);

@@ -11,8 +11,9 @@ public interface IUIPagedScreen { }
 /// when it is enabled, drawn, and a pointer press at its centre would reach it, so nothing under
 /// a popup's cover takes the focus. Arrows, the d-pad and the left stick move it to the nearest
 /// button that way (stopping at the edge); Tab and Shift+Tab go round in reading order. Enter,
-/// Space or A presses the focused button as a click does. The first key or pad press shows the
-/// ring without acting; a pointer press hides it. Runs in step 1 after the pointer (see
+/// Space or A presses the focused button as a click does. The first move key or A shows the
+/// ring without acting (Enter and Space keep their screen's shortcuts while it hides); a pointer
+/// press hides it. Runs in step 1 after the pointer (see
 /// <see cref="EngineHost"/>); a key the ring used is taken out of the frame's input.
 /// </summary>
 public static class UIFocus
@@ -62,7 +63,9 @@ public static class UIFocus
         bool up = K(Engine.Key.Up) || P(PadButton.DpadUp), down = K(Engine.Key.Down) || P(PadButton.DpadDown);
         bool left = K(Engine.Key.Left) || P(PadButton.DpadLeft), right = K(Engine.Key.Right) || P(PadButton.DpadRight);
         bool tab = K(Engine.Key.Tab);
-        bool press = K(Engine.Key.Enter) || K(Engine.Key.Space) || P(PadButton.A);
+        // Enter and Space keep their screen's own shortcut (start, retry, resume) until the ring shows.
+        bool keyPress = s_visible && (K(Engine.Key.Enter) || K(Engine.Key.Space));
+        bool press = keyPress || P(PadButton.A);
         bool any = up || down || left || right || tab || press;
         if (!any && !s_visible) return;
 
@@ -73,8 +76,7 @@ public static class UIFocus
             || s_current == null && DefaultButton()?.GetComponentInParent<IUIPagedScreen>() != null;
         if (!s_visible || s_current == null)
         {
-            // The first key shows where the ring is; Enter and Space still reach their screen's
-            // own shortcut (start, retry, resume), a page key still turns the page.
+            // The first key only shows where the ring is; a page key still turns the page.
             s_visible = true;
             var start = s_current ?? DefaultButton();
             if (start == null) { s_visible = false; return; }
@@ -220,7 +222,10 @@ public static class UIFocus
         if (w == null || !w.isActiveAndEnabled) return;
         var r = w._rect;
         float p = ringPadding;
-        var rect = new RectF(r.X - p, r.Y - p, r.W + 2 * p, r.H + 2 * p);
+        // Kept on the layer, so a corner button's ring shows all round.
+        float x0 = MathF.Max(r.X - p, -UiViewport.LayerWidth / 2), x1 = MathF.Min(r.X + r.W + p, UiViewport.LayerWidth / 2);
+        float y0 = MathF.Max(r.Y - p, -UiViewport.LayerHeight / 2), y1 = MathF.Min(r.Y + r.H + p, UiViewport.LayerHeight / 2);
+        var rect = new RectF(x0, y0, x1 - x0, y1 - y0);
         // A slow pulse: the eye finds a ring that breathes on any background.
         float a = 0.8f + 0.2f * MathF.Sin((float)Time.unscaledTime * 6f);
         var atlas = ringAtlas.Length > 0 ? Resources.GetAtlas(ringAtlas) : null;

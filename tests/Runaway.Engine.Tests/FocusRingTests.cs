@@ -70,7 +70,7 @@ public class FocusRingTests
     }
 
     [Fact]
-    public void Enter_presses_and_releases_and_clicks_once_as_a_tap_does_and_a_tap_hides_the_ring()
+    public void Enter_holds_the_button_and_letting_go_clicks_it_as_a_finger_does_and_a_tap_hides_the_ring()
     {
         using var w = new TestWorld(s => { Button(s, "A", -220); Button(s, "B", 0); });
         w.Step();
@@ -81,12 +81,26 @@ public class FocusRingTests
         Press(w, Key.Left);                    // shows it, on A, without a click
         Assert.True(UIFocus.visible);
         Assert.Equal((0, 0, 0), (a.Presses, a.Releases, a.Clicks));
-        Press(w, Key.Enter);
+        w.Backend.KeyDown(Key.Enter);
+        w.Step(3);
+        Assert.Equal((1, 0, 0), (a.Presses, a.Releases, a.Clicks)); // held down, as under a finger
+        w.Backend.KeyUp(Key.Enter);
+        w.Step();
         Assert.Equal((1, 1, 1), (a.Presses, a.Releases, a.Clicks));
         // With no ring sprite, four bars drawn last frame the button with the padding round it.
         var bars = w.Backend.LastUi.Skip(2).Select(i => i.Rect).ToList();
         Assert.Equal(4, bars.Count);
         Assert.Equal((-310f, -50f, -130f, 50f), (bars.Min(r => r.X), bars.Min(r => r.Y), bars.Max(r => r.X + r.W), bars.Max(r => r.Y + r.H)));
+        // A button that goes away while held is let go without a click.
+        w.Backend.KeyDown(Key.Space);
+        w.Step();
+        w.Scene.Find("A")!.SetActive(false);
+        w.Step();
+        w.Backend.KeyUp(Key.Space);
+        w.Step();
+        Assert.Equal((2, 1), (a.Presses, a.Clicks));
+        w.Scene.Find("A")!.SetActive(true);
+        w.Step();
         w.Backend.Tap(new Vector2(0, 0));
         w.Step();
         Assert.False(UIFocus.visible);

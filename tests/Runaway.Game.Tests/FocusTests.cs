@@ -171,6 +171,21 @@ public class FocusTests
     }
 
     [Fact]
+    public void Holding_Enter_on_the_ready_screens_accelerator_runs_until_it_is_let_go()
+    {
+        using var r = new RunGame();
+        Press(r.G, Key.Down);
+        Assert.Equal("UIRoot/UICommonInGame/BtnAccelerator", Focused());
+        r.G.Backend.KeyDown(Key.Enter);
+        r.Step(20);
+        Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+        Assert.Equal(2, r.Gpm.nState);
+        r.G.Backend.KeyUp(Key.Enter);
+        r.Step();
+        Assert.Equal(3, r.Gpm.nState);
+    }
+
+    [Fact]
     public void In_a_run_the_ring_stands_aside_and_the_pad_drives_the_runner()
     {
         using var r = new RunGame();

@@ -11,7 +11,7 @@ public interface IUIPagedScreen { }
 /// when it is enabled, drawn, and a pointer press at its centre would reach it, so nothing under
 /// a popup's cover takes the focus. Arrows, the d-pad and the left stick move it to the nearest
 /// button that way (stopping at the edge); Tab and Shift+Tab go round in reading order. Enter,
-/// Space or A presses the focused button as a click does. The first move key or A shows the
+/// Space or A hold the focused button down as a finger does, and letting go clicks it. The first move key or A shows the
 /// ring without acting (Enter and Space keep their screen's shortcuts while it hides); a pointer
 /// press hides it. Runs in step 1 after the pointer (see
 /// <see cref="EngineHost"/>); a key the ring used is taken out of the frame's input.
@@ -45,7 +45,7 @@ public static class UIFocus
 
     internal static void Reset()
     {
-        s_current = null; s_visible = false; suspendedWhen = null; keepsKey = null; moved = null;
+        s_current = null; s_visible = false; s_held = null; suspendedWhen = null; keepsKey = null; moved = null;
         ringAtlas = ""; ringSprite = ""; ringPadding = 10;
         s_candidates.Clear(); s_sorted.Clear();
     }
@@ -54,6 +54,8 @@ public static class UIFocus
 
     internal static void Step(InputState input, bool rethrow)
     {
+        try { Hold(input); }
+        catch (Exception e) when (!rethrow) { Log.Error($"button handler failed: {e}"); }
         if (input.PointerPressed || input.Wheel != 0) s_visible = false;
         if (suspended) { s_visible = false; return; }
 
@@ -90,9 +92,14 @@ public static class UIFocus
         var from = s_current;
         if (press)
         {
+            if (s_held != null) return; // one key holds one button at a time
+            s_heldKey = K(Engine.Key.Enter) ? Engine.Key.Enter : K(Engine.Key.Space) ? Engine.Key.Space : Engine.Key.None;
+            s_heldPad = s_heldKey == Engine.Key.None ? PadButton.A : PadButton.Count;
             Take(input, Engine.Key.Enter, Engine.Key.Space);
             Take(input, PadButton.A);
-            try { from.SimulateClick(); }
+            if (!from.isEnabled) return;
+            s_held = from;
+            try { from.RaisePress(true); Hold(input); }
             catch (Exception e) when (!rethrow) { Log.Error($"button handler failed: {e}"); }
             return;
         }
@@ -108,6 +115,29 @@ public static class UIFocus
         Take(input, PadButton.DpadUp, PadButton.DpadDown);
         if (!paged) { Take(input, Engine.Key.Left, Engine.Key.Right); Take(input, PadButton.DpadLeft, PadButton.DpadRight); }
         Land(Nearest(from, dir));
+    }
+
+    static UIButton? s_held;
+    static Key s_heldKey;
+    static PadButton s_heldPad = PadButton.Count;
+
+    /// <summary>A key holds its button down as a finger would: the button is pressed when the key
+    /// goes down and clicked when it comes up (held, the accelerator runs). A button that goes
+    /// away meanwhile is let go without a click.</summary>
+    static void Hold(InputState input)
+    {
+        var b = s_held;
+        if (b == null) return;
+        bool up = s_heldPad != PadButton.Count
+            ? input.Pad.Released[(int)s_heldPad] || !input.Pad.Held[(int)s_heldPad]
+            : input.KeyReleased[(int)s_heldKey] || !input.KeyHeld[(int)s_heldKey];
+        bool gone = !b.isActiveAndEnabled;
+        if (!up && !gone) return;
+        s_held = null;
+        if (s_heldPad != PadButton.Count) input.Pad.Released[(int)s_heldPad] = false;
+        else input.KeyReleased[(int)s_heldKey] = false;
+        if (b.isPressed) b.RaisePress(false);
+        if (!gone && b.isEnabled) b.RaiseClick();
     }
 
     static void Take(InputState input, params ReadOnlySpan<Key> keys) { foreach (var k in keys) if (keepsKey?.Invoke(k) != true) input.KeyPressed[(int)k] = false; }

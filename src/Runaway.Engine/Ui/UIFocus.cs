@@ -265,6 +265,7 @@ public static class UIFocus
             {
                 Kind = UiItemKind.Sprite, Rect = rect, Color = Color.White.WithAlpha(a), Atlas = atlas, Source = region.Rect,
                 BorderL = region.BorderL, BorderT = region.BorderT, BorderR = region.BorderR, BorderB = region.BorderB,
+                Hollow = true, // the ring's middle is clear: not filling it spares a large button's area
             });
             return;
         }

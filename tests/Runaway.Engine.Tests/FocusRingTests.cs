@@ -99,6 +99,16 @@ public class FocusRingTests
         w.Backend.KeyUp(Key.Space);
         w.Step();
         Assert.Equal((2, 1), (a.Presses, a.Clicks));
+        // So is one held when the window loses the focus.
+        var bCount = w.Scene.Find("B")!.GetComponent<ClickCounter>()!;
+        Assert.Equal("B", Focused());
+        w.Backend.KeyDown(Key.Enter);
+        w.Step();
+        w.Backend.Enqueue(st => { st.FocusLost = true; st.KeyReleased[(int)Key.Enter] = true; });
+        w.Step();
+        w.Backend.KeyUp(Key.Enter);
+        w.Step();
+        Assert.Equal((1, 1, 0), (bCount.Presses, bCount.Releases, bCount.Clicks));
         w.Scene.Find("A")!.SetActive(true);
         w.Step();
         w.Backend.Tap(new Vector2(0, 0));

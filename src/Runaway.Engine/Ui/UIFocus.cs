@@ -36,7 +36,6 @@ public static class UIFocus
     static UIButton? s_current;
     static bool s_visible;
     static readonly List<UIButton> s_candidates = new(64);
-    static readonly List<UIButton> s_sorted = new(64);
 
     /// <summary>The button the ring is on (kept while the ring hides).</summary>
     public static UIButton? current => s_current;
@@ -47,7 +46,7 @@ public static class UIFocus
     {
         s_current = null; s_visible = false; s_held = null; suspendedWhen = null; keepsKey = null; moved = null;
         ringAtlas = ""; ringSprite = ""; ringPadding = 10;
-        s_candidates.Clear(); s_sorted.Clear();
+        s_candidates.Clear();
     }
 
     static readonly Vector2 Up = new(0, 1), Down = new(0, -1), Left = new(-1, 0), Right = new(1, 0);
@@ -123,7 +122,7 @@ public static class UIFocus
 
     /// <summary>A key holds its button down as a finger would: the button is pressed when the key
     /// goes down and clicked when it comes up (held, the accelerator runs). A button that goes
-    /// away meanwhile is let go without a click.</summary>
+    /// away meanwhile, or a window that loses the focus, lets it go without a click.</summary>
     static void Hold(InputState input)
     {
         var b = s_held;
@@ -131,7 +130,8 @@ public static class UIFocus
         bool up = s_heldPad != PadButton.Count
             ? input.Pad.Released[(int)s_heldPad] || !input.Pad.Held[(int)s_heldPad]
             : input.KeyReleased[(int)s_heldKey] || !input.KeyHeld[(int)s_heldKey];
-        bool gone = !b.isActiveAndEnabled;
+        // Gone under the key, or the window lost the focus (the keys read as let go): no click.
+        bool gone = !b.isActiveAndEnabled || input.FocusLost;
         if (!up && !gone) return;
         s_held = null;
         if (s_heldPad != PadButton.Count) input.Pad.Released[(int)s_heldPad] = false;

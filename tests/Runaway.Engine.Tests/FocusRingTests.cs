@@ -70,7 +70,7 @@ public class FocusRingTests
     }
 
     [Fact]
-    public void Enter_holds_the_button_and_letting_go_clicks_it_as_a_finger_does_and_a_tap_hides_the_ring()
+    public void Enter_holds_the_button_and_letting_go_clicks_it_as_a_finger_does_and_the_pointer_hides_the_ring()
     {
         using var w = new TestWorld(s => { Button(s, "A", -220); Button(s, "B", 0); });
         w.Step();
@@ -115,5 +115,11 @@ public class FocusRingTests
         w.Step();
         Assert.False(UIFocus.visible);
         Assert.Equal(2, w.Backend.LastUi.Count);
+        // The mouse moved hides it too; a key brings it back where it was.
+        Press(w, Key.Up);
+        Assert.True(UIFocus.visible);
+        w.Backend.Enqueue(st => st.PointerPosition = new Vector2(100, 100));
+        w.Step();
+        Assert.False(UIFocus.visible);
     }
 }

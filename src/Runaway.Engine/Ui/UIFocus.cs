@@ -12,8 +12,8 @@ public interface IUIPagedScreen { }
 /// a popup's cover takes the focus. Arrows, the d-pad and the left stick move it to the nearest
 /// button that way (stopping at the edge); Tab and Shift+Tab go round in reading order. Enter,
 /// Space or A hold the focused button down as a finger does, and letting go clicks it. The first move key or A shows the
-/// ring without acting (Enter and Space keep their screen's shortcuts while it hides); a pointer
-/// press hides it. Runs in step 1 after the pointer (see
+/// ring without acting (Enter and Space keep their screen's shortcuts while it hides); the
+/// pointer in use (a press, the wheel, the mouse moved) hides it. Runs in step 1 after the pointer (see
 /// <see cref="EngineHost"/>); a key the ring used is taken out of the frame's input.
 /// </summary>
 public static class UIFocus
@@ -35,6 +35,7 @@ public static class UIFocus
 
     static UIButton? s_current;
     static bool s_visible;
+    static Vector2 s_pointer;
     static readonly List<UIButton> s_candidates = new(64);
 
     /// <summary>The button the ring is on (kept while the ring hides).</summary>
@@ -44,7 +45,7 @@ public static class UIFocus
 
     internal static void Reset()
     {
-        s_current = null; s_visible = false; s_held = null; suspendedWhen = null; keepsKey = null; moved = null;
+        s_current = null; s_visible = false; s_pointer = default; s_held = null; suspendedWhen = null; keepsKey = null; moved = null;
         ringAtlas = ""; ringSprite = ""; ringPadding = 10;
         s_candidates.Clear();
     }
@@ -55,7 +56,10 @@ public static class UIFocus
     {
         try { Hold(input); }
         catch (Exception e) when (!rethrow) { Log.Error($"button handler failed: {e}"); }
-        if (input.PointerPressed || input.Wheel != 0) s_visible = false;
+        // The pointer in use hides the ring: a press, the wheel, or the mouse moved.
+        bool pointerMoved = Vector2.DistanceSquared(input.PointerPosition, s_pointer) > 16;
+        s_pointer = input.PointerPosition;
+        if (input.PointerPressed || input.Wheel != 0 || pointerMoved) s_visible = false;
         if (suspended) { s_visible = false; return; }
 
         var pad = input.Pad;

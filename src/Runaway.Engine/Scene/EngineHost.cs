@@ -13,7 +13,8 @@ namespace Runaway.Engine;
 /// <see cref="Scene.Destroy"/>); disabling stops the component's routines first.</para>
 /// <para><b>A frame</b> (<see cref="Step"/>):
 /// 1. input and window events: the pointer's press and release reach the buttons hit in the last
-///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), typed text
+///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), then the
+///    keyboard and gamepad focus moves or presses its button (<see cref="UIFocus"/>), typed text
 ///    reaches the on-screen keyboard, focus lost releases a held button and raises <see cref="FocusLost"/>;
 /// 2. <see cref="Component.Start"/>, once, for every component that became active and enabled
 ///    since the last frame and still is (one deactivated before its first frame starts only when
@@ -64,6 +65,7 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         OnScreenKeyboard.Reset();
         UiCollector.Reset();
+        UIFocus.Reset();
     }
 
     public void RegisterScene(string sceneName, Action<Scene> build) => _sceneBuilders[sceneName] = build;
@@ -109,9 +111,10 @@ public sealed class EngineHost : IDisposable
         if (!(raw >= 0)) raw = 0;
         if (raw > MaxFrameTime) raw = MaxFrameTime;
         Time.Advance(raw);
+        input.BackPressed |= input.Pad.Pressed[(int)PadButton.B]; // the pad's back key, as Escape is
         OnScreenKeyboard.Feed(input);
         if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
-        if (Scene != null) UiCollector.Dispatch(input, RethrowExceptions);
+        if (Scene != null) { UiCollector.Dispatch(input, RethrowExceptions); UIFocus.Step(input, RethrowExceptions); }
         Backend.Audio.Update();
 
         var scene = Scene;

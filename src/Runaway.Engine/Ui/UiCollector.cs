@@ -24,9 +24,11 @@ internal static class UiCollector
             if (w._finalAlpha * w.color.A <= 0.001f) continue;
             w.Emit(list);
         }
+        UIFocus.Emit(list);
     }
 
-    /// <summary>Lays out and orders the visible widgets, and keeps the order for the pointer.</summary>
+    /// <summary>Lays out and orders the visible widgets, and keeps the order for the pointer and
+    /// the focus ring.</summary>
     internal static void Order(List<UIWidget> widgets)
     {
         s_count = 0;
@@ -65,6 +67,9 @@ internal static class UiCollector
         s_hitCount = Math.Min(s_count, s_hitOrder.Length);
         Array.Copy(s_items, s_hitOrder, s_hitCount);
     }
+
+    internal static int HitCount => s_hitCount;
+    internal static UIWidget HitAt(int i) => s_hitOrder[i];
 
     /// <summary>The topmost pointer target under a layer point in the last drawn frame.</summary>
     internal static UIWidget? HitTest(Vector2 p)

@@ -13,7 +13,8 @@ namespace Runaway.Engine;
 /// <see cref="Scene.Destroy"/>); disabling stops the component's routines first.</para>
 /// <para><b>A frame</b> (<see cref="Step"/>):
 /// 1. input and window events: the pointer's press and release reach the buttons hit in the last
-///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), typed text
+///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), then the
+///    keyboard and gamepad focus moves or presses its button (<see cref="UIFocus"/>), typed text
 ///    reaches the on-screen keyboard, focus lost releases a held button and raises <see cref="FocusLost"/>;
 /// 2. <see cref="Component.Start"/>, once, for every component that became active and enabled
 ///    since the last frame and still is (one deactivated before its first frame starts only when
@@ -23,7 +24,8 @@ namespace Runaway.Engine;
 /// 4. <see cref="Component.Update"/> of every started, active and enabled component, in scene order;
 /// 5. routines whose wait ended: the next frame, seconds of game time (of real time for
 ///    <see cref="WaitForSecondsRealtime"/>), a condition, another routine;
-/// 6. drawing: the world seen by the camera, then the interface layer over it;
+/// 6. drawing: the world seen by the camera, then the interface layer over it (skipped on a
+///    backend that <see cref="IBackend.DrawsNothing"/>);
 /// 7. routines waiting for <see cref="Wait.EndOfFrame"/> (a screen copy taken here sees this frame);
 /// then the frame is shown, destroyed objects leave every list, and a scene asked for with
 /// <see cref="LoadScene"/> replaces the current one, built once.</para>
@@ -64,6 +66,7 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         OnScreenKeyboard.Reset();
         UiCollector.Reset();
+        UIFocus.Reset();
     }
 
     public void RegisterScene(string sceneName, Action<Scene> build) => _sceneBuilders[sceneName] = build;
@@ -109,9 +112,17 @@ public sealed class EngineHost : IDisposable
         if (!(raw >= 0)) raw = 0;
         if (raw > MaxFrameTime) raw = MaxFrameTime;
         Time.Advance(raw);
+        input.BackPressed |= input.Pad.Pressed[(int)PadButton.B]; // the pad's back key, as Escape is
         OnScreenKeyboard.Feed(input);
         if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
-        if (Scene != null) UiCollector.Dispatch(input, RethrowExceptions);
+        if (Scene != null)
+        {
+            // Without drawing there is no last drawn order for the pointer or the focus ring to
+            // find their buttons in: take it now, on a frame either may act or the ring shows.
+            if (Backend.DrawsNothing && (UIFocus.visible || MayReachButtons(input))) UiCollector.Order(Scene.Widgets);
+            UiCollector.Dispatch(input, RethrowExceptions);
+            UIFocus.Step(input, RethrowExceptions);
+        }
         Backend.Audio.Update();
 
         var scene = Scene;
@@ -123,7 +134,7 @@ public sealed class EngineHost : IDisposable
             scene.StepUpdate();
             scene.Routines.RunFrame();
             DrawList.Clear();
-            scene.CollectDraw(DrawList);
+            if (!Backend.DrawsNothing) scene.CollectDraw(DrawList);
             Backend.Render(DrawList);
             scene.Routines.RunEndOfFrame();
             Backend.Present();
@@ -142,6 +153,14 @@ public sealed class EngineHost : IDisposable
             _pendingScene = null;
             SwitchScene(next);
         }
+    }
+
+    /// <summary>A pointer edge or wheel, or any key or pad button going down or up.</summary>
+    static bool MayReachButtons(InputState input)
+    {
+        if (input.PointerPressed || input.PointerReleased || input.Wheel != 0) return true;
+        if (Array.IndexOf(input.KeyPressed, true) >= 0 || Array.IndexOf(input.KeyReleased, true) >= 0) return true;
+        return Array.IndexOf(input.Pad.Pressed, true) >= 0 || Array.IndexOf(input.Pad.Released, true) >= 0;
     }
 
     /// <summary>Runs frames until the window closes or the game quits.</summary>

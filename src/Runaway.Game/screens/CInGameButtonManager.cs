@@ -29,11 +29,13 @@ public sealed class CInGameButtonManager : Component, IUIPointerHandler
     {
         var gpm = Gpm;
         if (gpm is null) return;
+        // A replay's key presses come back here, where the keys would have pressed.
+        if (CReplayInfo.IsReplaying) { CReplayInfo.Feed(ReplaySite.Keys, gpm); return; }
         bool resuming = InGame?.IsPausedOrJustResumed == true;
-        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) && !resuming) gpm.OnPressAccelerator();
-        else if ((Input.GetKeyUp(Key.Space) || Input.GetKeyUp(Key.Up)) && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Up)) gpm.OnUpAccelerator();
+        if ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up)) && !resuming) gpm.OnPressAccelerator(ReplaySite.Keys);
+        else if ((Input.GetKeyUp(Key.Space) || Input.GetKeyUp(Key.Up)) && !Input.GetKey(Key.Space) && !Input.GetKey(Key.Up)) gpm.OnUpAccelerator(ReplaySite.Keys);
         if ((Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.Down)) && CSystemConfig.stateGame == CSystemConfig.STATE.PLAY
             && gpm.m_goBtnBreak != null && gpm.m_goBtnBreak.activeInHierarchy)
-            gpm.OnPressBreak();
+            gpm.OnPressBreak(ReplaySite.Keys);
     }
 }

@@ -39,13 +39,17 @@ public sealed class CCoinManager : Component
     public void SetNextPosition()
     {
         float z = transform.localPosition.Z;
-        transform.localPosition = new Vector3(0, 0, z + Rand.Range(m_fMinPoz, m_fMaxPoz));
+        transform.localPosition = new Vector3(0, 0, z + RunRandom.Items.Range(m_fMinPoz, m_fMaxPoz));
     }
 
     public void NextMove()
     {
         SetNextPosition();
-        int n = CSystemConfig.AddCoin((int)(CRunInfo.GetEvnetCoin() * m_nCoin));
+        int c = (int)(CRunInfo.GetEvnetCoin() * m_nCoin);
+        CRunInfo.AddRunCoins(c);
+        // A replay's coins were paid when it was played.
+        if (CReplayInfo.IsReplaying) return;
+        int n = CSystemConfig.AddCoin(c);
         if (m_uiLabelCoin != null) m_uiLabelCoin.text = n.ToString(CultureInfo.InvariantCulture);
     }
 }

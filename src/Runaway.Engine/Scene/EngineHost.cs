@@ -12,10 +12,11 @@ namespace Runaway.Engine;
 /// call that changed the state (<see cref="GameObject.SetActive"/>, <see cref="Component.enabled"/>,
 /// <see cref="Scene.Destroy"/>); disabling stops the component's routines first.</para>
 /// <para><b>Steps.</b> With <see cref="FixedStep"/> set, a frame runs as many steps of exactly that
-/// much game time as the real time since the last frame holds (at least one, at most
+/// much game time as the real time since the last frame holds (at most
 /// <see cref="MaxStepsPerFrame"/>), so a run plays the same at any frame rate. Every step runs
 /// the whole order below; only the last one draws and shows, and only the first one sees the
-/// frame's input edges (held keys and buttons stay held in all of them).</para>
+/// frame's input edges (held keys and buttons stay held in all of them). A frame too short for a
+/// step shows the last picture again and hands its presses to the next step.</para>
 /// <para><b>A frame</b> (<see cref="Step"/>):
 /// 1. input and window events: the pointer's press and release reach the buttons hit in the last
 ///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), typed text
@@ -139,11 +140,19 @@ public sealed class EngineHost : IDisposable
             dt = FixedStep;
             _stepDebt += raw;
             // The small slack keeps a host whose frame is one step from rounding down to none.
-            steps = (int)Math.Floor(_stepDebt / FixedStep + 1e-3);
-            steps = Math.Clamp(steps, 1, MaxStepsPerFrame);
+            steps = Math.Clamp((int)Math.Floor(_stepDebt / FixedStep + 1e-3), 0, MaxStepsPerFrame);
             _stepDebt -= steps * (double)FixedStep;
-            // Early frames may borrow one step; a stall beyond the cap is forgotten.
-            _stepDebt = Math.Clamp(_stepDebt, -FixedStep, FixedStep);
+            // A stall beyond the cap is forgotten rather than caught up.
+            if (_stepDebt > FixedStep) _stepDebt = FixedStep;
+            if (_carried.HasAny) { _carried.AddTo(input); _carried.Clear(); }
+            if (steps == 0)
+            {
+                // A frame faster than a step: its presses wait for the next step, the picture stays.
+                _carried.Take(input);
+                Backend.Render(DrawList);
+                Backend.Present();
+                return;
+            }
         }
         for (int i = 0; i < steps; i++)
         {
@@ -164,6 +173,43 @@ public sealed class EngineHost : IDisposable
                 if (!last) { DrawList.Clear(); Backend.Render(DrawList); Backend.Present(); }
                 break;
             }
+        }
+    }
+
+    readonly CarriedInput _carried = new();
+
+    /// <summary>The presses of frames that ran no step, for the next step to see.</summary>
+    sealed class CarriedInput
+    {
+        bool _pressed, _released, _back, _focusLost, _quit;
+        float _wheel;
+        readonly bool[] _keyDown = new bool[(int)Key.Count], _keyUp = new bool[(int)Key.Count];
+        readonly System.Text.StringBuilder _typed = new();
+        public bool HasAny { get; private set; }
+
+        public void Take(InputState s)
+        {
+            _pressed |= s.PointerPressed; _released |= s.PointerReleased; _back |= s.BackPressed;
+            _focusLost |= s.FocusLost; _quit |= s.QuitRequested; _wheel += s.Wheel;
+            for (int k = 0; k < _keyDown.Length; k++) { _keyDown[k] |= s.KeyPressed[k]; _keyUp[k] |= s.KeyReleased[k]; }
+            _typed.Append(s.TypedText);
+            HasAny = true;
+        }
+
+        public void AddTo(InputState s)
+        {
+            s.PointerPressed |= _pressed; s.PointerReleased |= _released; s.BackPressed |= _back;
+            s.FocusLost |= _focusLost; s.QuitRequested |= _quit; s.Wheel += _wheel;
+            for (int k = 0; k < _keyDown.Length; k++) { s.KeyPressed[k] |= _keyDown[k]; s.KeyReleased[k] |= _keyUp[k]; }
+            s.TypedText.Insert(0, _typed);
+        }
+
+        public void Clear()
+        {
+            _pressed = _released = _back = _focusLost = _quit = false; _wheel = 0;
+            Array.Clear(_keyDown); Array.Clear(_keyUp);
+            _typed.Clear();
+            HasAny = false;
         }
     }
 

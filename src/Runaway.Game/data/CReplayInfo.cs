@@ -35,6 +35,7 @@ public static class CReplayInfo
         Array.Clear(s_bestLoaded);
         Files = null;
         s_ghost = -1;
+        Enabled = true;
     }
 
     /// <summary>The record of the run being played, or just played.</summary>
@@ -42,7 +43,7 @@ public static class CReplayInfo
     /// <summary>The replay being watched, if any.</summary>
     public static ReplayRecord? Playing => s_play;
     public static bool IsReplaying => s_play != null;
-    public static bool IsRecording => s_recording;
+    public static bool IsRecording => s_recording && Enabled;
 
     /// <summary>A press made between two frames (by a test, a tool) belongs to the next step.</summary>
     static bool BetweenSteps => EngineHost.Current is { IsStepping: false };
@@ -68,9 +69,20 @@ public static class CReplayInfo
         s_live.WorldSeed = RunRandom.WorldSeed;
     }
 
+    /// <summary>Off only for the benchmark's baseline: a run that records nothing.</summary>
+    internal static bool Enabled = true;
+
+    /// <summary>Makes a record its mode's best without playing it (the benchmark's ghost).</summary>
+    internal static void KeepBest(ReplayRecord r)
+    {
+        s_best[r.Mode] = r;
+        s_bestLoaded[r.Mode] = true;
+    }
+
     /// <summary>The press that starts the run: its step is step 0.</summary>
     public static void BeginRecord()
     {
+        if (!Enabled) return;
         s_trace = 14695981039346656037UL;
         s_startStep = Time.gameSteps + (BetweenSteps ? 1 : 0);
         s_recording = true;
@@ -119,7 +131,7 @@ public static class CReplayInfo
     /// <summary>A press of the run's controls. A press in a paused step counts for the next step.</summary>
     public static void Note(ReplayAction a, ReplaySite site)
     {
-        if (!s_recording) return;
+        if (!s_recording || !Enabled) return;
         int step = RunStep;
         if (BetweenSteps) { step++; site = ReplaySite.Input; }
         else if (Time.deltaTime <= 0 && step > 0) { step++; site = ReplaySite.Input; }
@@ -129,18 +141,18 @@ public static class CReplayInfo
     /// <summary>Folds one figure of the world into the run's trace.</summary>
     public static void Trace(float f)
     {
-        if (s_recording) s_trace = (s_trace ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        if (s_recording && Enabled) s_trace = (s_trace ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
     }
 
     public static void Trace(int n)
     {
-        if (s_recording) s_trace = (s_trace ^ (uint)n) * 1099511628211UL;
+        if (s_recording && Enabled) s_trace = (s_trace ^ (uint)n) * 1099511628211UL;
     }
 
     /// <summary>The runner's distance after the run controller moved it this step.</summary>
     public static void Sample(float z)
     {
-        if (!s_recording || Time.deltaTime <= 0) return;
+        if (!s_recording || !Enabled || Time.deltaTime <= 0) return;
         int want = RunStep / ReplayRecord.SampleEvery;
         while (s_live.SampleCount <= want && !s_live.Overflowed) s_live.AddSample(z);
     }

@@ -456,7 +456,7 @@ public sealed partial class CGamePlayManager : Component
     }
 
     /// <summary>The run's record: the runner's distance for the ghost, and the world's state for the trace.</summary>
-    void RecordStep()
+    internal void RecordStep()
     {
         if (!CReplayInfo.IsRecording || Time.deltaTime <= 0) return;
         float z = PlayerPosition.Z;

@@ -126,6 +126,29 @@ public class ReplayTests : IDisposable
         Assert.Equal(played, Of(CReplayInfo.Live));
     }
 
+    static string Fixture(string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "replays", name);
+
+    /// <summary>A run played in the desktop window (Easy, held and let go with Space until Mom
+    /// caught the runner), its best file kept as it was written. Moving the road builder, the
+    /// traffic or the run's figures changes how it plays back: record a new one then.</summary>
+    [Fact]
+    public void A_run_recorded_in_the_real_window_plays_back_headless_to_the_same_figures()
+    {
+        var recorded = ReplayRecord.FromBytes(File.ReadAllBytes(Fixture("window-easy.rpl")), out string? why);
+        Assert.True(recorded != null, why);
+        Assert.Equal((834, 834, 2, 0, GameLevel.Easy), (recorded!.Distance, recorded.Score, recorded.Coins, recorded.EndType, recorded.Mode));
+        Directory.CreateDirectory(_dir);
+        File.Copy(Fixture("window-easy.rpl"), new ReplayFiles(_dir).PathOf(GameLevel.Easy));
+
+        using var r = new RunGame(() => CReplayInfo.Files = new ReplayFiles(_dir), level: GameLevel.Easy, seed: 5);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0);
+        r.Step();
+        r.G.Scene.Find("Replay")!.GetComponent<CReplayManager>()!.OnClickWatchBest();
+        WatchToTheEnd(r);
+        Assert.Equal(Of(recorded), Of(CReplayInfo.Live));
+    }
+
     // ---- the files --------------------------------------------------------------------------
 
     static ReplayRecord Finished(int mode = GameLevel.Normal)

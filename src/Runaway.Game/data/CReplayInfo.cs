@@ -48,6 +48,9 @@ public static class CReplayInfo
     /// <summary>A press made between two frames (by a test, a tool) belongs to the next step.</summary>
     static bool BetweenSteps => EngineHost.Current is { IsStepping: false };
 
+    /// <summary>Steps the ready screen shows before a replay's first press.</summary>
+    public const int ReadySteps = 30;
+
     /// <summary>Steps since the ready screen opened.</summary>
     public static long ReadyStepsSoFar => Time.gameSteps - s_readyStep;
 
@@ -253,7 +256,8 @@ public static class CReplayInfo
             int due = p.EventStep[s_next];
             if (s_next == 0)
             {
-                if (ReplayRecord.SiteOf(code) != site || CSystemConfig.stateGame != CSystemConfig.STATE.READY) return;
+                // The ready screen shows a moment first, as it did when the run was played.
+                if (ReplayRecord.SiteOf(code) != site || CSystemConfig.stateGame != CSystemConfig.STATE.READY || ReadyStepsSoFar < ReadySteps) return;
             }
             else
             {

@@ -17,9 +17,6 @@ public sealed class CReplayManager : Component
     /// <summary>The options' ghost switch: on or off.</summary>
     public UILabel m_uiLabelGhost = null!;
 
-    /// <summary>Steps the ready screen shows before the replay's first press.</summary>
-    public const int ReadySteps = 30;
-
     CGamePlayManager? m_cGpm;
     EngineHost? m_cEngine;
     bool m_bEnding;
@@ -54,9 +51,7 @@ public sealed class CReplayManager : Component
 
     void OnInputDispatched()
     {
-        if (!CReplayInfo.IsReplaying || Gpm is not { } gpm) return;
-        if (CSystemConfig.stateGame == CSystemConfig.STATE.READY && CReplayInfo.ReadyStepsSoFar < ReadySteps) return;
-        CReplayInfo.Feed(ReplaySite.Input, gpm);
+        if (CReplayInfo.IsReplaying && Gpm is { } gpm) CReplayInfo.Feed(ReplaySite.Input, gpm);
     }
 
     public void OnClickGhost()

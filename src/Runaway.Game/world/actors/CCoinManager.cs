@@ -14,7 +14,11 @@ public sealed class CCoinManager : Component
     public float m_fMinPoz, m_fMaxPoz;
     public float m_fDelta;
 
-    public override void Start()
+    // Settled when the coin is made: a run set up before the coin's first frame (a replay
+    // started at once) must place it the same as one set up later.
+    public override void Awake() => SetKind();
+
+    void SetKind()
     {
         switch (m_nIndex)
         {
@@ -23,9 +27,16 @@ public sealed class CCoinManager : Component
         }
     }
 
+    CSystemConfig.STATE m_eLastState;
+
     public override void Update()
     {
-        if (CSystemConfig.stateGame == CSystemConfig.STATE.TITLE) return;
+        var state = CSystemConfig.stateGame;
+        // The spin turns the coin's box, so it decides the step a coin is touched: it starts
+        // over with each run, however long the ready screen was up.
+        if (state == CSystemConfig.STATE.PLAY && m_eLastState != CSystemConfig.STATE.PLAY) m_fDelta = 0;
+        m_eLastState = state;
+        if (state == CSystemConfig.STATE.TITLE) return;
         m_fDelta += Time.deltaTime;
         transform.localEulerAngles = new Vector3(0, m_fDelta * 50000f / 360f, 0);
     }

@@ -19,6 +19,7 @@ public static class CReplayInfo
     static readonly ReplayRecord?[] s_best = new ReplayRecord?[GameLevel.Arcade + 1];
     static readonly bool[] s_bestLoaded = new bool[GameLevel.Arcade + 1];
     static float s_savedEventCoin;
+    static int s_savedTrial = -1;
     static ulong s_trace;
 
     /// <summary>The data folder's replay files; null keeps the bests in memory only.</summary>
@@ -35,6 +36,7 @@ public static class CReplayInfo
         Array.Clear(s_bestLoaded);
         Files = null;
         s_ghost = -1;
+        s_savedTrial = -1;
         Enabled = true;
     }
 
@@ -233,6 +235,8 @@ public static class CReplayInfo
         CUserInfo.BeginReplay(r.Mode, r.CBIndex);
         s_savedEventCoin = CRunInfo.GetEvnetCoin();
         CRunInfo.SetEventCoin(r.EventCoin);
+        // A trial the player has not run yet waits for the next run of their own.
+        s_savedTrial = CRunInfo.IsExperience() ? CRunInfo.UseExperience() : -1;
         CRunInfo.SetExperience(r.Character);
     }
 
@@ -243,6 +247,10 @@ public static class CReplayInfo
         s_recording = false;
         CUserInfo.EndReplay();
         CRunInfo.SetEventCoin(s_savedEventCoin);
+        // A replay stopped before its start leaves its character's trial unused.
+        if (CRunInfo.IsExperience()) CRunInfo.UseExperience();
+        if (s_savedTrial >= 0) CRunInfo.SetExperience(s_savedTrial);
+        s_savedTrial = -1;
     }
 
     /// <summary>Feeds the replay's presses due at this point of the step; the first one starts the run.</summary>

@@ -14,6 +14,9 @@ public sealed class CGhostManager : Component
     public Color m_colTint = new(0.7f, 0.88f, 1f, 0.45f);
     /// <summary>Steps the ghost stays where its run ended.</summary>
     public int m_nLingerSteps = 60;
+    /// <summary>Beside the runner rather than inside it: a ghost at the player's own pace would
+    /// otherwise hide in the runner. Only its distance along the road is the record's.</summary>
+    public float m_fSideOffset = 0.8f;
 
     readonly Mesh?[] m_arrMesh = new Mesh?[SaveKeys.CharacterCount];
     readonly List<MeshRenderer> m_lParts = new();
@@ -44,8 +47,12 @@ public sealed class CGhostManager : Component
             m_nCharacter = best.Character;
             m_cRenderer.mesh = MeshOf(best.Character);
         }
-        transform.localPosition = new Vector3(0, 0, best.ZAt(step));
-        if (!m_cRenderer.enabled) m_cRenderer.enabled = m_cRenderer.mesh != null;
+        transform.localPosition = new Vector3(m_fSideOffset, 0, best.ZAt(step));
+        if (!m_cRenderer.enabled && m_cRenderer.mesh != null)
+        {
+            m_cRenderer.enabled = true;
+            CShownMarks.Of(gameObject.scene)?.Mark("ghost");
+        }
     }
 
     /// <summary>One character's runner as one mesh, in its own axes, made once.</summary>

@@ -88,6 +88,32 @@ public class ReplayTests : IDisposable
         Assert.Equal(GameLevel.Normal, CUserInfo.GetGameLevel());
     }
 
+    [Fact]
+    public void Escape_or_the_home_button_leave_a_replay_half_way_for_the_title_and_the_next_run_is_the_players_own()
+    {
+        using var r = new RunGame(seed: 15, character: 2);
+        PlayScripted(r);
+        var manager = r.G.Scene.Find("Replay")!.GetComponent<CReplayManager>()!;
+        foreach (var leave in new Action[] { r.G.Backend.Back, () => r.G.Tap("UIRoot/UIReplay/BtnBack") })
+        {
+            manager.OnClickWatchBest();
+            r.Step(200);
+            Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+            leave();
+            r.Step(2);
+            Assert.False(CReplayInfo.IsReplaying);
+            Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
+            Assert.Equal(1f, Time.timeScale);
+        }
+        CUserInfo.SetUsingCharacter(4);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
+        r.Step();
+        r.Gpm.OnPressAccelerator();
+        r.Step();
+        Assert.Equal(4, r.Gpm.GetPlayCharacterIdx());
+        Assert.True(CReplayInfo.IsRecording);
+    }
+
     /// <summary>
     /// The best run is kept as a file and played in another game: another menu seed, menu draws
     /// before it, half the frame rate, another day, other upgrades. Anything that decides a run

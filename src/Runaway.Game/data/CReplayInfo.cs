@@ -72,6 +72,8 @@ public static class CReplayInfo
         RunRandom.SeedRun(seeds);
         s_live.Seeds = seeds;
         s_live.WorldSeed = RunRandom.WorldSeed;
+        // The ghost's file is read here rather than in the run's first frame.
+        GetBest(CUserInfo.GetGameLevel());
     }
 
     /// <summary>Off only for the benchmark's baseline: a run that records nothing.</summary>

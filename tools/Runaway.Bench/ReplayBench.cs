@@ -9,7 +9,7 @@ namespace Runaway.Bench;
 /// settings take turns in blocks of a second through the same run, so each figure stands beside
 /// its baseline measured over the same stretch of road: the recorder off (baseline) and on with
 /// the ghost hidden, and on with the ghost shown. Bytes allocated per frame, the run's update
-/// per frame, the ghost's own update, and the world's draw items that are the ghost.
+/// per frame, the ghost's own update, and the world's draw items that are the ghost, beside all of the world's.
 /// </summary>
 static class ReplayBench
 {
@@ -91,8 +91,7 @@ static class ReplayBench
         Program.Report("replay_run_update_p50_ghost_shown", Program.Median(shown.Update), "ms");
         Program.Report("ghost_update_hidden_ms", Program.Median(hidden.Ghost), "ms");
         Program.Report("ghost_update_ms", Program.Median(shown.Ghost), "ms");
-        Program.Report("replay_world_draws_ghost_hidden", Program.Median(hidden.Draws), "draws");
-        Program.Report("replay_world_draws_ghost_shown", Program.Median(shown.Draws), "draws");
+        Program.Report("replay_world_draws", Program.Median(hidden.Draws), "draws");
         Program.Report("ghost_draws_hidden", hidden.GhostDraws.Max(), "draws");
         Program.Report("ghost_draws", shown.GhostDraws.Max(), "draws");
     }

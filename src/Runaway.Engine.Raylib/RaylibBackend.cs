@@ -21,6 +21,8 @@ public sealed class RaylibBackend : IBackend
     WorldRenderer? _world;
     readonly UiRenderer _ui;
     readonly X11ClickCounter? _clicks;
+    readonly PadSample _padSample = new();
+    readonly GamepadMapper _pad = new();
     long _rawPresses, _seenPresses;
     int _lagFrames;
     bool _focused = true, _minimised;
@@ -157,6 +159,8 @@ public sealed class RaylibBackend : IBackend
 
         ReadPointer(input, live);
         ReadKeys(input, live);
+        GamepadMapper.Read(_padSample, live);
+        _pad.Map(_padSample, Raylib_cs.Raylib.GetFrameTime(), input.Pad);
         input.BackPressed |= input.KeyPressed[(int)Key.Escape];
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
             if (c >= 32 && c < 127) input.TypedText.Append((char)c);
@@ -218,6 +222,8 @@ public sealed class RaylibBackend : IBackend
             input.KeyReleased[k] = Raylib_cs.Raylib.IsKeyReleased(rl) || input.KeyHeld[k] && !down;
             input.KeyHeld[k] = down;
         }
+        // Either Shift is Shift (Shift+Tab).
+        if (live && Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift)) input.KeyHeld[(int)Key.Shift] = true;
         // Keys pressed and let go between two frames show only in raylib's queue of pressed keys.
         for (int q = Raylib_cs.Raylib.GetKeyPressed(); q != 0; q = Raylib_cs.Raylib.GetKeyPressed())
         {
@@ -301,7 +307,7 @@ public sealed class RaylibBackend : IBackend
             (Key.Space, KeyboardKey.Space), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left),
             (Key.Right, KeyboardKey.Right), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
             (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.F11, KeyboardKey.F11),
-            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Shift, KeyboardKey.LeftShift),
         };
         for (var k = Key.A; k <= Key.Z; k++) if (Enum.TryParse<KeyboardKey>(k.ToString(), out var rl)) map.Add((k, rl));
         map.Add((Key.B, KeyboardKey.B)); map.Add((Key.P, KeyboardKey.P));

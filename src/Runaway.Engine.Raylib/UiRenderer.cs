@@ -100,7 +100,7 @@ internal sealed class UiRenderer
             {
                 float dw = xs[col + 1] - xs[col], dh = ys[row + 1] - ys[row];
                 int sw = sx[col + 1] - sx[col], sh = sy[row + 1] - sy[row];
-                if (dw <= 0 || dh <= 0 || sw <= 0 || sh <= 0) continue;
+                if (dw <= 0 || dh <= 0 || sw <= 0 || sh <= 0 || it.Hollow && row == 1 && col == 1) continue;
                 // With a flip, the slice columns are mirrored as well as each slice's pixels.
                 int sx0 = it.FlipX ? src.W - sx[col + 1] : sx[col];
                 var s = Source(src, sx0, sy[row], sw, sh, it.FlipX);

@@ -14,6 +14,7 @@ public static class GameComponents
         ComponentRegistry.Register<CGameSetting>();
         ComponentRegistry.Register<CScenesManager>();
         ComponentRegistry.Register<CShownMarks>();
+        ComponentRegistry.Register<CFocusManager>();
         ComponentRegistry.Register<CCommonBtnManager>();
         ComponentRegistry.Register<CFontsManager>();
         ComponentRegistry.Register<CSoundsManager>();

@@ -23,6 +23,7 @@ public static class Program
         ("window", WindowBench.Run),
         ("memory", RunMemoryBench.Run),
         ("menu", MenuBench.Run),
+        ("focus", FocusBench.Run),
         ("ads", AdsBench.Run),
         ("services", ServicesBench.Run),
     };

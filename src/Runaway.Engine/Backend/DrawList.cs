@@ -68,6 +68,8 @@ public struct UiItem
     public SpriteAtlas? Atlas;
     public RectI Source;
     public int BorderL, BorderT, BorderR, BorderB; // nine-slice borders in atlas pixels (0 = stretch)
+    /// <summary>A nine-slice frame without its middle (the focus ring): nothing is drawn inside the borders.</summary>
+    public bool Hollow;
     public bool FlipX;
     // Label
     public string? Text;

@@ -30,6 +30,10 @@ public sealed class HeadlessBackend : IBackend
     Vector2 _pointer;
     bool _pointerHeld;
     readonly bool[] _keysHeld = new bool[(int)Key.Count];
+    readonly bool[] _padHeld = new bool[(int)PadButton.Count];
+    bool _padConnected;
+    Vector2 _stick;
+    float _trigger;
 
     public HeadlessBackend() { HeadlessPlatform = new HeadlessPlatform(this); }
 
@@ -43,6 +47,10 @@ public sealed class HeadlessBackend : IBackend
         _pointer = input.PointerPosition;
         input.PointerHeld = _pointerHeld;
         Array.Copy(_keysHeld, input.KeyHeld, _keysHeld.Length);
+        input.Pad.Connected = _padConnected;
+        Array.Copy(_padHeld, input.Pad.Held, _padHeld.Length);
+        input.Pad.LeftStick = _stick;
+        input.Pad.RightTrigger = _trigger;
         return FrameTime;
     }
 
@@ -71,6 +79,11 @@ public sealed class HeadlessBackend : IBackend
     public void KeyDown(Key k) => Enqueue(s => { s.KeyPressed[(int)k] = true; _keysHeld[(int)k] = true; if (k == Key.Escape) s.BackPressed = true; });
     public void KeyUp(Key k) => Enqueue(s => { s.KeyReleased[(int)k] = true; _keysHeld[(int)k] = false; });
     public void Back() => Enqueue(s => { s.BackPressed = true; s.KeyPressed[(int)Key.Escape] = true; });
+    /// <summary>A gamepad button goes down (the pad counts as connected from then on).</summary>
+    public void PadDown(PadButton b) => Enqueue(s => { _padConnected = true; s.Pad.Pressed[(int)b] = true; _padHeld[(int)b] = true; });
+    public void PadUp(PadButton b) => Enqueue(s => { s.Pad.Released[(int)b] = true; _padHeld[(int)b] = false; });
+    /// <summary>Sets the pad's analog state as the backend's mapping would leave it (edges are the test's to script).</summary>
+    public void PadAnalog(Vector2 stick, float trigger) => Enqueue(_ => { _padConnected = true; _stick = stick; _trigger = trigger; });
     public void LoseFocus() => Enqueue(s => s.FocusLost = true);
     public void Type(string text) => Enqueue(s => s.TypedText.Append(text));
     /// <summary>A frame with no input.</summary>

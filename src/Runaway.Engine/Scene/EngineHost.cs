@@ -19,7 +19,8 @@ namespace Runaway.Engine;
 /// step shows the last picture again and hands its presses to the next step.</para>
 /// <para><b>A frame</b> (<see cref="Step"/>):
 /// 1. input and window events: the pointer's press and release reach the buttons hit in the last
-///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), typed text
+///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), then the
+///    keyboard and gamepad focus moves or presses its button (<see cref="UIFocus"/>), typed text
 ///    reaches the on-screen keyboard, focus lost releases a held button and raises <see cref="FocusLost"/>;
 /// 2. <see cref="Component.Start"/>, once, for every component that became active and enabled
 ///    since the last frame and still is (one deactivated before its first frame starts only when
@@ -78,6 +79,7 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         OnScreenKeyboard.Reset();
         UiCollector.Reset();
+        UIFocus.Reset();
     }
 
     public void RegisterScene(string sceneName, Action<Scene> build) => _sceneBuilders[sceneName] = build;
@@ -184,6 +186,7 @@ public sealed class EngineHost : IDisposable
         bool _pressed, _released, _back, _focusLost, _quit;
         float _wheel;
         readonly bool[] _keyDown = new bool[(int)Key.Count], _keyUp = new bool[(int)Key.Count];
+        readonly bool[] _padDown = new bool[(int)PadButton.Count], _padUp = new bool[(int)PadButton.Count];
         readonly System.Text.StringBuilder _typed = new();
         public bool HasAny { get; private set; }
 
@@ -192,6 +195,7 @@ public sealed class EngineHost : IDisposable
             _pressed |= s.PointerPressed; _released |= s.PointerReleased; _back |= s.BackPressed;
             _focusLost |= s.FocusLost; _quit |= s.QuitRequested; _wheel += s.Wheel;
             for (int k = 0; k < _keyDown.Length; k++) { _keyDown[k] |= s.KeyPressed[k]; _keyUp[k] |= s.KeyReleased[k]; }
+            for (int b = 0; b < _padDown.Length; b++) { _padDown[b] |= s.Pad.Pressed[b]; _padUp[b] |= s.Pad.Released[b]; }
             _typed.Append(s.TypedText);
             HasAny = true;
         }
@@ -201,6 +205,7 @@ public sealed class EngineHost : IDisposable
             s.PointerPressed |= _pressed; s.PointerReleased |= _released; s.BackPressed |= _back;
             s.FocusLost |= _focusLost; s.QuitRequested |= _quit; s.Wheel += _wheel;
             for (int k = 0; k < _keyDown.Length; k++) { s.KeyPressed[k] |= _keyDown[k]; s.KeyReleased[k] |= _keyUp[k]; }
+            for (int b = 0; b < _padDown.Length; b++) { s.Pad.Pressed[b] |= _padDown[b]; s.Pad.Released[b] |= _padUp[b]; }
             s.TypedText.Insert(0, _typed);
         }
 
@@ -208,6 +213,7 @@ public sealed class EngineHost : IDisposable
         {
             _pressed = _released = _back = _focusLost = _quit = false; _wheel = 0;
             Array.Clear(_keyDown); Array.Clear(_keyUp);
+            Array.Clear(_padDown); Array.Clear(_padUp);
             _typed.Clear();
             HasAny = false;
         }
@@ -218,10 +224,11 @@ public sealed class EngineHost : IDisposable
         Time.Advance(dt);
         if (first)
         {
+            input.BackPressed |= input.Pad.Pressed[(int)PadButton.B]; // the pad's back key, as Escape is
             OnScreenKeyboard.Feed(input);
             if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
         }
-        if (Scene != null) UiCollector.Dispatch(input, RethrowExceptions);
+        if (Scene != null) { UiCollector.Dispatch(input, RethrowExceptions); UIFocus.Step(input, RethrowExceptions); }
         InputDispatched?.Invoke();
         if (first) Backend.Audio.Update();
 

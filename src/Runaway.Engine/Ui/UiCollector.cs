@@ -58,7 +58,11 @@ internal static class UiCollector
             if (w._finalAlpha * w.color.A <= 0.001f) continue;
             w.Emit(list);
         }
+        UIFocus.Emit(list);
     }
+
+    internal static int HitCount => s_hitCount;
+    internal static UIWidget HitAt(int i) => s_hitOrder[i];
 
     /// <summary>The topmost pointer target under a layer point in the last drawn frame.</summary>
     internal static UIWidget? HitTest(Vector2 p)

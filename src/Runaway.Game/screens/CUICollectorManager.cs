@@ -10,7 +10,7 @@ namespace Runaway.Game;
 /// locked ones as dark shapes, with the share unlocked as a bar and a count. Picking an unlocked
 /// character selects it and closes the popup. Left/Right, Page Up/Down and the wheel turn pages.
 /// </summary>
-public sealed class CUICollectorManager : Component
+public sealed class CUICollectorManager : Component, IUIPagedScreen
 {
     public const int Slots = 9;
 

@@ -37,9 +37,10 @@ public sealed class CUIInGameManager : Component
     {
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
         bool paused = IsPaused;
-        // A window that loses the focus pauses the run; P or Escape pause and resume it, and
-        // Space or Enter resume it too. The back key's menu rules do not apply in a run.
-        bool toggle = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape) || Input.backPressed;
+        // A window that loses the focus pauses the run; P, Escape or the pad's Start (or B, the
+        // pad's back) pause and resume it, and Space or Enter resume it too. The back key's menu
+        // rules do not apply in a run.
+        bool toggle = Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Escape) || Input.backPressed || Input.GetPadDown(PadButton.Start);
         if (Input.focusLost && !paused) OnClickPause();
         else if (paused && (toggle || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))) OnClickPlay();
         else if (!paused && toggle) OnClickPause();

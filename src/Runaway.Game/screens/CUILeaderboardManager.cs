@@ -9,7 +9,7 @@ namespace Runaway.Game;
 /// the rows around the player, the player's row marked) and the ten achievements, locked or
 /// unlocked with their date. Paged by the arrows, the wheel and the keys; closed like any popup.
 /// </summary>
-public sealed class CUILeaderboardManager : Component
+public sealed class CUILeaderboardManager : Component, IUIPagedScreen
 {
     public const string ObjectPath = "UIRoot/UIPopupService";
 

@@ -13,7 +13,7 @@ namespace Runaway.Game;
 /// and says nothing. Values read from a damaged store are brought inside their ranges here, so a
 /// price is never negative and no level passes its cap.
 /// </summary>
-public sealed class CUIUpgradeManager : Component
+public sealed class CUIUpgradeManager : Component, IUIPagedScreen
 {
     public UILabel m_uiLabelName = null!, m_uiLabelCharacter = null!;
     public UISprite m_uiSpriteImage = null!, m_uiSpriteBGImage = null!;

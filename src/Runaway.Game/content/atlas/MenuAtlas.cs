@@ -113,6 +113,7 @@ public static class MenuAtlas
         "line_closed",
         "white",
         .. BoardArt.SpriteNames,
+        .. FocusArt.SpriteNames,
     ];
 
     static IEnumerable<string> Numbered(string prefix, string digits, int count) =>
@@ -172,6 +173,7 @@ public static class MenuAtlas
         MenuArt.AddAll(b);
         GachaArt.Add(b);
         BoardArt.Add(b);
+        FocusArt.Add(b);
         return b.Build();
     }
 

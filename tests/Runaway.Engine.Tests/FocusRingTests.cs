@@ -1,0 +1,125 @@
+using System.Numerics;
+using Runaway.Engine;
+
+namespace Runaway.Engine.Tests;
+
+/// <summary>Which buttons the focus ring may land on, on a row of three: the middle one is made
+/// unreachable in one way or another, and Tab goes past it.</summary>
+public class FocusRingTests
+{
+    sealed class ClickCounter : Component, IUIPointerHandler
+    {
+        public int Presses, Releases, Clicks;
+        public void OnPress(bool pressed) { if (pressed) Presses++; else Releases++; }
+        public void OnClick() => Clicks++;
+    }
+
+    static GameObject Button(Scene s, string name, float x, Transform? parent = null)
+    {
+        var go = s.CreateObject(name, parent);
+        go.transform.localPosition = new Vector3(x, 0, 0);
+        var r = go.AddComponent<UIRectangle>(); r.width = 160; r.height = 80;
+        go.AddComponent<UIButton>();
+        go.AddComponent<ClickCounter>();
+        return go;
+    }
+
+    static void Press(TestWorld w, Key k) { w.Backend.KeyDown(k); w.Step(); w.Backend.KeyUp(k); w.Step(); }
+    static string? Focused() => UIFocus.current?.gameObject.name;
+
+    [Theory]
+    [InlineData("reachable")]
+    [InlineData("disabled")]
+    [InlineData("button off")]
+    [InlineData("transparent")]
+    [InlineData("parked")]
+    [InlineData("covered")]
+    [InlineData("clipped away")]
+    [InlineData("off the layer")]
+    public void The_ring_skips_a_button_a_pointer_could_not_press(string how)
+    {
+        GameObject? b = null;
+        using var w = new TestWorld(s =>
+        {
+            Button(s, "A", -220);
+            var holder = s.CreateObject("Holder");
+            if (how == "clipped away") { var p = holder.AddComponent<UIPanel>(); p.clip = true; p.clipRect = new RectF(100, -300, 200, 600); }
+            b = Button(s, "B", 0, holder.transform);
+            Button(s, "C", 220);
+            if (how == "covered")
+            {
+                var cover = s.CreateObject("Cover"); cover.AddComponent<UIPanel>().depth = 5;
+                var r = cover.AddComponent<UIRectangle>(); r.width = 100; r.height = 100; r.raycastTarget = true;
+            }
+        });
+        switch (how)
+        {
+            case "disabled": b!.GetComponent<UIButton>()!.isEnabled = false; break;
+            case "button off": b!.GetComponent<UIButton>()!.enabled = false; break;
+            case "transparent": b!.GetComponent<UIRectangle>()!.alpha = 0; break;
+            case "parked": b!.transform.localPosition = new Vector3(9999, 9999, 0); break;
+            case "off the layer": b!.transform.localPosition = new Vector3(0, 700, 0); break;
+        }
+        w.Step();
+        Press(w, Key.Tab);
+        Assert.Equal("A", Focused()); // equal sizes: the first in reading order
+        Press(w, Key.Right);
+        Assert.Equal(how == "reachable" ? "B" : "C", Focused());
+        Press(w, Key.Tab);
+        Assert.Equal(how == "reachable" ? "C" : "A", Focused()); // Tab goes round
+    }
+
+    [Fact]
+    public void Enter_holds_the_button_and_letting_go_clicks_it_as_a_finger_does_and_the_pointer_hides_the_ring()
+    {
+        using var w = new TestWorld(s => { Button(s, "A", -220); Button(s, "B", 0); });
+        w.Step();
+        var a = w.Scene.Find("A")!.GetComponent<ClickCounter>()!;
+        Press(w, Key.Enter);                   // the ring hides: Enter is left to the screen
+        Assert.Equal(0, a.Clicks);
+        Assert.False(UIFocus.visible);
+        Press(w, Key.Left);                    // shows it, on A, without a click
+        Assert.True(UIFocus.visible);
+        Assert.Equal((0, 0, 0), (a.Presses, a.Releases, a.Clicks));
+        w.Backend.KeyDown(Key.Enter);
+        w.Step(3);
+        Assert.Equal((1, 0, 0), (a.Presses, a.Releases, a.Clicks)); // held down, as under a finger
+        w.Backend.KeyUp(Key.Enter);
+        w.Step();
+        Assert.Equal((1, 1, 1), (a.Presses, a.Releases, a.Clicks));
+        // With no ring sprite, four bars drawn last frame the button with the padding round it.
+        var bars = w.Backend.LastUi.Skip(2).Select(i => i.Rect).ToList();
+        Assert.Equal(4, bars.Count);
+        Assert.Equal((-310f, -50f, -130f, 50f), (bars.Min(r => r.X), bars.Min(r => r.Y), bars.Max(r => r.X + r.W), bars.Max(r => r.Y + r.H)));
+        // A button that goes away while held is let go without a click.
+        w.Backend.KeyDown(Key.Space);
+        w.Step();
+        w.Scene.Find("A")!.SetActive(false);
+        w.Step();
+        w.Backend.KeyUp(Key.Space);
+        w.Step();
+        Assert.Equal((2, 1), (a.Presses, a.Clicks));
+        // So is one held when the window loses the focus.
+        var bCount = w.Scene.Find("B")!.GetComponent<ClickCounter>()!;
+        Assert.Equal("B", Focused());
+        w.Backend.KeyDown(Key.Enter);
+        w.Step();
+        w.Backend.Enqueue(st => { st.FocusLost = true; st.KeyReleased[(int)Key.Enter] = true; });
+        w.Step();
+        w.Backend.KeyUp(Key.Enter);
+        w.Step();
+        Assert.Equal((1, 1, 0), (bCount.Presses, bCount.Releases, bCount.Clicks));
+        w.Scene.Find("A")!.SetActive(true);
+        w.Step();
+        w.Backend.Tap(new Vector2(0, 0));
+        w.Step();
+        Assert.False(UIFocus.visible);
+        Assert.Equal(2, w.Backend.LastUi.Count);
+        // The mouse moved hides it too; a key brings it back where it was.
+        Press(w, Key.Up);
+        Assert.True(UIFocus.visible);
+        w.Backend.Enqueue(st => st.PointerPosition = new Vector2(100, 100));
+        w.Step();
+        Assert.False(UIFocus.visible);
+    }
+}

@@ -36,7 +36,10 @@ public class FocusRingTests
     [InlineData("covered")]
     [InlineData("clipped away")]
     [InlineData("off the layer")]
-    public void The_ring_skips_a_button_a_pointer_could_not_press(string how)
+    // A backend that draws nothing orders the buttons for the ring on the frames a key acts.
+    [InlineData("reachable", true)]
+    [InlineData("covered", true)]
+    public void The_ring_skips_a_button_a_pointer_could_not_press(string how, bool drawsNothing = false)
     {
         GameObject? b = null;
         using var w = new TestWorld(s =>
@@ -60,6 +63,7 @@ public class FocusRingTests
             case "parked": b!.transform.localPosition = new Vector3(9999, 9999, 0); break;
             case "off the layer": b!.transform.localPosition = new Vector3(0, 700, 0); break;
         }
+        w.Backend.DrawsNothing = drawsNothing;
         w.Step();
         Press(w, Key.Tab);
         Assert.Equal("A", Focused()); // equal sizes: the first in reading order

@@ -231,6 +231,45 @@ public class FrameOrderTests
         Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.R0", "late.Update", "late.R1"], Record);
     }
 
+    sealed class Ticker : Component
+    {
+        public string Id = "";
+        public Action? OnUpdate;
+        public override void Start() => Record.Add(Id + ".Start");
+        public override void Update() { Record.Add(Id); OnUpdate?.Invoke(); }
+    }
+
+    [Fact]
+    public void An_update_that_switches_others_on_or_off_is_seen_by_the_rest_of_the_same_walk()
+    {
+        Record.Clear();
+        var t = new Dictionary<string, Ticker>();
+        using var w = new TestWorld(s =>
+        {
+            foreach (var id in new[] { "a", "b", "c", "d", "e" }) { t[id] = s.CreateObject(id).AddComponent<Ticker>(); t[id].Id = id; }
+        });
+        t["e"].gameObject.SetActive(false);          // never started
+        w.Step();
+        t["a"].gameObject.SetActive(false);
+        t["d"].gameObject.SetActive(false);
+        Record.Clear();
+        // b switches on one before it (updated next frame), switches off one after it (not
+        // updated), switches on a started one after it (updated now) and a new one (starts next frame).
+        t["b"].OnUpdate = () =>
+        {
+            t["b"].OnUpdate = null;
+            t["a"].gameObject.SetActive(true);
+            t["c"].gameObject.SetActive(false);
+            t["d"].gameObject.SetActive(true);
+            t["e"].gameObject.SetActive(true);
+        };
+        w.Step();
+        Assert.Equal(["b", "d"], Record);
+        Record.Clear();
+        w.Step();
+        Assert.Equal(["e.Start", "a", "b", "d", "e"], Record);
+    }
+
     [Fact]
     public void Frame_time_is_scaled_and_clamped()
     {

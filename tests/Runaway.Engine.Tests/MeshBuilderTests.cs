@@ -90,4 +90,37 @@ public class MeshBuilderTests
         Assert.Equal(3, drawn.Count);
         Assert.Equal(0, StaticBatch.Combine(root)); // a second call finds nothing left to merge
     }
+
+    /// <summary>A batch splits before 16-bit indices run out; where nothing is drawn the same
+    /// objects are made and the same renderers switched off, with no mesh copied.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Static_batch_splits_large_tiles_alike_whether_or_not_anything_is_drawn(bool drawsNothing)
+    {
+        var big = new MeshBuilder();
+        for (int i = 0; i < 10000; i++) big.Triangle(new Vector3(i, 0, 0), new Vector3(i, 1, 0), new Vector3(i, 0, 1), Color.White);
+        var mesh = big.Build("big"); // 30,000 vertices: two fit in a batch, not three
+        GameObject? root = null;
+        var parts = new List<MeshRenderer>();
+        using var w = new TestWorld(s =>
+        {
+            root = s.CreateObject("Tile");
+            for (int i = 0; i < 3; i++)
+            {
+                var r = s.CreateObject("Part" + i, root.transform).AddComponent<MeshRenderer>();
+                r.mesh = mesh; r.isStatic = true;
+                parts.Add(r);
+            }
+        });
+        w.Backend.DrawsNothing = drawsNothing;
+
+        Assert.Equal(3, StaticBatch.Combine(root!));
+        Assert.All(parts, r => Assert.False(r.enabled));
+        var holder = root!.transform.Find(StaticBatch.ChildName)!;
+        var second = holder.Find(StaticBatch.ChildName + "1")!;
+        var meshes = new[] { holder, second }.Select(t => t.gameObject.GetComponent<MeshRenderer>()!.mesh).ToList();
+        if (drawsNothing) Assert.All(meshes, Assert.Null);
+        else Assert.Equal([60000, 30000], meshes.Select(m => m!.VertexCount));
+    }
 }

@@ -125,6 +125,76 @@ public class TriggerAndTransformTests
         w.Step();
         Assert.DoesNotContain(runner.Seen, x => x.StartsWith("enter", StringComparison.Ordinal));
     }
+    /// <summary>A runner whose contact handler switches other boxes on or off, as a pickup or a
+    /// pool does.</summary>
+    sealed class Switcher : Component
+    {
+        public readonly List<string> Seen = new();
+        public Action<BoxCollider>? OnEnter;
+        public override void OnTriggerEnter(BoxCollider other) { Seen.Add("enter " + other.gameObject.name); OnEnter?.Invoke(other); }
+        public override void OnTriggerExit(BoxCollider other) => Seen.Add("exit " + other.gameObject.name);
+    }
+
+    [Fact]
+    public void Boxes_switched_on_and_off_meet_the_trigger_as_they_stand_when_its_walk_reaches_them()
+    {
+        Switcher? runner = null;
+        GameObject? a = null, b = null, c = null;
+        using var w = new TestWorld(s =>
+        {
+            var r = s.CreateObject("Runner");
+            runner = r.AddComponent<Switcher>();
+            r.AddComponent<BoxCollider>().isTrigger = true;
+            // All three overlap the runner; they meet it in the order they were made.
+            a = s.CreateObject("A"); a.AddComponent<BoxCollider>();
+            b = s.CreateObject("B"); b.AddComponent<BoxCollider>();
+            c = s.CreateObject("C"); c.AddComponent<BoxCollider>();
+        });
+        w.Step();
+        Assert.Equal(["enter A", "enter B", "enter C"], runner!.Seen);
+
+        // Off and on again between two walks: still the same contact, no second enter.
+        runner.Seen.Clear();
+        b!.SetActive(false); b.SetActive(true);
+        w.Step();
+        Assert.Empty(runner.Seen);
+
+        // Off for a walk: the contact is dropped without an exit, and on again it is a new one.
+        b.SetActive(false);
+        w.Step();
+        Assert.Empty(runner.Seen);
+        b.SetActive(true);
+        w.Step();
+        Assert.Equal(["enter B"], runner.Seen);
+
+        // A handler switches on a box later in the walk (met in this walk) and one earlier (met in
+        // the next).
+        runner.Seen.Clear();
+        a!.SetActive(false); c!.SetActive(false);
+        w.Step();
+        runner.Seen.Clear();
+        runner.OnEnter = o => { if (o.gameObject == b) { a.SetActive(true); c.SetActive(true); } };
+        b.SetActive(false);
+        w.Step();
+        b.SetActive(true);
+        w.Step();
+        Assert.Equal(["enter B", "enter C"], runner.Seen);
+        w.Step();
+        Assert.Equal(["enter B", "enter C", "enter A"], runner.Seen);
+
+        // A handler that switches off a box the walk has yet to reach: dropped without an exit.
+        runner.Seen.Clear();
+        a.SetActive(false);
+        w.Step();
+        runner.OnEnter = o => { if (o.gameObject == a) c.SetActive(false); };
+        a.SetActive(true);
+        w.Step();
+        Assert.Equal(["enter A"], runner.Seen);
+        c.SetActive(true);
+        w.Step();
+        Assert.Equal(["enter A", "enter C"], runner.Seen);
+    }
+
     sealed class Marker : Component { }
 
     [Theory]

@@ -97,8 +97,11 @@ public class UiTests
         return go;
     }
 
-    [Fact]
-    public void The_topmost_button_takes_the_press_and_a_click_is_a_release_over_it()
+    /// <summary>A backend that draws nothing builds no draw list, yet the pointer finds the same buttons.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_topmost_button_takes_the_press_and_a_click_is_a_release_over_it(bool drawsNothing)
     {
         ClickCounter? low = null, high = null;
         GameObject? highGo = null;
@@ -107,7 +110,9 @@ public class UiTests
             Button(s, "Low", Vector3.Zero, 1, out low);
             highGo = Button(s, "High", new Vector3(50, 0, 0), 2, out high);
         });
-        w.Step();                               // drawn once, so hit testing knows the order
+        w.Backend.DrawsNothing = drawsNothing;
+        w.Step();
+        Assert.Equal(drawsNothing ? 0 : 2, w.Backend.LastUi.Count);                               // drawn once, so hit testing knows the order
         w.Backend.Tap(new Vector2(60, 0));      // both cover this point: High is on top
         w.Step();
         Assert.Equal((1, 1, 1), (high!.Presses, high.Releases, high.Clicks));

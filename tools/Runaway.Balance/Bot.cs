@@ -43,13 +43,22 @@ sealed class Bot
     BotAction m_lastSeen = BotAction.Hold, m_applied = BotAction.Release;
     int m_lapse;
 
-    readonly List<Hazard> m_hazards = new();
-    readonly List<Hazard> m_near = new(64);
+    // Every car box of the world with its car; the road's active colliders are looked up in it.
+    readonly Dictionary<BoxCollider, CCarsManager?> m_hazards = new();
+    IReadOnlyList<BoxCollider> m_active = [];
+    Near[] m_near = new Near[64];
+    int m_nearCount;
 
-    struct Hazard
+    /// <summary>A hazard near the runner as it stands this frame: nothing moves while the bot
+    /// plans, so its box, its car's place and speed and the tile's turn are read once.</summary>
+    struct Near
     {
         public BoxCollider Box;
-        public CCarsManager? Car;
+        public Vector3 Min, Max;
+        public bool HasCar, HasParent;
+        public float X0, Speed;
+        public int Dir;
+        public Matrix4x4 Parent;
     }
 
     public Bot(BotSkill skill, ulong seed)
@@ -66,11 +75,12 @@ sealed class Bot
         m_lastSeen = BotAction.Hold;
         m_applied = BotAction.Release;
         m_lapse = 0;
+        m_active = scene.activeColliders;
         foreach (var go in scene.objects)
         {
             if (go.tag is not ("ColSide" or "ColFront")) continue;
             if (go.GetComponent<BoxCollider>() is not { } box) continue;
-            m_hazards.Add(new Hazard { Box = box, Car = go.GetComponentInParent<CCarsManager>() });
+            m_hazards.TryAdd(box, go.GetComponentInParent<CCarsManager>());
         }
     }
 
@@ -78,7 +88,7 @@ sealed class Bot
     public BotAction Act(in View v)
     {
         var seen = Decide(v);
-        if (Trace) Console.WriteLine($"z {v.RunnerMin.Z:0.00} v {v.Speed:0.00} mom {v.MomFrontZ:0.00}@{v.MomSpeed:0.0} near {m_near.Count} -> {seen} {m_why}");
+        if (Trace) Console.WriteLine($"z {v.RunnerMin.Z:0.00} v {v.Speed:0.00} mom {v.MomFrontZ:0.00}@{v.MomSpeed:0.0} near {m_nearCount} -> {seen} {m_why}");
         if (m_skill.ErrorRate > 0)
         {
             // The moment the road says stop, a lapse may keep the foot down a little longer.
@@ -111,22 +121,34 @@ sealed class Bot
     {
         if (v.Boosting) return BotAction.Hold;
         float reach = v.RunnerMax.Z + MathF.Max(v.MaxSpeed, v.Speed) * Horizon + 2;
-        m_near.Clear();
-        foreach (var h in m_hazards)
+        m_nearCount = 0;
+        for (int i = 0; i < m_active.Count; i++)
         {
-            if (!h.Box.isActiveAndEnabled) continue;
-            h.Box.GetWorldBounds(out var min, out var max);
+            var box = m_active[i];
+            if (!m_hazards.TryGetValue(box, out var hazardCar)) continue;
+            box.GetWorldBounds(out var min, out var max);
             if (max.Z < v.RunnerMin.Z - 0.5f || min.Z > reach) continue;
             if (max.Y < v.RunnerMin.Y || min.Y > v.RunnerMax.Y) continue;
-            m_near.Add(h);
+            if (m_nearCount == m_near.Length) Array.Resize(ref m_near, m_nearCount * 2);
+            ref var n = ref m_near[m_nearCount++];
+            n = new Near { Box = box, Min = min, Max = max, HasCar = hazardCar is not null };
+            if (hazardCar is { } car)
+            {
+                n.X0 = car.transform.localPosition.X;
+                n.Speed = car.m_fRealSpeed;
+                n.Dir = car.m_nDir;
+                if (car.transform.parent is { } parent) { n.HasParent = true; n.Parent = parent.localToWorldMatrix; }
+            }
         }
 
         // Any plan that runs on and then stops somewhere clear is worth the press.
         float best = float.NegativeInfinity;
         m_why = "";
-        foreach (float hold in s_holds)
+        m_hDone = 0; m_hHit = 0;
+        for (int k = 0; k < s_holds.Length; k++)
         {
-            float t = FirstHit(v, hold, brake: false);
+            float hold = s_holds[k];
+            float t = HoldPlanHit(v, s_holdFrames[k]);
             if (float.IsPositiveInfinity(t)) { if (Trace) m_why = $"hold {hold}"; return BotAction.Hold; }
             if (Trace) m_why += $" h{hold}:{t:0.00}";
             best = MathF.Max(best, t);
@@ -137,7 +159,91 @@ sealed class Bot
         return best > tStop ? BotAction.Hold : BotAction.Release;
     }
 
+
     static readonly float[] s_holds = [2f / 60f, 0.25f, 0.5f, 0.75f, 1f, 1.5f, Horizon];
+    static readonly int[] s_holdFrames = s_holds.Select(h => (int)MathF.Round(h / Dt)).ToArray();
+
+    // The plan that holds on after the lead: every hold plan follows it step for step until it
+    // lets go, so it is stepped once per look and the others go on from where they leave it.
+    readonly float[] m_hSpeed = new float[(int)(Horizon / Dt) + 2], m_hZ = new float[(int)(Horizon / Dt) + 2];
+    int m_hDone, m_hHit;
+
+    /// <summary><see cref="FirstHit(in View, float, bool)"/> of the plan that holds for
+    /// <paramref name="holdFrames"/> frames after the lead, then lets go.</summary>
+    float HoldPlanHit(in View v, int holdFrames)
+    {
+        int lead = m_skill.DelayFrames, frames = (int)(Horizon / Dt);
+        bool holding = m_applied == BotAction.Hold;
+        int apart = Math.Min(frames, lead + holdFrames);
+        if (m_hDone == 0) { m_hSpeed[0] = v.Speed; m_hZ[0] = 0; }
+        while (m_hHit == 0 && m_hDone < apart)
+        {
+            int f = ++m_hDone;
+            float speed = m_hSpeed[f - 1], z = m_hZ[f - 1];
+            bool hold = f <= lead ? holding : true;
+            Step(v, hold, ref speed, ref z);
+            m_hSpeed[f] = speed; m_hZ[f] = z;
+            if (Hits(v, f, z, cars: true, out _)) m_hHit = f;
+        }
+        if (m_hHit != 0 && m_hHit <= apart) return m_hHit * Dt;
+        if (apart == frames) return float.PositiveInfinity;
+        {
+            float speed = m_hSpeed[apart], z = m_hZ[apart];
+            for (int f = apart + 1; f <= frames; f++)
+            {
+                Step(v, hold: false, ref speed, ref z);
+                if (Hits(v, f, z, cars: true, out _)) return f * Dt;
+                if (speed == 0 && StaysClear(v, f, z, cars: true)) return float.PositiveInfinity;
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>Whether a runner that has stopped at <paramref name="z"/> after step
+    /// <paramref name="f"/> (and stays there: the plan has let go) meets nothing to the horizon.
+    /// Mom only comes nearer, so her last step tells; with no car box level with the runner,
+    /// none can reach it. False only means: step on and look.</summary>
+    bool StaysClear(in View v, int f, float z, bool cars)
+    {
+        if (v.MomChasing && (v.MomSpeed < 0 || Hits(v, (int)(Horizon / Dt), z, cars: false, out _))) return false;
+        if (!cars) return true;
+        float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
+        for (int i = 0; i < m_nearCount; i++)
+        {
+            ref readonly var h = ref m_near[i];
+            if (!(h.Max.Z < rMinZ || h.Min.Z > rMaxZ)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The run controller's own steps: a press reaches top speed almost at once (Arcade
+    /// at once), a coast loses the braking rate each second (Arcade stops dead).</summary>
+    static void Step(in View v, bool hold, ref float speed, ref float z)
+    {
+        if (hold) speed = v.Arcade || speed >= Dt * v.MaxSpeed ? v.MaxSpeed : speed + Dt * v.Braking;
+        else if (v.Arcade) speed = 0;
+        else speed = speed > 0 ? MathF.Max(0, speed - Dt * v.Braking) : 0;
+        z += speed * Dt;
+    }
+
+    /// <summary>Whether the runner, <paramref name="z"/> on from where it stands, meets Mom (or,
+    /// with <paramref name="cars"/>, a car: its index in the near list) at step <paramref name="f"/>.</summary>
+    bool Hits(in View v, int f, float z, bool cars, out int car)
+    {
+        float t = f * Dt;
+        car = -1;
+        float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
+        if (v.MomChasing && v.MomFrontZ + v.MomSpeed * t >= rMinZ + Margin) return true;
+        if (!cars) return false;
+        for (int i = 0; i < m_nearCount; i++)
+        {
+            ref readonly var h = ref m_near[i];
+            if (h.Max.Z < rMinZ || h.Min.Z > rMaxZ) continue;
+            float dx = Shift(h, t);
+            if (h.Max.X + dx >= v.RunnerMin.X - Margin && h.Min.X + dx <= v.RunnerMax.X + Margin) { car = i; return true; }
+        }
+        return false;
+    }
 
     /// <summary>When the runner would first meet a car or Mom if it held the accelerator for
     /// <paramref name="holdFor"/> seconds and then let go (or braked at once); infinity if never
@@ -157,47 +263,38 @@ sealed class Bot
         int holdFrames = (int)MathF.Round(holdFor / Dt), frames = (int)(Horizon / Dt);
         for (int f = 1; f <= frames; f++)
         {
-            float t = f * Dt;
-            // The run controller's own steps: a press reaches top speed almost at once (Arcade
-            // at once), a coast loses the braking rate each second (Arcade stops dead).
             bool hold = f <= lead ? holding : f - lead <= holdFrames;
             if (brake && f > lead) speed = 0;
-            else if (hold) speed = v.Arcade || speed >= Dt * v.MaxSpeed ? v.MaxSpeed : speed + Dt * v.Braking;
-            else if (v.Arcade) speed = 0;
-            else speed = speed > 0 ? MathF.Max(0, speed - Dt * v.Braking) : 0;
-            z += speed * Dt;
+            else Step(v, hold, ref speed, ref z);
             if (speed > 0) immune = false;
-            float rMinZ = v.RunnerMin.Z + z - Margin, rMaxZ = v.RunnerMax.Z + z + Margin;
-            if (v.MomChasing && v.MomFrontZ + v.MomSpeed * t >= rMinZ + Margin) return t;
-            if (immune) continue;
-            foreach (var h in m_near)
+            if (Hits(v, f, z, cars: !immune, out int car))
             {
-                h.Box.GetWorldBounds(out var min, out var max);
-                if (max.Z < rMinZ || min.Z > rMaxZ) continue;
-                float dx = Shift(h.Car, t);
-                if (max.X + dx >= v.RunnerMin.X - Margin && min.X + dx <= v.RunnerMax.X + Margin)
+                if (Trace && holdFor == 0 && car >= 0)
                 {
-                    if (Trace && holdFor == 0) m_why += $" [{h.Box.gameObject} x {min.X:0.0}..{max.X:0.0} z {min.Z:0.0}..{max.Z:0.0}]";
-                    return t;
+                    ref readonly var h = ref m_near[car];
+                    m_why += $" [{h.Box.gameObject} x {h.Min.X:0.0}..{h.Max.X:0.0} z {h.Min.Z:0.0}..{h.Max.Z:0.0}]";
                 }
+                return f * Dt;
             }
+            // Stopped for good once the plan has let go (or braked): nothing left to step.
+            bool letGo = brake ? f > lead : f > lead + holdFrames;
+            if (speed == 0 && letGo && StaysClear(v, f, z, cars: !immune)) return float.PositiveInfinity;
         }
         return float.PositiveInfinity;
     }
 
     /// <summary>How far a car moves across the road in <paramref name="t"/> seconds, wrapping as it does.</summary>
-    static float Shift(CCarsManager? car, float t)
+    static float Shift(in Near car, float t)
     {
-        if (car is null) return 0;
-        float x0 = car.transform.localPosition.X;
-        float d = t * car.m_fRealSpeed;
-        float x = car.m_nDir == 1 ? x0 - d : x0 + d;
+        if (!car.HasCar) return 0;
+        float x0 = car.X0;
+        float d = t * car.Speed;
+        float x = car.Dir == 1 ? x0 - d : x0 + d;
         const float W = CCarsManager.WrapX;
-        if (car.m_nDir == 1) { while (x < -W) x += 2 * W; }
+        if (car.Dir == 1) { while (x < -W) x += 2 * W; }
         else { while (x > W) x -= 2 * W; }
         // The tile may be turned: the move is along the car's parent x, not the world's.
-        var parent = car.transform.parent;
-        return parent is null ? x - x0 : Vector3.TransformNormal(new Vector3(x - x0, 0, 0), parent.localToWorldMatrix).X;
+        return !car.HasParent ? x - x0 : Vector3.TransformNormal(new Vector3(x - x0, 0, 0), car.Parent).X;
     }
 }
 

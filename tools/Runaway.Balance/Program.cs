@@ -11,7 +11,8 @@ namespace Runaway.Balance;
 /// --seed S, --workers W (default: all cores), --out DIR, --characters 0,5,14, --modes 0,1,10,
 /// --bots perfect,casual, --variant-bots casual, --no-plots. The results are kept in
 /// results.json beside the page; `--from DIR/results.json` writes the page and plots again.
-/// `--one C M BOT N` plays N runs in this process and prints them.
+/// `--one C M BOT N` plays N runs in this process and prints them; `--pace` prints how many runs
+/// one worker plays a second (the run bench shows it beside the game's own headless frame).
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,11 @@ public static class Program
             var r = ChunkRunner.Play(job);
             foreach (var run in r.Runs) Console.WriteLine(run);
             Console.WriteLine($"{r.Frames} frames in {r.Seconds:0.00} s: {r.Frames / r.Seconds:0} frames/s, {r.Runs.Count / r.Seconds:0.00} runs/s");
+            return 0;
+        }
+        if (args is ["--pace"])
+        {
+            Pace.Print();
             return 0;
         }
         if (args.Length == 2 && args[0] == "--from")

@@ -58,7 +58,8 @@ public static class ChunkRunner
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ulong chunkSeed = SplitRandom.Mix(job.Seed, (ulong)job.Character, (ulong)job.Mode, (ulong)job.Bot.GetHashCodeStable(),
             (ulong)job.Variant.Name.GetHashCodeStable(), (ulong)job.Chunk);
-        var backend = new HeadlessBackend { KeepDrawCopies = false, FrameTime = FrameTime };
+        // Nothing is looked at: no draw list is built.
+        var backend = new HeadlessBackend { KeepDrawCopies = false, DrawsNothing = true, FrameTime = FrameTime };
         Clock.SetUtcTicks(new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc).Ticks);
         var runs = new List<RunRecord>(job.Runs);
         long frames = 0;

@@ -47,6 +47,7 @@ static class RunBench
         Program.Report("run_gen0_per_3600", collections * 3600.0 / Frames, "collections");
         Program.Report("run_rows_reached", driver.Row, "rows");
         Console.WriteLine($"run: themes {string.Join(", ", themes.Order())}");
+        BalanceBench.Run();
     }
 
     static double Title()

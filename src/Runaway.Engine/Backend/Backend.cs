@@ -16,6 +16,9 @@ public interface IBackend : IDisposable
     /// <summary>Shows the drawn frame. Called after the end-of-frame routines, so a screen copy
     /// taken by them sees this frame.</summary>
     void Present();
+    /// <summary>Nothing is ever shown (a simulation that only plays): the engine then builds no
+    /// draw list, and orders the interface for the pointer only on a frame the pointer acts.</summary>
+    bool DrawsNothing => false;
     /// <summary>The window was closed (or the headless script ended).</summary>
     bool ShouldClose { get; }
     /// <summary>Drawable size in pixels.</summary>

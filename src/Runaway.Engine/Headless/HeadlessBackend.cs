@@ -22,6 +22,8 @@ public sealed class HeadlessBackend : IBackend
     public readonly List<UiItem> LastUi = new(256);
     public int LastWorldItems { get; private set; }
     public bool KeepDrawCopies = true;
+    /// <summary>See <see cref="IBackend.DrawsNothing"/>: for tools that play many runs and look at none.</summary>
+    public bool DrawsNothing { get; set; }
     public string? PreparedLanguage { get; private set; }
     public string PreparedText { get; private set; } = "";
 

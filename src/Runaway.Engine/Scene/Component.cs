@@ -16,8 +16,16 @@ public abstract class Component
     public IPlatformServices Platform => gameObject.scene.engine.Platform;
 
     bool _enabled = true;
-    internal bool _awoken, _started, _wasActive;
+    // One byte for the engine's marks keeps components made during a run small.
+    byte _marks;
+    internal bool _awoken { get => (_marks & 1) != 0; set => Mark(1, value); }
+    internal bool _started { get => (_marks & 2) != 0; set => Mark(2, value); }
+    internal bool _wasActive { get => (_marks & 4) != 0; set => Mark(4, value); }
+    /// <summary>Its type has an Update and it has joined the update walk.</summary>
+    internal bool _updatable { get => (_marks & 8) != 0; set => Mark(8, value); }
     internal int _order;
+
+    void Mark(int bit, bool on) => _marks = (byte)(on ? _marks | bit : _marks & ~bit);
 
     /// <summary>An enabled component on an active object is updated.</summary>
     public bool enabled

@@ -30,7 +30,8 @@ namespace Runaway.Engine;
 /// 4. <see cref="Component.Update"/> of every started, active and enabled component, in scene order;
 /// 5. routines whose wait ended: the next frame, seconds of game time (of real time for
 ///    <see cref="WaitForSecondsRealtime"/>), a condition, another routine;
-/// 6. drawing: the world seen by the camera, then the interface layer over it;
+/// 6. drawing: the world seen by the camera, then the interface layer over it (skipped on a
+///    backend that <see cref="IBackend.DrawsNothing"/>);
 /// 7. routines waiting for <see cref="Wait.EndOfFrame"/> (a screen copy taken here sees this frame);
 /// then the frame is shown, destroyed objects leave every list, and a scene asked for with
 /// <see cref="LoadScene"/> replaces the current one, built once.</para>
@@ -228,7 +229,14 @@ public sealed class EngineHost : IDisposable
             OnScreenKeyboard.Feed(input);
             if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
         }
-        if (Scene != null) { UiCollector.Dispatch(input, RethrowExceptions); UIFocus.Step(input, RethrowExceptions); }
+        if (Scene != null)
+        {
+            // Without drawing there is no last drawn order for the pointer or the focus ring to
+            // find their buttons in: take it now, on a frame either may act or the ring shows.
+            if (Backend.DrawsNothing && (UIFocus.visible || MayReachButtons(input))) UiCollector.Order(Scene.Widgets);
+            UiCollector.Dispatch(input, RethrowExceptions);
+            UIFocus.Step(input, RethrowExceptions);
+        }
         InputDispatched?.Invoke();
         if (first) Backend.Audio.Update();
 
@@ -243,7 +251,7 @@ public sealed class EngineHost : IDisposable
             if (draw)
             {
                 DrawList.Clear();
-                scene.CollectDraw(DrawList);
+                if (!Backend.DrawsNothing) scene.CollectDraw(DrawList);
                 Backend.Render(DrawList);
             }
             scene.Routines.RunEndOfFrame();
@@ -256,6 +264,14 @@ public sealed class EngineHost : IDisposable
             Backend.Render(DrawList);
             Backend.Present();
         }
+    }
+
+    /// <summary>A pointer edge or wheel, or any key or pad button going down or up.</summary>
+    static bool MayReachButtons(InputState input)
+    {
+        if (input.PointerPressed || input.PointerReleased || input.Wheel != 0) return true;
+        if (Array.IndexOf(input.KeyPressed, true) >= 0 || Array.IndexOf(input.KeyReleased, true) >= 0) return true;
+        return Array.IndexOf(input.Pad.Pressed, true) >= 0 || Array.IndexOf(input.Pad.Released, true) >= 0;
     }
 
     /// <summary>Runs frames until the window closes or the game quits.</summary>

@@ -53,6 +53,7 @@ public sealed class GameObject
         bool active = c.isActiveAndEnabled;
         if (active == c._wasActive) return;
         c._wasActive = active;
+        scene.NoteActive(c, active);
         if (active) { scene.SafeCall(c, static x => x.OnEnable(), "OnEnable"); scene.NoteActivated(c); }
         else { scene.Routines.StopAll(c); scene.SafeCall(c, static x => x.OnDisable(), "OnDisable"); }
     }

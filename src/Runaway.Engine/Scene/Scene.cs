@@ -21,11 +21,13 @@ public sealed class Scene
 
     readonly List<GameObject> _objects = new(4096);
     readonly List<Component> _components = new(4096);
-    readonly List<Component> _updatables = new(1024);
     readonly List<Component> _pending = new(256);
     readonly List<Component> _startQueue = new(256);
     readonly List<Component> _startNow = new(256);
     readonly List<BoxCollider> _colliders = new(512);
+    readonly ActiveList<BoxCollider> _activeColliders = new(128);
+    // The updatables that are active and enabled now.
+    readonly ActiveList<Component> _activeUpdatables = new(256);
     readonly List<BoxCollider> _triggers = new(8);
     readonly List<IWorldDrawable> _drawables = new(2048);
     readonly List<UIWidget> _widgets = new(512);
@@ -41,6 +43,8 @@ public sealed class Scene
     internal Scene(EngineHost engine, string name) { this.engine = engine; this.name = name; }
 
     public IReadOnlyList<GameObject> objects => _objects;
+    /// <summary>The colliders that are active and enabled now, in scene order.</summary>
+    public IReadOnlyList<BoxCollider> activeColliders => _activeColliders.Items;
     internal List<UIWidget> Widgets => _widgets;
     public int componentCount => _components.Count + _pending.Count;
 
@@ -175,6 +179,14 @@ public sealed class Scene
         c.gameObject.RefreshComponent(c);
     }
 
+    /// <summary>Keeps the active lists: called whenever a woken component's active-and-enabled
+    /// state changes.</summary>
+    internal void NoteActive(Component c, bool active)
+    {
+        if (c is BoxCollider box) _activeColliders.Set(box, active);
+        if (c._updatable) _activeUpdatables.Set(c, active);
+    }
+
     internal void NoteActivated(Component c)
     {
         if (!c._started) _startQueue.Add(c);
@@ -211,7 +223,9 @@ public sealed class Scene
             foreach (var c in _pending)
             {
                 _components.Add(c);
-                if (HasUpdate(c.GetType())) _updatables.Add(c);
+                if (!HasUpdate(c.GetType())) continue;
+                c._updatable = true;
+                if (c._awoken && c._wasActive) _activeUpdatables.Set(c, true);
             }
             _pending.Clear();
         }
@@ -228,18 +242,31 @@ public sealed class Scene
     }
 
     /// <summary>Step 3: trigger contacts.</summary>
+    /// <remarks>Each trigger meets the colliders in scene order. Only the active ones and those it
+    /// is still in contact with can change anything (an inactive contact is dropped without a
+    /// word), so the walk visits just those; it reads both sets afresh after every handler, which
+    /// may switch colliders on or off.</remarks>
     internal void StepTriggers()
     {
         _triggers.Clear();
-        foreach (var c in _colliders) if (c.isTrigger && c.isActiveAndEnabled && c._started) _triggers.Add(c);
+        for (int i = 0; i < _activeColliders.Count; i++) { var c = _activeColliders[i]; if (c.isTrigger && c._started) _triggers.Add(c); }
         if (_triggers.Count == 0) return;
         foreach (var t in _triggers)
         {
             if (!t.isActiveAndEnabled) continue;
             t.GetSweptBounds(out var tmin, out var tmax);
-            for (int i = 0; i < _colliders.Count; i++)
+            int last = -1, next = 0, version = _activeColliders.Version;
+            while (true)
             {
-                var o = _colliders[i];
+                if (version != _activeColliders.Version) { next = _activeColliders.IndexAfter(last); version = _activeColliders.Version; }
+                BoxCollider? o = next < _activeColliders.Count ? _activeColliders[next] : null;
+                bool fromList = o != null;
+                if (t._contacts.Count > 0)
+                    foreach (var k in t._contacts)
+                        if (k._order > last && (o is null || k._order < o._order)) { o = k; fromList = false; }
+                if (o is null) break;
+                if (fromList) next++;
+                last = o._order;
                 if (o == t || o.gameObject == t.gameObject) continue;
                 bool overlap = false;
                 if (o.isActiveAndEnabled)
@@ -278,14 +305,18 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Step 4: the per-frame update, in scene order.</summary>
+    /// <summary>Step 4: the per-frame update, in scene order. An update may switch others on or
+    /// off: each is updated if it is started, active and enabled when the walk reaches it.</summary>
     internal void StepUpdate()
     {
-        int n = _updatables.Count;
         bool rethrow = engine.RethrowExceptions;
-        for (int i = 0; i < n; i++)
+        int last = -1, next = 0, version = _activeUpdatables.Version;
+        while (true)
         {
-            var c = _updatables[i];
+            if (version != _activeUpdatables.Version) { next = _activeUpdatables.IndexAfter(last); version = _activeUpdatables.Version; }
+            if (next >= _activeUpdatables.Count) break;
+            var c = _activeUpdatables[next++];
+            last = c._order;
             if (!c._started || !c.isActiveAndEnabled) continue;
             if (rethrow) { c.Update(); continue; }
             try { c.Update(); }
@@ -318,7 +349,6 @@ public sealed class Scene
         foreach (var go in _destroyed) go.transform.SetParent(null);
         _objects.RemoveAll(static o => o.isDestroyed);
         _components.RemoveAll(static c => c.gameObject.isDestroyed);
-        _updatables.RemoveAll(static c => c.gameObject.isDestroyed);
         _pending.RemoveAll(static c => c.gameObject.isDestroyed);
         _colliders.RemoveAll(static c => c.gameObject.isDestroyed);
         _drawables.RemoveAll(static d => ((Component)d).gameObject.isDestroyed);

@@ -10,10 +10,14 @@ public sealed class Transform
 {
     public GameObject gameObject { get; }
     Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    // Most objects never have a child: they share one empty list until their first.
+    static readonly List<Transform> s_noChildren = new(0);
+    internal List<Transform> _children = s_noChildren;
     Vector3 _localPosition, _localEuler, _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
-    bool _dirty = true;
+    // The turn changes far less often than the place: its sines are worked out once per change.
+    Quaternion _turn = Quaternion.Identity;
+    bool _dirty = true, _turnDirty = true;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -23,13 +27,22 @@ public sealed class Transform
     public IReadOnlyList<Transform> children => _children;
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => _localEuler; set { _localEuler = value; _turnDirty = true; MarkDirty(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+
+    Quaternion Turn
+    {
+        get
+        {
+            if (_turnDirty) { _turn = FromEuler(_localEuler); _turnDirty = false; }
+            return _turn;
+        }
+    }
 
     public Quaternion localRotation
     {
-        get => FromEuler(_localEuler);
-        set { _localEuler = ToEuler(value); MarkDirty(); }
+        get => Turn;
+        set { _localEuler = ToEuler(value); _turnDirty = true; MarkDirty(); }
     }
 
     /// <summary>Object-to-world matrix (row vectors: p_world = p_local * M).</summary>
@@ -39,7 +52,7 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(FromEuler(_localEuler)) * Matrix4x4.CreateTranslation(_localPosition);
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(Turn) * Matrix4x4.CreateTranslation(_localPosition);
                 _world = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
             }
@@ -65,7 +78,7 @@ public sealed class Transform
     public Vector3 right => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, localToWorldMatrix));
 
     /// <summary>Moves by <paramref name="d"/> in the object's own axes (rotation only, not scale).</summary>
-    public void Translate(Vector3 d) => localPosition = _localPosition + Vector3.Transform(d, FromEuler(_localEuler));
+    public void Translate(Vector3 d) => localPosition = _localPosition + Vector3.Transform(d, Turn);
 
     public void Translate(float x, float y, float z) => Translate(new Vector3(x, y, z));
 
@@ -77,7 +90,11 @@ public sealed class Transform
         Vector3 world = position;
         _parent?._children.Remove(this);
         _parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null)
+        {
+            if (newParent._children == s_noChildren) newParent._children = new List<Transform>();
+            newParent._children.Add(this);
+        }
         if (keepWorldPosition) position = world;
         MarkDirty();
         gameObject.OnParentChanged();

@@ -17,6 +17,20 @@ internal static class UiCollector
 
     internal static void Collect(List<UIWidget> widgets, DrawList list)
     {
+        Order(widgets);
+        for (int i = 0; i < s_count; i++)
+        {
+            var w = s_items[i];
+            if (w._finalAlpha * w.color.A <= 0.001f) continue;
+            w.Emit(list);
+        }
+        UIFocus.Emit(list);
+    }
+
+    /// <summary>Lays out and orders the visible widgets, and keeps the order for the pointer and
+    /// the focus ring.</summary>
+    internal static void Order(List<UIWidget> widgets)
+    {
         s_count = 0;
         for (int i = 0; i < widgets.Count; i++)
         {
@@ -52,13 +66,6 @@ internal static class UiCollector
         Array.Sort(s_keys, s_items, 0, s_count);
         s_hitCount = Math.Min(s_count, s_hitOrder.Length);
         Array.Copy(s_items, s_hitOrder, s_hitCount);
-        for (int i = 0; i < s_count; i++)
-        {
-            var w = s_items[i];
-            if (w._finalAlpha * w.color.A <= 0.001f) continue;
-            w.Emit(list);
-        }
-        UIFocus.Emit(list);
     }
 
     internal static int HitCount => s_hitCount;

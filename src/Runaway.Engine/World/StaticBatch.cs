@@ -33,7 +33,10 @@ public static class StaticBatch
         if (found.Count == 0) return 0;
 
         Matrix4x4.Invert(root.transform.localToWorldMatrix, out var toRoot);
-        int used = 0;
+        // Where nothing is drawn the merged meshes would never be seen: the same objects are
+        // made and the same renderers switched off, but no vertex is copied.
+        bool draws = !root.scene.engine.Backend.DrawsNothing;
+        int used = 0, vertices = 0;
         MeshBuilder Next()
         {
             if (used == pool.Count) pool.Add(new MeshBuilder());
@@ -45,8 +48,9 @@ public static class StaticBatch
         foreach (var r in found)
         {
             var mesh = r.mesh!;
-            if (b.VertexCount + mesh.Indices.Length > 65535) b = Next();
-            b.Append(mesh, r.transform.localToWorldMatrix * toRoot, r.material?.Tint);
+            if (vertices + mesh.Indices.Length > 65535) { b = Next(); vertices = 0; }
+            if (draws) b.Append(mesh, r.transform.localToWorldMatrix * toRoot, r.material?.Tint);
+            vertices += mesh.Indices.Length / 3 * 3; // a vertex per corner of every triangle
             r.enabled = false;
         }
 
@@ -55,7 +59,7 @@ public static class StaticBatch
         {
             var go = i == 0 ? holder : root.scene.CreateObject(ChildName + i, holder.transform);
             var mr = go.AddComponent<MeshRenderer>();
-            mr.mesh = pool[i].Build(root.name + "/" + ChildName + i);
+            if (draws) mr.mesh = pool[i].Build(root.name + "/" + ChildName + i);
             // Not static itself, so a second call does not merge the batch into a copy of itself.
         }
         int merged = found.Count;

@@ -69,7 +69,7 @@ public static class Program
         var store = opening.GetAwaiter().GetResult();
         if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
-        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL") });
+        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL"), ReplayFolder = Path.Combine(folder.Path, "replays") });
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 

@@ -20,6 +20,8 @@ public static class GameComponents
         ComponentRegistry.Register<CSoundsManager>();
         ComponentRegistry.Register<CStartupManager>();
         ComponentRegistry.Register<CGamePlayManager>();
+        ComponentRegistry.Register<CReplayManager>();
+        ComponentRegistry.Register<CGhostManager>();
         ComponentRegistry.Register<CPlayerManager>();
         ComponentRegistry.Register<CMomManager>();
         ComponentRegistry.Register<CCoinManager>();

@@ -14,6 +14,8 @@ public sealed class GameHostOptions
     public bool AdsOff;
     /// <summary>The service server's address, in place of the build's; "" for none (the local service).</summary>
     public string? ServicesUrl;
+    /// <summary>Where the best runs are kept as replay files; null keeps them in memory only.</summary>
+    public string? ReplayFolder;
     /// <summary>False when the backend outlives the game (see <see cref="EngineHost.OwnsBackend"/>).</summary>
     public bool OwnsBackend = true;
 }
@@ -21,6 +23,9 @@ public sealed class GameHostOptions
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
 public static class GameHost
 {
+    /// <summary>Game time of one simulation step.</summary>
+    public const float FixedStep = 1f / 60f;
+
     /// <summary>
     /// Starts the slow one-per-process work the logo needs (painting the logo's atlas, deriving
     /// the store's keys) on worker threads, so it overlaps the window opening. Build waits for
@@ -49,6 +54,7 @@ public static class GameHost
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
         AdServices.Set(options.Ads, options.AdsOff);
+        if (options.ReplayFolder != null) CReplayInfo.Files = new ReplayFiles(options.ReplayFolder);
         CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
@@ -60,7 +66,9 @@ public static class GameHost
         Resources.RegisterAtlas(HouseAdArt.Name, HouseAdArt.Get);
         GameSounds.BeginSynthesis();
 
-        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions, OwnsBackend = options.OwnsBackend };
+        // The whole game steps at a fixed 1/60 s, whatever the window's frame rate: a run is then
+        // decided by its seeds and its presses alone, and a recorded one plays back exactly.
+        var engine = new EngineHost(backend) { RethrowExceptions = options.RethrowExceptions, OwnsBackend = options.OwnsBackend, FixedStep = FixedStep };
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);
@@ -80,6 +88,8 @@ public static class GameHost
         Config.Reset();
         CUserInfo.Reset();
         CRunInfo.Reset();
+        RunRandom.Reset();
+        CReplayInfo.Reset();
         CCharactersInfo.Reset();
         CBlockBonusInfo.Reset();
         CLanguageManager.Reset();

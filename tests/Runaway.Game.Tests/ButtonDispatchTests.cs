@@ -120,8 +120,8 @@ public class ButtonDispatchTests
         public override void Awake()
         {
             var a = ButtonActions.Of(gameObject.scene);
-            a.Register((ButtonAction)90, this, sub => Calls.Add("page " + sub));
-            a.RegisterPress((ButtonAction)91, this, sub => Calls.Add("press " + sub), onClick: null);
+            a.Register((ButtonAction)200, this, sub => Calls.Add("page " + sub));
+            a.RegisterPress((ButtonAction)201, this, sub => Calls.Add("press " + sub), onClick: null);
         }
     }
 
@@ -130,8 +130,8 @@ public class ButtonDispatchTests
     {
         using var m = new MenuGame();
         var screen = m.Scene.CreateObject("PageScreen").AddComponent<PageScreen>();
-        m.Click(90, 3);
-        var press = m.Button(91, 7);
+        m.Click(200, 3);
+        var press = m.Button(201, 7);
         press.OnPress(true);
         press.OnClick(); // works on press: its click is silent
         Assert.Equal(["page 3", "press 7"], screen.Calls);

@@ -38,6 +38,8 @@ public class LanguageTests
         "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
         .. Range("ServiceAchievement", 0, 9, 2),
         "SaveOffMark", "SaveOffNotice",
+        // replays and the ghost
+        "WatchBest", "ReplayTitle", "OptionGhost",
         .. AdsKeys,
     ];
 
@@ -53,7 +55,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(246 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(249 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -15,7 +15,8 @@ public class RoadBuilderTests : IDisposable
     {
         var tile = _w.G.Scene.CreateObject("tile");
         var road = tile.AddComponent<CRoadManager>();
-        Rand.Seed(seed);
+        RunRandom.Scenery.Seed(seed);
+        RunRandom.Traffic.Seed(seed);
         road.SetInit(type);
         return tile;
     }
@@ -56,13 +57,13 @@ public class RoadBuilderTests : IDisposable
     {
         var tile = Build(0, 5);
         // Replay the draws: a row of columns at a time, the left side's 24 spots before the right's 20.
-        Rand.Seed(5);
+        var rand = new RandStream(5);
         var expected = new List<(string, Vector3)>();
         foreach (var (columns, x0) in new[] { (6, -9.6f), (5, 1.6f) })
             for (int row = 0; row < 4; row++)
                 for (int c = 0; c < columns; c++)
                 {
-                    int t = Rand.Range(0, 8);
+                    int t = rand.Range(0, 8);
                     if (t < 4) expected.Add(("obj_tree" + t, new Vector3(x0 + c * 1.6f, 0, -2.4f + row * 1.6f)));
                 }
         Assert.Equal(expected, Content(tile, "obj_tree").Select(g => (g.name, g.transform.localPosition)));
@@ -148,10 +149,10 @@ public class RoadBuilderTests : IDisposable
     public void A_car_pair_draws_speed_direction_then_the_two_models()
     {
         var cars = Content(Build(2, 21), "veh_car");
-        Rand.Seed(21);
-        float speed = Rand.Range(3f, 7f);
-        int dir = Rand.Range(0, 2);
-        int a = Rand.Range(0, 3), b = Rand.Range(0, 3);
+        var rand = new RandStream(21);
+        float speed = rand.Range(3f, 7f);
+        int dir = rand.Range(0, 2);
+        int a = rand.Range(0, 3), b = rand.Range(0, 3);
         Assert.Equal(["veh_car" + a, "veh_car" + b], cars.Select(c => c.name));
         Assert.Equal((speed, dir), Moving(cars[0]));
         Assert.Equal(dir == 1 ? new Vector3(0, 180, 0) : Vector3.Zero, cars[0].transform.localEulerAngles);

@@ -259,8 +259,8 @@ public class ScriptedRunTests
     {
         var first = Play(20261222);
         Assert.Equal(first, Play(20261222));
-        // Hit by a car in the traffic after 83.9 units (these figures move with the road builder).
-        Assert.Equal((839, 839, 1, 971), first);
+        // Hit by a car in the traffic after 68.3 units (these figures move with the road builder).
+        Assert.Equal((683, 683, 1, 815), first);
     }
 }
 

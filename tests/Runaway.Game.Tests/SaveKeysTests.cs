@@ -31,9 +31,9 @@ public sealed class SaveKeysTests
     public void The_catalogue_has_every_key_once_and_no_two_share_a_stored_key()
     {
         var all = SaveKeys.All().ToList();
-        // 14 settings, 17 profile, 25 characters x 14, 4 + 8 + 8 + 8 bonus and achievement, 3 on demand, the save group,
+        // 14 settings, 17 profile, 25 characters x 14, 4 + 8 + 8 + 8 bonus and achievement, 4 on demand, the save group,
         // the service account's 3 and the local service's 4 boards and 10 achievements.
-        Assert.Equal(14 + 17 + 25 * 14 + 28 + 3 + 1 + 3 + 4 + 10, all.Count);
+        Assert.Equal(14 + 17 + 25 * 14 + 28 + 4 + 1 + 3 + 4 + 10, all.Count);
         Assert.Equal(all.Count, all.Distinct().Count());
         Assert.Equal(all.Count, all.Select(SecurityPlayerPrefs.StoredKey).Distinct().Count());
         Assert.Contains("MultiUserName", all);

@@ -32,7 +32,7 @@ public class StagePlanTests
         using var w = new WorldFixture();
         for (ulong seed = 1; seed <= 30; seed++)
         {
-            Rand.Seed(seed);
+            RunRandom.Road.Seed(seed);
             w.Stage.InitStage();
             Assert.Equal(7, w.Stage.m_nStageIndex);
             Assert.Equal("tree", w.PoolOfRow(0));
@@ -47,11 +47,11 @@ public class StagePlanTests
     public void A_fixed_seed_lays_the_same_opening_every_time()
     {
         using var w = new WorldFixture();
-        Rand.Seed(99);
+        RunRandom.Road.Seed(99);
         w.Stage.InitStage();
         var first = Enumerable.Range(0, 7).Select(w.PoolOfRow).ToArray();
         var themes = w.Stage.m_nStageTypeIndex.ToArray();
-        Rand.Seed(99);
+        RunRandom.Road.Seed(99);
         w.Stage.InitStage();
         Assert.Equal(first, Enumerable.Range(0, 7).Select(w.PoolOfRow).ToArray());
         Assert.Equal(themes, w.Stage.m_nStageTypeIndex);
@@ -64,7 +64,7 @@ public class StagePlanTests
         int follow = 0, other = 0;
         for (ulong seed = 1; seed <= 300; seed++)
         {
-            Rand.Seed(seed);
+            RunRandom.Road.Seed(seed);
             w.Stage.InitStage();
             var t = w.Stage.m_nStageTypeIndex;
             Assert.Equal(20, t.Length);
@@ -175,7 +175,7 @@ public class StagePlanTests
         using var w = new WorldFixture(gameLevel: GameLevel.Easy);
         for (ulong seed = 1; seed <= 40; seed++)
         {
-            Rand.Seed(seed);
+            RunRandom.Road.Seed(seed);
             w.Stage.InitStage();
             if (seed % 4 == 0) w.Stage.m_nStageTypeIndex[seed % 3] = 6;
             for (int r = 7; r <= 60; r++)

@@ -44,6 +44,7 @@ public class TrafficTests : IDisposable
     {
         CUserInfo.SetGameLevel(GameLevel.Normal);
         CCharactersInfo.SetCharacterStateInfoOption(0, 2, 1);
+        CRunInfo.StartRun(0);
         var car = Car(0, 7, 0);
         CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
         _m.Step();
@@ -97,7 +98,7 @@ public class TrafficTests : IDisposable
     [Fact]
     public void A_cloud_drifting_toward_minus_x_comes_back_at_12_with_a_new_size()
     {
-        Rand.Seed(3);
+        RunRandom.Cosmetic.Seed(3);
         var cloud = _m.Make("cloud", new Vector3(-11.95f, -1, 0)).AddComponent<CCloudsManager>();
         cloud.Action(6, 1);
         float before = cloud.transform.localScale.X;

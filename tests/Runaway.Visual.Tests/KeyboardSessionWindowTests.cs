@@ -87,11 +87,12 @@ public class KeyboardSessionWindowTests
                 Press(game, "Escape");
                 game.WaitForLog("shown: focus StartReady", closed); // the ring comes down to the title
 
-                // The options: the gear, then up the rows to sound, down to quality.
+                // The options: the gear, then up the rows (ghost, language, ...) to sound, down to quality.
                 Move(game, "Up", nameof(ButtonAction.ShowModeSelector));
                 Move(game, "Up", nameof(ButtonAction.ShowGacha));
                 Move(game, "Right", nameof(ButtonAction.ShowOption));
                 game.AndWait(() => Press(game, "Return"), "shown: button ShowOption");
+                Move(game, "Up", nameof(ButtonAction.OptionGhost));
                 Move(game, "Up", nameof(ButtonAction.OptionLanguage));
                 Move(game, "Up", nameof(ButtonAction.OptionQuality));
                 Move(game, "Up", nameof(ButtonAction.OptionVoice));

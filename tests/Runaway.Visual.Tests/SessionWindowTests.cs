@@ -81,10 +81,10 @@ public class SessionWindowTests
 
                 game.ClickLayer(262, 522);     // options
                 game.CaptureWhen(Dimmed, 5, "options");
-                game.AndWait(() => game.ClickLayer(150, 230), "shown: button OptionSound");     // sound off
-                game.AndWait(() => game.ClickLayer(150, -10), "shown: button OptionQuality");   // quality LOW
+                game.AndWait(() => game.ClickLayer(150, 270), "shown: button OptionSound");     // sound off
+                game.AndWait(() => game.ClickLayer(150, 50), "shown: button OptionQuality");   // quality LOW
                 game.Capture().Save(Shot("08-options"));
-                game.AndWait(() => game.ClickLayer(150, -130), "shown: button OptionLanguage"); // language page
+                game.AndWait(() => game.ClickLayer(150, -60), "shown: button OptionLanguage"); // language page
                 game.Capture().Save(Shot("09-language"));
                 int mark = game.LogMark();
                 game.ClickLayer(0, -50);       // Korean: saved, then the game quits and starts again by itself

@@ -19,6 +19,7 @@ public static class Program
         ("world", WorldBench.Run),
         ("atlas", AtlasBench.Run),
         ("run", RunBench.Run),
+        ("replay", ReplayBench.Run),
         ("window", WindowBench.Run),
         ("memory", RunMemoryBench.Run),
         ("menu", MenuBench.Run),

@@ -14,10 +14,13 @@ public static class Time
     /// <summary>Real time since the engine started, seconds.</summary>
     public static double unscaledTime { get; private set; }
     public static long frameCount { get; private set; }
+    /// <summary>Steps in which game time moved on (a paused step does not count): the clock of a
+    /// recorded run.</summary>
+    public static long gameSteps { get; private set; }
 
     internal static void Reset()
     {
-        timeScale = 1f; deltaTime = 0; unscaledDeltaTime = 0; time = 0; unscaledTime = 0; frameCount = 0;
+        timeScale = 1f; deltaTime = 0; unscaledDeltaTime = 0; time = 0; unscaledTime = 0; frameCount = 0; gameSteps = 0;
     }
 
     internal static void Advance(float rawSeconds)
@@ -27,5 +30,6 @@ public static class Time
         time += deltaTime;
         unscaledTime += rawSeconds;
         frameCount++;
+        if (deltaTime > 0) gameSteps++;
     }
 }

@@ -11,6 +11,12 @@ namespace Runaway.Engine;
 /// enabled. From then on OnEnable and <see cref="Component.OnDisable"/> run at once, inside the
 /// call that changed the state (<see cref="GameObject.SetActive"/>, <see cref="Component.enabled"/>,
 /// <see cref="Scene.Destroy"/>); disabling stops the component's routines first.</para>
+/// <para><b>Steps.</b> With <see cref="FixedStep"/> set, a frame runs as many steps of exactly that
+/// much game time as the real time since the last frame holds (at most
+/// <see cref="MaxStepsPerFrame"/>), so a run plays the same at any frame rate. Every step runs
+/// the whole order below; only the last one draws and shows, and only the first one sees the
+/// frame's input edges (held keys and buttons stay held in all of them). A frame too short for a
+/// step shows the last picture again and hands its presses to the next step.</para>
 /// <para><b>A frame</b> (<see cref="Step"/>):
 /// 1. input and window events: the pointer's press and release reach the buttons hit in the last
 ///    drawn frame (<see cref="UIButton"/> events and <see cref="IUIPointerHandler"/>), then the
@@ -50,6 +56,14 @@ public sealed class EngineHost : IDisposable
     public DrawList DrawList { get; } = new();
     /// <summary>Longest frame the game sees, seconds (a drag or a stall must not leap the run).</summary>
     public float MaxFrameTime = 0.1f;
+    /// <summary>Game time of one step, seconds; 0 steps once per frame by the frame's own time.</summary>
+    public float FixedStep;
+    /// <summary>Most steps one frame runs; a longer stall is dropped rather than caught up.</summary>
+    public int MaxStepsPerFrame = 6;
+    double _stepDebt;
+    /// <summary>Raised in step 1 of every step, after the input reached the buttons: what feeds
+    /// recorded actions in does it here, where a pointer's press would have.</summary>
+    public event Action? InputDispatched;
     /// <summary>Tests let exceptions of components through; the game logs them and carries on.</summary>
     public bool RethrowExceptions;
     /// <summary>Raised in step 1 when the window loses focus or is minimised.</summary>
@@ -103,18 +117,118 @@ public sealed class EngineHost : IDisposable
 
     public bool ShouldQuit => Backend.ShouldClose || Platform.QuitRequested;
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame: one step, or with <see cref="FixedStep"/> as many as its time holds.</summary>
     public void Step()
+    {
+        IsStepping = true;
+        try { StepFrame(); }
+        finally { IsStepping = false; }
+    }
+
+    /// <summary>True inside <see cref="Step"/>; what happens outside it (a test's call between
+    /// frames) belongs to the next step.</summary>
+    public bool IsStepping { get; private set; }
+
+    void StepFrame()
     {
         var input = Input.State;
         input.BeginFrame();
         float raw = Backend.BeginFrame(input);
         if (!(raw >= 0)) raw = 0;
         if (raw > MaxFrameTime) raw = MaxFrameTime;
-        Time.Advance(raw);
-        input.BackPressed |= input.Pad.Pressed[(int)PadButton.B]; // the pad's back key, as Escape is
-        OnScreenKeyboard.Feed(input);
-        if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
+        int steps = 1;
+        float dt = raw;
+        if (FixedStep > 0)
+        {
+            dt = FixedStep;
+            _stepDebt += raw;
+            // The small slack keeps a host whose frame is one step from rounding down to none.
+            steps = Math.Clamp((int)Math.Floor(_stepDebt / FixedStep + 1e-3), 0, MaxStepsPerFrame);
+            _stepDebt -= steps * (double)FixedStep;
+            // A stall beyond the cap is forgotten rather than caught up.
+            if (_stepDebt > FixedStep) _stepDebt = FixedStep;
+            if (_carried.HasAny) { _carried.AddTo(input); _carried.Clear(); }
+            if (steps == 0)
+            {
+                // A frame faster than a step: its presses wait for the next step, the picture stays.
+                _carried.Take(input);
+                Backend.Render(DrawList);
+                Backend.Present();
+                return;
+            }
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            if (i > 0)
+            {
+                // The frame's presses and releases happened once, in its first step.
+                bool quit = input.QuitRequested;
+                input.BeginFrame();
+                input.QuitRequested = quit;
+            }
+            bool last = i == steps - 1;
+            RunStep(input, dt, first: i == 0, draw: last);
+            if (_pendingScene != null)
+            {
+                var next = _pendingScene;
+                _pendingScene = null;
+                SwitchScene(next);
+                if (!last) { DrawList.Clear(); Backend.Render(DrawList); Backend.Present(); }
+                break;
+            }
+        }
+    }
+
+    readonly CarriedInput _carried = new();
+
+    /// <summary>The presses of frames that ran no step, for the next step to see.</summary>
+    sealed class CarriedInput
+    {
+        bool _pressed, _released, _back, _focusLost, _quit;
+        float _wheel;
+        readonly bool[] _keyDown = new bool[(int)Key.Count], _keyUp = new bool[(int)Key.Count];
+        readonly bool[] _padDown = new bool[(int)PadButton.Count], _padUp = new bool[(int)PadButton.Count];
+        readonly System.Text.StringBuilder _typed = new();
+        public bool HasAny { get; private set; }
+
+        public void Take(InputState s)
+        {
+            _pressed |= s.PointerPressed; _released |= s.PointerReleased; _back |= s.BackPressed;
+            _focusLost |= s.FocusLost; _quit |= s.QuitRequested; _wheel += s.Wheel;
+            for (int k = 0; k < _keyDown.Length; k++) { _keyDown[k] |= s.KeyPressed[k]; _keyUp[k] |= s.KeyReleased[k]; }
+            for (int b = 0; b < _padDown.Length; b++) { _padDown[b] |= s.Pad.Pressed[b]; _padUp[b] |= s.Pad.Released[b]; }
+            _typed.Append(s.TypedText);
+            HasAny = true;
+        }
+
+        public void AddTo(InputState s)
+        {
+            s.PointerPressed |= _pressed; s.PointerReleased |= _released; s.BackPressed |= _back;
+            s.FocusLost |= _focusLost; s.QuitRequested |= _quit; s.Wheel += _wheel;
+            for (int k = 0; k < _keyDown.Length; k++) { s.KeyPressed[k] |= _keyDown[k]; s.KeyReleased[k] |= _keyUp[k]; }
+            for (int b = 0; b < _padDown.Length; b++) { s.Pad.Pressed[b] |= _padDown[b]; s.Pad.Released[b] |= _padUp[b]; }
+            s.TypedText.Insert(0, _typed);
+        }
+
+        public void Clear()
+        {
+            _pressed = _released = _back = _focusLost = _quit = false; _wheel = 0;
+            Array.Clear(_keyDown); Array.Clear(_keyUp);
+            Array.Clear(_padDown); Array.Clear(_padUp);
+            _typed.Clear();
+            HasAny = false;
+        }
+    }
+
+    void RunStep(InputState input, float dt, bool first, bool draw)
+    {
+        Time.Advance(dt);
+        if (first)
+        {
+            input.BackPressed |= input.Pad.Pressed[(int)PadButton.B]; // the pad's back key, as Escape is
+            OnScreenKeyboard.Feed(input);
+            if (input.FocusLost) { UiCollector.ReleaseHeld(); FocusLost?.Invoke(); }
+        }
         if (Scene != null)
         {
             // Without drawing there is no last drawn order for the pointer or the focus ring to
@@ -123,7 +237,8 @@ public sealed class EngineHost : IDisposable
             UiCollector.Dispatch(input, RethrowExceptions);
             UIFocus.Step(input, RethrowExceptions);
         }
-        Backend.Audio.Update();
+        InputDispatched?.Invoke();
+        if (first) Backend.Audio.Update();
 
         var scene = Scene;
         if (scene != null)
@@ -133,25 +248,21 @@ public sealed class EngineHost : IDisposable
             scene.StepTriggers();
             scene.StepUpdate();
             scene.Routines.RunFrame();
-            DrawList.Clear();
-            if (!Backend.DrawsNothing) scene.CollectDraw(DrawList);
-            Backend.Render(DrawList);
+            if (draw)
+            {
+                DrawList.Clear();
+                if (!Backend.DrawsNothing) scene.CollectDraw(DrawList);
+                Backend.Render(DrawList);
+            }
             scene.Routines.RunEndOfFrame();
-            Backend.Present();
+            if (draw) Backend.Present();
             scene.FlushDestroyed();
         }
-        else
+        else if (draw)
         {
             DrawList.Clear();
             Backend.Render(DrawList);
             Backend.Present();
-        }
-
-        if (_pendingScene != null)
-        {
-            var next = _pendingScene;
-            _pendingScene = null;
-            SwitchScene(next);
         }
     }
 

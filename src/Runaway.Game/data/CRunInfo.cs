@@ -24,6 +24,8 @@ public static class CRunInfo
     static bool[] m_bIsStartItem = new bool[3];
     static int m_nRunCnt;
     static int m_nRunCharacter;
+    static bool m_bRunSafeZone;
+    static int m_nRunCoins;
 
     static CRunInfo() => Reset();
 
@@ -45,6 +47,8 @@ public static class CRunInfo
         m_bIsStartItem = new bool[3];
         m_nRunCnt = 0;
         m_nRunCharacter = 0;
+        m_bRunSafeZone = false;
+        m_nRunCoins = 0;
     }
 
     /// <summary>A run has started with <paramref name="nCharacter"/> (a trial's character too).</summary>
@@ -52,7 +56,18 @@ public static class CRunInfo
     {
         m_nRunCnt++;
         m_nRunCharacter = nCharacter;
+        m_nRunCoins = 0;
+        // Settled once, from the upgrades the run starts with.
+        m_bRunSafeZone = CCharactersInfo.GetCharacterStateInfoOption(nCharacter, CharacterOption.SafeZone) > 0;
     }
+
+    /// <summary>The run's character slows fast traffic (set at the start, or by a replay).</summary>
+    public static bool IsRunSafeZone() => m_bRunSafeZone;
+    public static void SetRunSafeZone(bool b) => m_bRunSafeZone = b;
+
+    /// <summary>Coins picked up in the run being played, or just played.</summary>
+    public static int GetRunCoins() => m_nRunCoins;
+    public static void AddRunCoins(int n) => m_nRunCoins = Saturating.Add(m_nRunCoins, n);
 
     /// <summary>Runs started in this process: what is settled once per run (the traffic's
     /// cap) compares it, since the play count only moves on when a result is shown.</summary>

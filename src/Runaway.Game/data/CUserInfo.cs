@@ -49,6 +49,7 @@ public static class CUserInfo
         m_bIsRewardPostTW = false;
         m_nDayCharacter = 0;
         m_nGetCBIndex = 0;
+        s_nReplayLevel = s_nReplayCBIndex = null;
         m_nGetGameItemCoupon = 0;
         m_strMultiUserName = "00";
         m_nMultiScore = CQXAntiMemoryHack.EncryptionInt(0);
@@ -95,7 +96,14 @@ public static class CUserInfo
     public static int GetUsingCharacter() =>
         m_nUsingCharacter >= 0 && m_nUsingCharacter < Config.GetMaxCharacterCnt() ? m_nUsingCharacter : 0;
 
-    public static int GetGameLevel() => m_nGameLevel;
+    public static int GetGameLevel() => s_nReplayLevel ?? m_nGameLevel;
+
+    // A replay plays under the mode and the upgrade step of its record, without saving either.
+    static int? s_nReplayLevel, s_nReplayCBIndex;
+
+    /// <summary>While a replay plays, the run reads its record's mode and upgrade step.</summary>
+    public static void BeginReplay(int nLevel, int nCBIndex) { s_nReplayLevel = nLevel; s_nReplayCBIndex = nCBIndex; }
+    public static void EndReplay() { s_nReplayLevel = null; s_nReplayCBIndex = null; }
     public static void SetGameLevel(int n)
     {
         m_nGameLevel = n;
@@ -199,7 +207,7 @@ public static class CUserInfo
         SecurityPlayerPrefs.SetInt(SaveKeys.DayCharacter, n);
     }
 
-    public static int GetCBIndex() => m_nGetCBIndex;
+    public static int GetCBIndex() => s_nReplayCBIndex ?? m_nGetCBIndex;
     public static void SetCBIndex(int n)
     {
         m_nGetCBIndex = n;

@@ -60,6 +60,8 @@ public static class SaveKeys
     // Read and written on demand by their owners.
     public const string GameLanguage = "GameLanguage";
     public const string MainTipBubble = "MainTipBubble";
+    /// <summary>The ghost of the best run in the run (CReplayInfo): 1 shown, 0 not.</summary>
+    public const string Ghost = "Ghost";
     /// <summary>A group of values being saved together (see <see cref="SecurityPlayerPrefs.Together"/>); empty between groups.</summary>
     public const string PendingSaves = "PendingSaves";
 
@@ -123,6 +125,7 @@ public static class SaveKeys
         yield return GameLanguage;
         yield return Event(0);
         yield return MainTipBubble;
+        yield return Ghost;
         yield return PendingSaves;
         yield return ServiceId;
         yield return ServiceSecret;

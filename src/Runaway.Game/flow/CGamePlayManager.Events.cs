@@ -337,8 +337,10 @@ public sealed partial class CGamePlayManager
         else if (m_nPlayCharacter == AbilityCharacter.CoinsEveryOtherStep && nDistance % 2 == 0) c = 1;
         else return;
         if (level == GameLevel.Normal) c *= 2;
+        CRunInfo.AddRunCoins(c);
         Tagged<CUICoinManager>(GameTags.UICoin)?.GetCoin(c);
-        SetLabel(m_uiLabelCoin, CSystemConfig.AddCoin(c));
+        // A replay's coins were paid when it was played.
+        if (!CReplayInfo.IsReplaying) SetLabel(m_uiLabelCoin, CSystemConfig.AddCoin(c));
         Sounds?.PlayCoin();
     }
 }

@@ -209,7 +209,7 @@ public sealed partial class CGamePlayManager : Component
         if (c == CUserInfo.GetDayCharacter())
         {
             m_nBonusScore += CRunInfo.GetDayPoint();
-            CAchievementsInfo.AddAchievementValue(4, 1);
+            if (!CReplayInfo.IsReplaying) CAchievementsInfo.AddAchievementValue(4, 1);
         }
         if (c == AbilityCharacter.StartBonus && !arcade) m_nBonusScore += 300;
         m_nScore += m_nBonusScore;
@@ -307,23 +307,57 @@ public sealed partial class CGamePlayManager : Component
         StopCoinCounters();
         SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
         // Nothing to pay, nothing to count: a counter of 0 would ring the coin sound at every start.
-        if (price > 0) UseCoin(price);
+        // A replay's start items were paid for when it was played.
+        if (price > 0 && !CReplayInfo.IsReplaying) UseCoin(price);
 
+        CReplayInfo.OnRunStarted(this, Mom);
+        if (CReplayInfo.IsReplaying)
+        {
+            SetLabel(m_uiLabelScore, m_nScore);
+            m_goBtnBreak?.SetActive(m_nBreakCnt > 0);
+            SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
+        }
         Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
     }
 
     // ---- controls --------------------------------------------------------------------------
 
-    public void OnPressAccelerator()
+    // Set while a replay feeds its presses in: the devices' presses are ignored during a replay.
+    bool m_bFeeding;
+
+    /// <summary>A replayed press, fed in at the point of the step where it was made.</summary>
+    public void ApplyReplayed(ReplayAction a, ReplaySite site)
     {
+        m_bFeeding = true;
+        try
+        {
+            switch (a)
+            {
+                case ReplayAction.PressAccelerator: OnPressAccelerator(site); break;
+                case ReplayAction.ReleaseAccelerator: OnUpAccelerator(site); break;
+                case ReplayAction.PressBrake: OnPressBreak(site); break;
+            }
+        }
+        finally { m_bFeeding = false; }
+    }
+
+    bool IgnoredInReplay => CReplayInfo.IsReplaying && !m_bFeeding;
+
+    /// <param name="site">Where in the step the press came from, for the run's record.</param>
+    public void OnPressAccelerator(ReplaySite site = ReplaySite.Input)
+    {
+        if (IgnoredInReplay) return;
         int level = CUserInfo.GetGameLevel();
         switch (CSystemConfig.stateGame)
         {
             case CSystemConfig.STATE.READY:
+                CReplayInfo.BeginRecord();
+                CReplayInfo.Note(ReplayAction.PressAccelerator, site);
                 GameStart();
                 if (!GameLevel.IsPlayMode(level)) return;
                 break;
             case CSystemConfig.STATE.PLAY:
+                CReplayInfo.Note(ReplayAction.PressAccelerator, site);
                 if (!GameLevel.IsPlayMode(level) || m_bBreak) return;
                 if (m_bWaitAgain) PlayAgain();
                 break;
@@ -334,16 +368,20 @@ public sealed partial class CGamePlayManager : Component
         m_cPlayerManager?.PlayRunAni();
     }
 
-    public void OnUpAccelerator()
+    public void OnUpAccelerator(ReplaySite site = ReplaySite.Input)
     {
+        if (IgnoredInReplay) return;
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
+        CReplayInfo.Note(ReplayAction.ReleaseAccelerator, site);
         if (m_bBreak) { m_bBreak = false; return; }
         nState = 3;
     }
 
-    public void OnPressBreak()
+    public void OnPressBreak(ReplaySite site = ReplaySite.Input)
     {
+        if (IgnoredInReplay) return;
         if (m_nBreakCnt <= 0) return;
+        CReplayInfo.Note(ReplayAction.PressBrake, site);
         if (!m_bBreak) m_nBreakCnt -= 1;
         nState = 0;
         m_fAcceleration = 0;
@@ -364,7 +402,8 @@ public sealed partial class CGamePlayManager : Component
     public override void Update()
     {
         // Any lifted touch counts as letting go; so does a window that loses the focus.
-        if (Input.GetPointerUp() || Input.focusLost) OnUpAccelerator();
+        if (CReplayInfo.IsReplaying) CReplayInfo.Feed(ReplaySite.Controller, this);
+        else if (Input.GetPointerUp() || Input.focusLost) OnUpAccelerator(ReplaySite.Controller);
         StepCutins();
         StepFootSteps();
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
@@ -375,7 +414,7 @@ public sealed partial class CGamePlayManager : Component
         float g = nState is 1 or 2 ? dt * CRunInfo.GetBoostPower() : -dt * CRunInfo.GetBoostDelPower();
         if (!CRunInfo.IsBoost()) CRunInfo.AddBoostGage(g);
 
-        if (nState == 0) return;
+        if (nState == 0) { RecordStep(); return; }
         if (nState == 3)
         {
             if (m_bIsFootStepProcess) StopFootSteps();
@@ -414,7 +453,35 @@ public sealed partial class CGamePlayManager : Component
         m_cPlayerManager?.TranslatePosition(0, 0, d);
         m_vecNowCameraPoz.Z += d;
         if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
+        RecordStep();
     }
+
+    /// <summary>The run's record: the runner's distance for the ghost, and the world's state for the trace.</summary>
+    internal void RecordStep()
+    {
+        if (!CReplayInfo.IsRecording || Time.deltaTime <= 0) return;
+        float z = PlayerPosition.Z;
+        CReplayInfo.Sample(z);
+        CReplayInfo.Trace(z);
+        CReplayInfo.Trace(m_fAcceleration);
+        CReplayInfo.Trace(nState);
+        CReplayInfo.Trace(CRunInfo.GetBoostGage());
+        CReplayInfo.Trace(m_goMom?.transform.localPosition.Z ?? 0);
+        foreach (var coin in m_goCoin) CReplayInfo.Trace(coin?.transform.localPosition.Z ?? 0);
+        m_cStageManager?.TraceTraffic();
+    }
+
+    /// <summary>Leaves a run without an end (a replay closed half-way): it stops where it is.</summary>
+    public void StopRun()
+    {
+        StopRunRoutines();
+        nState = 0;
+        m_fAcceleration = 0;
+        m_bBreak = m_bWaitAgain = false;
+    }
+
+    /// <summary>A watched replay reached its end; its player takes it from here.</summary>
+    public event Action? ReplayEnded;
 
     public void CharactersMove()
     {
@@ -455,6 +522,15 @@ public sealed partial class CGamePlayManager : Component
         }
         m_bBreak = false;
         StopRunRoutines();
+        CReplayInfo.EndRun(nType, m_nDistance, m_nScore);
+        if (CReplayInfo.IsReplaying)
+        {
+            Log.Info($"replay ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
+            nState = 0;
+            m_fAcceleration = 0;
+            ReplayEnded?.Invoke();
+            return;
+        }
         CRunInfo.SetScore(m_nScore);
         Log.Info($"run ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
         Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);

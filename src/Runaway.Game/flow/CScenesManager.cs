@@ -69,6 +69,7 @@ public sealed class CScenesManager : Component
                 var result = m_goGameOver.GetComponent<CUIGameOverManager>()!;
                 result.m_bInitNewspaper = false;
                 result.ShowDisplay(nOption == 1);
+                gameObject.scene.Find("Replay")?.GetComponent<CReplayManager>()?.UpdateWatchBest();
                 break;
         }
     }

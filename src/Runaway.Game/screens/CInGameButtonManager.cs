@@ -30,14 +30,16 @@ public sealed class CInGameButtonManager : Component, IUIPointerHandler
     {
         var gpm = Gpm;
         if (gpm is null) return;
+        // A replay's key presses come back here, where the keys would have pressed.
+        if (CReplayInfo.IsReplaying) { CReplayInfo.Feed(ReplaySite.Keys, gpm); return; }
         bool resuming = InGame?.IsPausedOrJustResumed == true;
         bool down = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Up) || Input.GetPadDown(PadButton.A) || Input.GetPadDown(PadButton.RightTrigger);
         bool up = Input.GetKeyUp(Key.Space) || Input.GetKeyUp(Key.Up) || Input.GetPadUp(PadButton.A) || Input.GetPadUp(PadButton.RightTrigger);
-        if (down && !resuming) gpm.OnPressAccelerator();
-        else if (up && !AcceleratorHeld()) gpm.OnUpAccelerator();
+        if (down && !resuming) gpm.OnPressAccelerator(ReplaySite.Keys);
+        else if (up && !AcceleratorHeld()) gpm.OnUpAccelerator(ReplaySite.Keys);
         if ((Input.GetKeyDown(Key.B) || Input.GetKeyDown(Key.Down) || Input.GetPadDown(PadButton.X)) && CSystemConfig.stateGame == CSystemConfig.STATE.PLAY
             && gpm.m_goBtnBreak != null && gpm.m_goBtnBreak.activeInHierarchy)
-            gpm.OnPressBreak();
+            gpm.OnPressBreak(ReplaySite.Keys);
     }
 
     static bool AcceleratorHeld() => Input.GetKey(Key.Space) || Input.GetKey(Key.Up) || Input.GetPad(PadButton.A) || Input.GetPad(PadButton.RightTrigger);

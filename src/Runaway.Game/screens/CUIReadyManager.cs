@@ -53,6 +53,8 @@ public sealed class CUIReadyManager : Component
     public void Show()
     {
         transform.localPosition = Vector3.Zero;
+        // The run's streams are seeded before the first row is laid.
+        CReplayInfo.BeginReady();
         gameObject.scene.FindWithTag(GameTags.ObjectManager)?.GetComponent<CStageManager>()?.InitStage();
         (m_goGamePlay ?? gameObject.scene.FindWithTag(GameTags.GamePlay))?.GetComponent<CGamePlayManager>()?.Init();
         InitStartItem();

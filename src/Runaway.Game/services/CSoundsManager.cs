@@ -83,7 +83,7 @@ public sealed class CSoundsManager : Component
     {
         PlayFX(m_asGameOverByCar);
         // Drawn whatever the switches, so the random sequence does not depend on them.
-        if (Rand.Range(0, 2) == 1) PlayVoice(8);
+        if (RunRandom.Cosmetic.Range(0, 2) == 1) PlayVoice(8);
         else PlayVoice(7);
     }
 }

@@ -19,11 +19,23 @@ public class CCarsManager : Component
     /// that moves before any run was started checks it too.</summary>
     public int nPlayCnt = -1;
 
+    Vector3 m_vecStart;
+
     public void Action(float fSpeed, int nDir)
     {
+        m_vecStart = transform.localPosition;
         m_fSpeed = m_fRealSpeed = fSpeed;
         m_nDir = nDir;
         if (nDir == 1) transform.localEulerAngles = new Vector3(0, 180, 0);
+    }
+
+    /// <summary>Back where the tile was built with it, so every run meets the same traffic
+    /// whatever the runs before it left behind.</summary>
+    public void ResetMove()
+    {
+        transform.localPosition = m_vecStart;
+        m_fRealSpeed = m_fSpeed;
+        nPlayCnt = -1;
     }
 
     public void CheckSafeZone()
@@ -36,7 +48,7 @@ public class CCarsManager : Component
         nPlayCnt = run;
         if (GameLevel.IsArcade()) return;
         float cap = Config.GetMaxCopCarSpeed();
-        bool safeZone = CCharactersInfo.GetCharacterStateInfoOption(CRunInfo.GetRunCharacter(), CharacterOption.SafeZone) > 0;
+        bool safeZone = CRunInfo.IsRunSafeZone();
         m_fRealSpeed = safeZone && m_fSpeed > cap ? cap : m_fSpeed;
     }
 

@@ -19,7 +19,7 @@ public class CCloudsManager : Component
 
     public void Resize()
     {
-        float s = Rand.Range(0.3f, 1.2f);
+        float s = RunRandom.Cosmetic.Range(0.3f, 1.2f);
         transform.localScale = new Vector3(s, s, s);
     }
 

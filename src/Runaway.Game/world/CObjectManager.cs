@@ -76,6 +76,9 @@ public class CObjectManager : Component
 
     /// <summary>Shows the chosen runner and hides the others. An index outside the roster
     /// (negative too) picks model 0.</summary>
+    /// <summary>A runner's pooled model as it is, without picking it for a run.</summary>
+    public GameObject? GetPooledPlayer(int nIndex) => nIndex >= 0 && nIndex < m_goPlayer.Length ? m_goPlayer[nIndex] : null;
+
     public GameObject? GetPlayer(int nIndex)
     {
         if (nIndex >= m_goPlayer.Length || nIndex < 0) nIndex = 0;

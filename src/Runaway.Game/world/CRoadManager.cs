@@ -21,7 +21,7 @@ public class CRoadManager : Component
         {
             case 0: CreateTree(0); CreateTree(1); break;
             case 1:
-                switch (Rand.Range(0, 3))
+                switch (RunRandom.Scenery.Range(0, 3))
                 {
                     case 0: CreateHouse(0); CreateHouse(1); break;
                     case 1: CreateHouse(0); CreateTree(1); break;
@@ -76,8 +76,22 @@ public class CRoadManager : Component
 
     public void DisableObject() => gameObject.SetActive(false);
 
-    /// <summary>A fair coin that "says so" when it comes out 1.</summary>
-    static bool Coin() => Rand.Range(0, 2) == 1;
+    /// <summary>The tile's place in the world's build order: the same tile in every process.</summary>
+    public int m_nOrdinal;
+    /// <summary>The tile's movers, found once after it is filled.</summary>
+    public readonly List<CCarsManager> m_lMovers = new();
+
+    public void CollectMovers()
+    {
+        m_lMovers.Clear();
+        gameObject.GetComponentsInChildren(m_lMovers, includeInactive: true);
+    }
+
+    /// <summary>Folds where the tile's traffic is into the run's trace.</summary>
+    public void TraceMovers()
+    {
+        foreach (var m in m_lMovers) CReplayInfo.Trace(m.transform.localPosition.X);
+    }
 
     GameObject? Spawn(Template? t, Vector3 position)
     {
@@ -109,7 +123,7 @@ public class CRoadManager : Component
             float z = -2.4f + row * 1.6f;
             for (int c = 0; c < columns; c++)
             {
-                int t = Rand.Range(0, kinds + extra);
+                int t = RunRandom.Scenery.Range(0, kinds + extra);
                 if (t < kinds) Spawn(om.GetTree(t), new Vector3(x0 + c * 1.6f, 0, z));
             }
         }
@@ -118,7 +132,7 @@ public class CRoadManager : Component
     public void CreateHouse(int nLocation)
     {
         var om = m_cObjManager!;
-        int h = Rand.Range(0, om.GetHouseCnt());
+        int h = RunRandom.Scenery.Range(0, om.GetHouseCnt());
         if (nLocation != 0)
         {
             var right = Spawn(om.GetHouse(h), new Vector3(5.5f, 0.101f, 0));
@@ -135,10 +149,10 @@ public class CRoadManager : Component
     public void CreateCar(int nLineType)
     {
         var om = m_cObjManager!;
-        float speed = Rand.Range(3f, 7f);
-        int dir = Rand.Range(0, 2);
-        int a = Rand.Range(0, om.GetCarCnt());
-        int b = Rand.Range(0, om.GetCarCnt());
+        float speed = RunRandom.Traffic.Range(3f, 7f);
+        int dir = RunRandom.Traffic.Range(0, 2);
+        int a = RunRandom.Traffic.Range(0, om.GetCarCnt());
+        int b = RunRandom.Traffic.Range(0, om.GetCarCnt());
         float z = nLineType switch { 0 => -1.31f, 1 => 1.03f, _ => 1.87f };
         Drive(om.GetCar(a), new Vector3(-6, 0, z), speed, dir);
         Drive(om.GetCar(b), new Vector3(6, 0, z), speed, dir);
@@ -152,10 +166,10 @@ public class CRoadManager : Component
 
     void CreatePair(int nLineType, int kinds, Func<int, Template?> get)
     {
-        float speed = Rand.Range(3f, 7f);
-        int dir = Rand.Range(0, 2);
-        int a = Rand.Range(0, kinds);
-        int b = Rand.Range(0, kinds);
+        float speed = RunRandom.Traffic.Range(3f, 7f);
+        int dir = RunRandom.Traffic.Range(0, 2);
+        int a = RunRandom.Traffic.Range(0, kinds);
+        int b = RunRandom.Traffic.Range(0, kinds);
         float z = nLineType == 0 ? -1.5f : 1.5f;
         Drive(get(a), new Vector3(-6, 0, z), speed, dir);
         Drive(get(b), new Vector3(6, 0, z), speed, dir);
@@ -169,11 +183,11 @@ public class CRoadManager : Component
         int kinds = om.GetIceTreeCnt();
         for (int k = 0; k < 3; k++)
         {
-            int t = Rand.Range(0, 5);
+            int t = RunRandom.Scenery.Range(0, 5);
             if (t >= kinds) continue;
             var go = Spawn(om.GetIceTree(t), Vector3.Zero);
-            x = k switch { 0 => Rand.Range(4f, 8f), 1 => Rand.Range(-4f, -2.5f), _ => x - Rand.Range(3f, 5f) };
-            float s = Rand.Range(3f, 5f);
+            x = k switch { 0 => RunRandom.Scenery.Range(4f, 8f), 1 => RunRandom.Scenery.Range(-4f, -2.5f), _ => x - RunRandom.Scenery.Range(3f, 5f) };
+            float s = RunRandom.Scenery.Range(3f, 5f);
             if (go is null) continue;
             go.transform.localPosition = new Vector3(x, 0, z);
             go.transform.localScale = new Vector3(s, s, s);
@@ -192,7 +206,7 @@ public class CRoadManager : Component
             for (int i = 0; i < 11; i++)
             {
                 float x = i <= 5 ? -9.6f + i * 1.6f : 1.6f + (i - 6) * 1.6f;
-                int t = Rand.Range(0, kinds + extra);
+                int t = RunRandom.Scenery.Range(0, kinds + extra);
                 if (t < kinds) Spawn(om.GetDesertTree(t), new Vector3(x, 0, z));
             }
         }
@@ -203,27 +217,27 @@ public class CRoadManager : Component
     public void CreateSeaIsland()
     {
         var om = m_cObjManager!;
-        int i = Rand.Range(0, om.GetSeaIslandCnt());
-        float x = i == 1 ? Rand.Range(-5f, -4f) : Coin() ? Rand.Range(4f, 8f) : Rand.Range(-8f, -4f);
+        int i = RunRandom.Scenery.Range(0, om.GetSeaIslandCnt());
+        float x = i == 1 ? RunRandom.Scenery.Range(-5f, -4f) : (RunRandom.Scenery.Range(0, 2) == 1) ? RunRandom.Scenery.Range(4f, 8f) : RunRandom.Scenery.Range(-8f, -4f);
         Spawn(om.GetSeaIsland(i), new Vector3(x, 0, 0));
     }
 
     public void CreateSeaShip(int nLineType)
     {
         var om = m_cObjManager!;
-        float speed = Rand.Range(1f, 4f);
-        int dir = Rand.Range(0, 2);
+        float speed = RunRandom.Traffic.Range(1f, 4f);
+        int dir = RunRandom.Traffic.Range(0, 2);
         Drive(om.GetSeaShip(0), new Vector3(-6, 0, nLineType == 0 ? -1.5f : 1.5f), speed, dir);
     }
 
     public void CreateSkyCloud()
     {
         var om = m_cObjManager!;
-        float speed = Rand.Range(1f, 2f);
-        int dir = Rand.Range(0, 2);
-        int t = Rand.Range(0, om.GetSkyCloudCnt());
-        float y = Coin() ? 2 : -1;
-        float x = Rand.Range(-6f, 6f);
+        float speed = RunRandom.Scenery.Range(1f, 2f);
+        int dir = RunRandom.Scenery.Range(0, 2);
+        int t = RunRandom.Scenery.Range(0, om.GetSkyCloudCnt());
+        float y = (RunRandom.Scenery.Range(0, 2) == 1) ? 2 : -1;
+        float x = RunRandom.Scenery.Range(-6f, 6f);
         var go = Spawn(om.GetSkyCloud(t), new Vector3(x, y, 0));
         if (go != null) Logic<CCloudsManager>(go).Action(speed, dir);
     }
@@ -231,21 +245,21 @@ public class CRoadManager : Component
     public void CreateSkyPlane(int nType, int nPlaneLocation)
     {
         var om = m_cObjManager!;
-        int dir = Rand.Range(0, 2);
+        int dir = RunRandom.Traffic.Range(0, 2);
         float speed;
         float drawnX = 0;
         int planes;
         switch (nType)
         {
-            case 0: speed = Rand.Range(3f, 4f); drawnX = Rand.Range(-6f, 6f); planes = 1; break;
-            case 1: speed = Rand.Range(7f, 10f); planes = 2; break;
-            default: speed = Rand.Range(3f, 7f); planes = 2; break;
+            case 0: speed = RunRandom.Traffic.Range(3f, 4f); drawnX = RunRandom.Traffic.Range(-6f, 6f); planes = 1; break;
+            case 1: speed = RunRandom.Traffic.Range(7f, 10f); planes = 2; break;
+            default: speed = RunRandom.Traffic.Range(3f, 7f); planes = 2; break;
         }
         var t = om.GetSkyPlane(nType);
         for (int j = 0; j < planes; j++)
         {
             float x = nType == 0 ? drawnX : j == 0 ? -6 : 6;
-            float z = nPlaneLocation == 0 ? (Coin() ? 1.5f : -1.5f) : -1.5f;
+            float z = nPlaneLocation == 0 ? ((RunRandom.Traffic.Range(0, 2) == 1) ? 1.5f : -1.5f) : -1.5f;
             Drive(t, new Vector3(x, 0, z), speed, dir);
         }
         if (nPlaneLocation != 1) return;
@@ -259,17 +273,17 @@ public class CRoadManager : Component
         var om = m_cObjManager!;
         for (int n = 0; n < 5; n++)
         {
-            int t = Rand.Range(1, 5);
+            int t = RunRandom.Scenery.Range(1, 5);
             if (t >= 3) t = 0;
-            float x = Rand.Range(-10f, 8f);
-            float z = Rand.Range(-2.5f, 2.5f);
+            float x = RunRandom.Scenery.Range(-10f, 8f);
+            float z = RunRandom.Scenery.Range(-2.5f, 2.5f);
             var star = Spawn(om.GetSpaceStar(t), new Vector3(x, -4.9f, z));
             if (star != null) Logic<CStarManager>(star).Action();
         }
-        int a = Rand.Range(0, 5);
-        float dx = a <= 1 ? Rand.Range(3f, 7f) : Rand.Range(-7f, -3f);
+        int a = RunRandom.Scenery.Range(0, 5);
+        float dx = a <= 1 ? RunRandom.Scenery.Range(3f, 7f) : RunRandom.Scenery.Range(-7f, -3f);
         float dy = a == 0 || a == 2 ? 5f : -2.5f;
-        int d = Rand.Range(0, om.GetSpaceDecoCnt());
+        int d = RunRandom.Scenery.Range(0, om.GetSpaceDecoCnt());
         var deco = Spawn(om.GetSpaceDeco(d), new Vector3(dx, dy, 0));
         if (deco != null) Logic<CSpaceDecosManager>(deco).Action();
     }
@@ -279,18 +293,18 @@ public class CRoadManager : Component
         var om = m_cObjManager!;
         if (nType == 1)
         {
-            float x = Rand.Range(-6f, 6f);
-            float speed = Rand.Range(2f, 3f);
-            int dir = Rand.Range(0, 2);
+            float x = RunRandom.Traffic.Range(-6f, 6f);
+            float speed = RunRandom.Traffic.Range(2f, 3f);
+            int dir = RunRandom.Traffic.Range(0, 2);
             Drive(om.GetSpaceShip(0), new Vector3(x, 0.2f, 0), speed, dir);
             return;
         }
         int lanes = nLocation == 0 ? 1 : 2;
         for (int lane = 0; lane < lanes; lane++)
         {
-            float speed = Rand.Range(5f, 10f);
-            int dir = Rand.Range(0, 2);
-            float z = nLocation == 1 ? (lane == 0 ? -1.5f : 1.5f) : (Coin() ? -1.5f : 0f);
+            float speed = RunRandom.Traffic.Range(5f, 10f);
+            int dir = RunRandom.Traffic.Range(0, 2);
+            float z = nLocation == 1 ? (lane == 0 ? -1.5f : 1.5f) : ((RunRandom.Traffic.Range(0, 2) == 1) ? -1.5f : 0f);
             Drive(om.GetSpaceShip(1), new Vector3(-6, 0, z), speed, dir);
             Drive(om.GetSpaceShip(1), new Vector3(6, 0, z), speed, dir);
         }

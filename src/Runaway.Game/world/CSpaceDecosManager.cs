@@ -15,11 +15,11 @@ public class CSpaceDecosManager : Component
     public void Action()
     {
         m_trsChildren = transform.Find("space_obj_deco");
-        m_fLean = Rand.Range(5, 30);
+        m_fLean = RunRandom.Scenery.Range(5, 30);
         transform.localEulerAngles = new Vector3(m_fLean, 0, 0);
-        m_fRotationSpeed = Rand.Range(10, 90);
+        m_fRotationSpeed = RunRandom.Scenery.Range(10, 90);
         // Decorations above the road are the near, large ones.
-        float s = transform.localPosition.Y > 0 ? Rand.Range(0.7f, 1.2f) : Rand.Range(0.3f, 0.7f);
+        float s = transform.localPosition.Y > 0 ? RunRandom.Scenery.Range(0.7f, 1.2f) : RunRandom.Scenery.Range(0.3f, 0.7f);
         transform.localScale = new Vector3(s, s, s);
         m_bAction = true;
     }

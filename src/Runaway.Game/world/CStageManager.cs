@@ -49,7 +49,7 @@ public class CStageManager : Component
 
     static bool IsEasy() => CUserInfo.GetGameLevel() == GameLevel.Easy;
 
-    static bool Coin() => Rand.Range(0, 2) == 1;
+    static bool Coin() => RunRandom.Road.Range(0, 2) == 1;
 
     // ---- set-up -----------------------------------------------------------------------
 
@@ -63,6 +63,8 @@ public class CStageManager : Component
     /// nothing more than moving it.</summary>
     public IEnumerable<int> InitStageManagerSteps()
     {
+        RunRandom.SeedWorld();
+        m_nBuilt = 0;
         for (int i = 0; i < m_objTile.Length; i++)
         {
             string path = TilePath + i.ToString("000", CultureInfo.InvariantCulture);
@@ -83,6 +85,31 @@ public class CStageManager : Component
         foreach (var n in Build(m_goRoadSpaceNormal, _ => 8, i => 22 + i % 2)) yield return n;
         foreach (var n in Build(m_goRoadSpaceHard, _ => 8, _ => 24)) yield return n;
         foreach (var n in Build(m_goRoadEiffel, i => 9 + i, _ => null)) yield return n;
+        m_lMovers.Clear();
+        foreach (var pool in AllPools())
+            foreach (var tile in pool)
+                if (tile != null) tile.GetComponentsInChildren(m_lMovers, includeInactive: true);
+    }
+
+    readonly List<CCarsManager> m_lMovers = new();
+    int m_nBuilt;
+
+    /// <summary>Folds the live tiles' traffic into the run's trace.</summary>
+    public void TraceTraffic()
+    {
+        foreach (var t in m_goStage) t?.GetComponent<CRoadManager>()?.TraceMovers();
+    }
+
+    IEnumerable<GameObject?[]> AllPools()
+    {
+        yield return m_goRoadNone; yield return m_goRoadTree; yield return m_goRoadHouse;
+        yield return m_goRoadDriveNormal; yield return m_goRoadDriveHard;
+        foreach (var k in m_goRoadIce) yield return k;
+        foreach (var k in m_goRoadDesert) yield return k;
+        foreach (var k in m_goRoadSea) yield return k;
+        foreach (var k in m_goRoadSky) yield return k;
+        yield return m_goRoadSpaceNone; yield return m_goRoadSpaceNormal; yield return m_goRoadSpaceHard;
+        yield return m_goRoadEiffel;
     }
 
     IEnumerable<int> BuildKinds(GameObject?[][] pools, int template, int firstType)
@@ -101,6 +128,8 @@ public class CStageManager : Component
             var tile = scene.Instantiate(t, Vector3.Zero, Vector3.Zero);
             var road = tile.GetComponent<CRoadManager>() ?? tile.AddComponent<CRoadManager>();
             if (builderType(i) is int type) road.SetInit(type);
+            road.m_nOrdinal = m_nBuilt++;
+            road.CollectMovers();
             road.BatchStatic();
             tile.SetActive(false);
             pool[i] = tile;
@@ -112,12 +141,17 @@ public class CStageManager : Component
 
     public void InitStage()
     {
+        // Every run starts from the same world: no tile of the last run still laid (a laid tile
+        // is not free to pick), every mover back at its start.
+        for (int i = 0; i < m_goStage.Length; i++) { m_goStage[i]?.SetActive(false); m_goStage[i] = null; }
+        foreach (var t in m_goRoadEiffel) t?.SetActive(false);
+        foreach (var m in m_lMovers) m.ResetMove();
         for (m_nStageIndex = 0; m_nStageIndex < LiveRows;) LoadRoad(m_nStageIndex++);
 
         int previous = 0;
         for (int i = 0; i < m_nStageTypeIndex.Length; i++)
         {
-            int t = Rand.Range(0, Config.GetStagesCnt());
+            int t = RunRandom.Road.Range(0, Config.GetStagesCnt());
             if (t == previous) t++;
             if (t >= Config.GetStagesCnt()) t = 0;
             m_nStageTypeIndex[i] = t;
@@ -148,6 +182,7 @@ public class CStageManager : Component
 
         m_goStage[slot] = tile;
         if (tile is null) return;
+        CReplayInfo.Trace(tile.GetComponent<CRoadManager>()?.m_nOrdinal ?? -1);
         tile.transform.localPosition = new Vector3(0, 0, r * RowLength);
         tile.GetComponent<CRoadManager>()?.BatchStatic();
     }
@@ -227,7 +262,7 @@ public class CStageManager : Component
     /// index order. A one-kind pool without a free tile gives its first tile, a kind pool none.</summary>
     static GameObject? PoolPick(GameObject?[] pool, bool oneKind)
     {
-        int a = Rand.Range(0, 10);
+        int a = RunRandom.Road.Range(0, 10);
         int free = 0;
         foreach (var t in pool) if (t != null && !t.activeSelf) free++;
         GameObject? pick = null;
@@ -265,7 +300,7 @@ public class CStageManager : Component
 
     GameObject? GetRoadNormal()
     {
-        switch (Rand.Range(0, 5))
+        switch (RunRandom.Road.Range(0, 5))
         {
             case 0: return GetRoadTree();
             case 1: return GetRoadHouse();
@@ -276,7 +311,7 @@ public class CStageManager : Component
 
     GameObject? GetRoadSpace()
     {
-        switch (Rand.Range(0, 4))
+        switch (RunRandom.Road.Range(0, 4))
         {
             case 0: return GetRoadSpaceNone();
             case 3: return IsEasy() ? GetRoadSpaceNone() : GetRoadSpaceHard();
@@ -284,7 +319,7 @@ public class CStageManager : Component
         }
     }
 
-    static int DrawKind() => Rand.Range(0, IsEasy() ? 4 : 6);
+    static int DrawKind() => RunRandom.Road.Range(0, IsEasy() ? 4 : 6);
 
     GameObject? GetRoadDesert() => PoolPick(m_goRoadDesert[DrawKind()], false);
     GameObject? GetRoadIce() => PoolPick(m_goRoadIce[DrawKind()], false);
@@ -300,12 +335,12 @@ public class CStageManager : Component
     GameObject? GetRoadSky()
     {
         int kind;
-        if (!IsEasy()) kind = Rand.Range(0, 6);
+        if (!IsEasy()) kind = RunRandom.Road.Range(0, 6);
         else
         {
-            int b = Rand.Range(0, 4);
+            int b = RunRandom.Road.Range(0, 4);
             // Easy keeps half of its sky rows calm (kind 0).
-            kind = b == 0 ? 0 : Rand.Range(0, 3) == 0 ? 0 : b;
+            kind = b == 0 ? 0 : RunRandom.Road.Range(0, 3) == 0 ? 0 : b;
         }
         return PoolPick(m_goRoadSky[kind], false);
     }

@@ -15,11 +15,11 @@ public class CStarManager : Component
 
     public void Action()
     {
-        float s = Rand.Range(0.01f, 0.05f);
+        float s = RunRandom.Scenery.Range(0.01f, 0.05f);
         transform.localScale = new Vector3(s, 1, s);
-        if (Rand.Range(0, 3) != 0) return;
+        if (RunRandom.Scenery.Range(0, 3) != 0) return;
         m_bTwinkle = true;
-        m_fLightTime = Rand.Range(1f, 3.5f);
+        m_fLightTime = RunRandom.Scenery.Range(1f, 3.5f);
         m_nState = 0;
     }
 

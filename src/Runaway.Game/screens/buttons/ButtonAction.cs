@@ -73,4 +73,10 @@ public enum ButtonAction
     ServicePage = 78,
     ResultOpenPictures = 88,
     ResultHideSaved = 89,
+    /// <summary>The result screen: play the mode's best run again.</summary>
+    WatchBest = 90,
+    /// <summary>Leaves the replay being watched.</summary>
+    StopReplay = 91,
+    /// <summary>The options: the ghost of the best run on or off.</summary>
+    OptionGhost = 92,
 }

@@ -14,7 +14,11 @@ public sealed class CCoinManager : Component
     public float m_fMinPoz, m_fMaxPoz;
     public float m_fDelta;
 
-    public override void Start()
+    // Settled when the coin is made: a run set up before the coin's first frame (a replay
+    // started at once) must place it the same as one set up later.
+    public override void Awake() => SetKind();
+
+    void SetKind()
     {
         switch (m_nIndex)
         {
@@ -23,9 +27,16 @@ public sealed class CCoinManager : Component
         }
     }
 
+    CSystemConfig.STATE m_eLastState;
+
     public override void Update()
     {
-        if (CSystemConfig.stateGame == CSystemConfig.STATE.TITLE) return;
+        var state = CSystemConfig.stateGame;
+        // The spin turns the coin's box, so it decides the step a coin is touched: it starts
+        // over with each run, however long the ready screen was up.
+        if (state == CSystemConfig.STATE.PLAY && m_eLastState != CSystemConfig.STATE.PLAY) m_fDelta = 0;
+        m_eLastState = state;
+        if (state == CSystemConfig.STATE.TITLE) return;
         m_fDelta += Time.deltaTime;
         transform.localEulerAngles = new Vector3(0, m_fDelta * 50000f / 360f, 0);
     }
@@ -39,13 +50,17 @@ public sealed class CCoinManager : Component
     public void SetNextPosition()
     {
         float z = transform.localPosition.Z;
-        transform.localPosition = new Vector3(0, 0, z + Rand.Range(m_fMinPoz, m_fMaxPoz));
+        transform.localPosition = new Vector3(0, 0, z + RunRandom.Items.Range(m_fMinPoz, m_fMaxPoz));
     }
 
     public void NextMove()
     {
         SetNextPosition();
-        int n = CSystemConfig.AddCoin((int)(CRunInfo.GetEvnetCoin() * m_nCoin));
+        int c = (int)(CRunInfo.GetEvnetCoin() * m_nCoin);
+        CRunInfo.AddRunCoins(c);
+        // A replay's coins were paid when it was played.
+        if (CReplayInfo.IsReplaying) return;
+        int n = CSystemConfig.AddCoin(c);
         if (m_uiLabelCoin != null) m_uiLabelCoin.text = n.ToString(CultureInfo.InvariantCulture);
     }
 }

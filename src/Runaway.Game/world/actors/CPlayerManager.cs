@@ -123,7 +123,7 @@ public class CPlayerManager : Component
         {
             case "ColCoinSmall": Coin(GameTags.ObjCoinSmall, 1); break;
             case "ColCoinLarge":
-                CAchievementsInfo.AddAchievementValue(7, 1);
+                if (!CReplayInfo.IsReplaying) CAchievementsInfo.AddAchievementValue(7, 1);
                 Coin(GameTags.ObjCoinLarge, 5);
                 break;
             case "ColKraken01": other.GetComponentInParent<CKrakenManager>()?.OnTriggerKraken(1); break;

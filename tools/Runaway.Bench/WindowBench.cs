@@ -15,8 +15,8 @@ static class WindowBench
 {
     const int EmptyFrames = 300;
     const int SpaceFrames = 600;
-    // The run's clock follows the real frame time: at 3 ms a frame, space is a good 20,000 frames in.
-    const int MaxFrames = 30000;
+    // One step a frame: space is some 4,000 frames in.
+    const int MaxFrames = 9000;
 
     public static void Run()
     {
@@ -29,7 +29,9 @@ static class WindowBench
         var empty = new List<double>(); var filled = new List<double>();
         Empty(backend, empty, filled);
 
-        var timing = new TimingBackend(backend);
+        // Every frame is handed one step's time: with no frame cap a frame is far shorter than a
+        // step, and frames that run no step would only show the last picture again.
+        var timing = new TimingBackend(backend) { FrameTime = Runaway.Game.GameHost.FixedStep };
         var driver = RunDriver.Start(timing, TimeSpan.FromSeconds(60));
         var render = new List<double>(); var present = new List<double>(); var update = new List<double>();
         var blurred = new List<double>(); var sharp = new List<double>();

@@ -54,6 +54,8 @@ public static class Program
                 BottomStrip = adsOff ? 0 : BannerStrip,
                 PlacementFile = Path.Combine(folder.Path, "window.json"),
                 ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
+                // Only on hardware GL does this wait for the store.
+                MsaaWanted = () => GameHost.SavedQualityWantsMultisampling(opening.GetAwaiter().GetResult()),
             });
         }
         catch (InvalidOperationException e)

@@ -16,6 +16,12 @@ public sealed unsafe class DisplayProbe : IDisposable
     /// <summary>The screen's size in pixels, 0 when unknown.</summary>
     public int ScreenWidth { get; }
     public int ScreenHeight { get; }
+    /// <summary>The display offers no direct rendering (no DRI2, DRI3 or NVIDIA extension), so
+    /// OpenGL will draw in software. Asked on this connection: a second one that closes before
+    /// the window's would leave a virtual X server with no client, and it resets (tens of ms).</summary>
+    public bool NoDirectRendering { get; }
+
+    static readonly byte[][] s_directExtensions = [.. new[] { "DRI3", "DRI2", "NV-GLX" }.Select(n => System.Text.Encoding.ASCII.GetBytes(n + "\0"))];
 
     nint _display;
     readonly delegate* unmanaged<nint, int> _close;
@@ -52,6 +58,14 @@ public sealed unsafe class DisplayProbe : IDisposable
             int s = screen(_display);
             ScreenWidth = width(_display, s);
             ScreenHeight = height(_display, s);
+            var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+            bool direct = false;
+            foreach (var name in s_directExtensions)
+            {
+                int op, ev, err;
+                fixed (byte* n = name) if (query(_display, n, &op, &ev, &err) != 0) { direct = true; break; }
+            }
+            NoDirectRendering = !direct;
         }
         catch (EntryPointNotFoundException)
         {

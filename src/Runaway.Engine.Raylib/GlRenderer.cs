@@ -12,33 +12,12 @@ namespace Runaway.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlRenderer
 {
-    /// <summary>True when the window about to open will be drawn in software.</summary>
-    public static bool PredictSoftware()
+    /// <summary>True when the window about to open will be drawn in software; the probe is
+    /// the display connection held open until the window is.</summary>
+    public static bool PredictSoftware(DisplayProbe probe)
     {
         if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        try
-        {
-            // The window's own Xlib calls are made from several threads: Xlib must be told so
-            // before its first connection, and this one comes before the window's.
-            ((delegate* unmanaged<int>)NativeLibrary.GetExport(x11, "XInitThreads"))();
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            nint display = open(null);
-            if (display == 0) return false;
-            bool direct = false;
-            foreach (var name in new[] { "DRI3", "DRI2", "NV-GLX" })
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                int op, ev, err;
-                fixed (byte* n = bytes) if (query(display, n, &op, &ev, &err) != 0) { direct = true; break; }
-            }
-            close(display);
-            return !direct;
-        }
-        catch (EntryPointNotFoundException) { return false; }
+        return probe.NoDirectRendering;
     }
 
     /// <summary>The GL renderer's name (needs a current context), or null.</summary>

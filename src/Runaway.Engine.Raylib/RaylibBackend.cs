@@ -37,11 +37,12 @@ public sealed class RaylibBackend : IBackend
         _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        bool software = GlRenderer.PredictSoftware();
-        if (o.Msaa && !software) flags |= ConfigFlags.Msaa4xHint;
-        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         using var probe = new DisplayProbe();
         if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
+        bool software = GlRenderer.PredictSoftware(probe);
+        bool msaa = ChooseMultisampling(o.Msaa, software, o.MsaaWanted);
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         int screenW = probe.ScreenWidth, screenH = probe.ScreenHeight;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
@@ -60,8 +61,8 @@ public sealed class RaylibBackend : IBackend
         OpenWindow(o, w, h);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         string renderer = GlRenderer.Name() ?? "unknown";
-        Multisampled = o.Msaa && !software;
-        Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : "off")}"
+        Multisampled = msaa;
+        Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : software ? "off (software GL)" : "off")}"
             + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
         Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
         if (o.MinWidth > 0 && o.MinHeight > 0) Raylib_cs.Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
@@ -94,6 +95,11 @@ public sealed class RaylibBackend : IBackend
         finally { if (previous != null) Directory.SetCurrentDirectory(previous); }
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
     }
+
+    /// <summary>Multisampling where it is allowed and the GL is real hardware, when the player's
+    /// quality asks for it; the choice is not asked for at all on software GL.</summary>
+    internal static bool ChooseMultisampling(bool allowed, bool software, Func<bool>? wanted) =>
+        allowed && !software && (wanted?.Invoke() ?? true);
 
     /// <summary>Keeps the window on a monitor and no taller than the share of it that is allowed.</summary>
     void Place(WindowPlacement? saved, int w, int h)
@@ -142,6 +148,18 @@ public sealed class RaylibBackend : IBackend
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Bars);
+        Raylib_cs.Raylib.EndDrawing();
+        DrawCalls.EndFrame();
+    }
+
+    /// <summary>Clears the window, covers the game's area once with one flat rectangle and shows
+    /// it: what drawing every pixel once costs here, beyond the empty frame.</summary>
+    public void DrawFilledFrame()
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Bars);
+        var area = GameArea(out _);
+        Raylib_cs.Raylib.DrawRectangleRec(area, new Raylib_cs.Color(90, 160, 220, 255));
         Raylib_cs.Raylib.EndDrawing();
         DrawCalls.EndFrame();
     }
@@ -259,8 +277,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.BeginDrawing();
         _frameOpen = true;
         // The world's sky is the clear colour; the bars are painted over the sides afterwards.
-        bool sky = list.HasCamera && !list.Camera.MotionBlur;
-        Raylib_cs.Raylib.ClearBackground(sky ? Colors.ToRaylib(list.Camera.Background) : Bars);
+        Raylib_cs.Raylib.ClearBackground(list.HasCamera ? Colors.ToRaylib(list.Camera.Background) : Bars);
         var area = GameArea(out var vp);
         if (list.HasCamera) (_world ??= new WorldRenderer(_textures)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);

@@ -20,6 +20,9 @@ public sealed class RaylibBackendOptions
     /// <summary>Multisampling where the GL renderer is real hardware; software GL never gets it
     /// (it costs more there than the whole world's drawing).</summary>
     public bool Msaa = true;
+    /// <summary>The player's quality choice: asked just before the window opens, and only where
+    /// multisampling could be on, since answering may wait for the saved data (null: yes).</summary>
+    public Func<bool>? MsaaWanted;
     public bool Resizable = true;
     public int TargetFps = 60;
     /// <summary>Opens the audio device (off for tests that need no sound).</summary>

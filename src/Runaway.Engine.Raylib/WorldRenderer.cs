@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Runaway.Engine.Raylib;
 
 /// <summary>
-/// Draws the world items with one shader of our own: vertex colour × tint × texture, one
+/// Draws the world items with a shader of our own (and a twin without the texture, for the
+/// untextured most of the world): vertex colour × tint × texture, one
 /// directional light plus ambient and linear fog, worked out per vertex (software GL pays per
 /// fragment). Every uniform location is looked up once; the per-item tint and the unlit switch
 /// ride in the material colours that DrawMesh uploads anyway.
@@ -60,18 +61,72 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         """;
 
+    // Nearly all of the world has no picture on it: without the texture read, software GL
+    // shades each of its pixels for less.
+    const string PlainFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragColor * colDiffuse;
+            finalColor = vec4(mix(c.rgb * fragLight, fogColor, fragFog), c.a);
+        }
+        """;
+
+    /// <summary>One of the world's two shaders, its uniform locations and its material.</summary>
+    sealed class Pass
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        readonly int _lightDir, _lightColor, _ambient, _eye, _fogRange, _fogColor;
+
+        public Pass(string fragment)
+        {
+            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, fragment);
+            if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("world shader failed to compile; the world draws with raylib's default shader");
+            Shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Raylib_cs.Raylib.GetShaderLocation(Shader, "colSpecular");
+            _lightDir = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambient");
+            _eye = Raylib_cs.Raylib.GetShaderLocation(Shader, "eyePos");
+            _fogRange = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogRange");
+            _fogColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogColor");
+            Material = Raylib_cs.Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void SetFrame(Vector3 toLight, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogRange, Vector3 fogColor)
+        {
+            Raylib_cs.Raylib.SetShaderValue(Shader, _lightDir, toLight, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, _eye, eye, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        }
+
+        public void Dispose(Texture2D white)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = white; // picture textures belong to the cache
+            Raylib_cs.Raylib.UnloadMaterial(Material); // frees the maps and the shader
+        }
+    }
+
     struct GpuMesh { public Raylib_cs.Mesh Mesh; public bool RightHanded; public bool Opaque; }
 
     readonly Dictionary<int, GpuMesh> _meshes = new();
     readonly TextureCache _textures;
-    readonly Shader _shader;
-    Raylib_cs.Material _material;
+    readonly Pass _textured, _plain;
     readonly Texture2D _white;
     readonly DynamicBatch _lit = new(), _unlit = new(), _litClear = new(), _unlitClear = new();
     int[] _order = new int[1024], _clear = new int[1024];
     float[] _depth = new float[1024];
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locEye, _locFogRange, _locFogColor;
-    RenderTexture2D _scene, _accum;
+    RenderTexture2D _accum;
     bool _accumValid;
     /// <summary>Share of the new frame in the blurred image.</summary>
     public float BlurNewFrame = 0.45f;
@@ -79,69 +134,68 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (_shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("world shader failed to compile; the world draws with raylib's default shader");
-        _shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Raylib_cs.Raylib.GetShaderLocation(_shader, "colSpecular");
-        _locLightDir = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_shader, "ambient");
-        _locEye = Raylib_cs.Raylib.GetShaderLocation(_shader, "eyePos");
-        _locFogRange = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogRange");
-        _locFogColor = Raylib_cs.Raylib.GetShaderLocation(_shader, "fogColor");
-        _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _textured = new Pass(FragmentShader);
+        _plain = new Pass(PlainFragmentShader);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public int UploadedMeshes => _meshes.Count;
 
-    /// <summary>Draws the world into <paramref name="area"/> (window pixels, top-left origin).</summary>
+    /// <summary>Draws the world into <paramref name="area"/> (window pixels, top-left origin).
+    /// The backend cleared the window to the camera's background.</summary>
     public void Draw(DrawList list, Rectangle area, int framebufferHeight)
     {
         var cam = list.Camera;
-        if (!cam.MotionBlur)
-        {
-            _accumValid = false;
-            // The backend cleared the window to the camera's background.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Viewport((int)area.X, framebufferHeight - (int)(area.Y + area.Height), (int)area.Width, (int)area.Height);
-            DrawItems(list, area.Width / area.Height);
-            Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
-            return;
-        }
-
-        int w = (int)area.Width, h = (int)area.Height;
-        if (_scene.Texture.Width != w || _scene.Texture.Height != h) ResizeTargets(w, h);
-        DrawCalls.Cut();
-        Raylib_cs.Raylib.BeginTextureMode(_scene);
-        Raylib_cs.Raylib.ClearBackground(Colors.ToRaylib(cam.Background));
-        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.DrawRenderBatchActive();
+        int x = (int)area.X, y = framebufferHeight - (int)(area.Y + area.Height), w = (int)area.Width, h = (int)area.Height;
+        Rlgl.Viewport(x, y, w, h);
         DrawItems(list, area.Width / area.Height);
-        Raylib_cs.Raylib.EndTextureMode();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+        if (!cam.MotionBlur) { _accumValid = false; return; }
 
-        // The new frame goes over what is left of the previous ones.
-        Raylib_cs.Raylib.BeginTextureMode(_accum);
-        byte a = (byte)(_accumValid ? Math.Clamp(BlurNewFrame * 255, 1, 255) : 255);
-        DrawCalls.Cut();
-        DrawCalls.Quad(_scene.Texture.Id);
-        Raylib_cs.Raylib.DrawTextureRec(_scene.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
-        Raylib_cs.Raylib.EndTextureMode();
-        _accumValid = true;
-        // Blending leaves the image's alpha below one; it is an opaque picture, so copy it as it is.
-        Rlgl.SetBlendFactors(1, 0, 0x8006); // GL_ONE, GL_ZERO, GL_FUNC_ADD
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
-        DrawCalls.Cut();
-        DrawCalls.Quad(_accum.Texture.Id);
-        Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndBlendMode();
-        DrawCalls.Cut();
+        // Motion blur: what is left of the previous frames goes over the new one, and the sum is
+        // kept for the next frame. One blended pass and a copy: software GL pays per pixel drawn.
+        if (_accum.Texture.Width != w || _accum.Texture.Height != h) ResizeTarget(w, h);
+        if (_accumValid)
+        {
+            byte a = (byte)Math.Clamp((1 - BlurNewFrame) * 255, 0, 254);
+            DrawCalls.Cut();
+            DrawCalls.Quad(_accum.Texture.Id);
+            Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+            DrawCalls.Cut();
+        }
+        Rlgl.DrawRenderBatchActive();
+        _accumValid = CopyToAccum(x, y, w, h);
     }
 
-    void ResizeTargets(int w, int h)
+    /// <summary>Copies the window's pixels of the game area into the blur's picture.</summary>
+    bool CopyToAccum(int x, int y, int w, int h)
     {
-        if (_scene.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_scene);
+        if (s_copyTexSubImage == null) return false;
+        Rlgl.EnableTexture(_accum.Texture.Id);
+        s_copyTexSubImage(0x0DE1 /* GL_TEXTURE_2D */, 0, 0, 0, x, y, w, h);
+        Rlgl.DisableTexture();
+        return true;
+    }
+
+    static readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> s_copyTexSubImage = FindCopyTexSubImage();
+
+    static delegate* unmanaged<uint, int, int, int, int, int, int, int, void> FindCopyTexSubImage()
+    {
+        // OpenGL 1.1, so every GL library exports it by name.
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(lib, out var gl)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glCopyTexSubImage2D", out var f))
+        {
+            Log.Warn("glCopyTexSubImage2D not found: the boost draws without motion blur");
+            return null;
+        }
+        return (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)f;
+    }
+
+    void ResizeTarget(int w, int h)
+    {
         if (_accum.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_accum);
-        _scene = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         _accum = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         _accumValid = false;
     }
@@ -173,12 +227,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool fog = cam.FogEnd > cam.FogStart;
         var fogRange = new Vector3(cam.FogStart, cam.FogEnd, fog ? 1 : 0);
         var fogColor = new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightDir, toLight, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locEye, eye, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        _textured.SetFrame(toLight, lc, amb, eye, fogRange, fogColor);
+        _plain.SetFrame(toLight, lc, amb, eye, fogRange, fogColor);
 
         var view = new ViewVolume(cam, aspect, near, far);
         Rlgl.SetCullFace(1);
@@ -234,12 +284,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var gpu = Upload(it.Mesh);
         bool front = AxisMapping.CullFront(gpu.RightHanded, it.Transform);
         if (front != cullFront) { Rlgl.SetCullFace(front ? 0 : 1); cullFront = front; }
-        var maps = _material.Maps;
+        bool textured = it.Texture != null && it.Mesh.UVs != null;
+        var pass = textured ? _textured : _plain;
+        var maps = pass.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(it.Tint);
-        maps[(int)MaterialMapIndex.Albedo].Texture = it.Texture != null && it.Mesh.UVs != null ? _textures.Get(it.Texture) : _white;
+        maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _textures.Get(it.Texture!) : _white;
         maps[(int)MaterialMapIndex.Metalness].Color = it.Unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
         DrawCalls.Mesh();
-        Raylib_cs.Raylib.DrawMesh(gpu.Mesh, _material, AxisMapping.Model(it.Transform));
+        Raylib_cs.Raylib.DrawMesh(gpu.Mesh, pass.Material, AxisMapping.Model(it.Transform));
     }
 
     /// <summary>Draws a batch with back faces culled (its triangles are already turned to suit).</summary>
@@ -247,11 +299,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (batch.IsEmpty) return;
         if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
-        var maps = _material.Maps;
+        var maps = _plain.Material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         maps[(int)MaterialMapIndex.Metalness].Color = unlit ? Raylib_cs.Color.White : Raylib_cs.Color.Blank;
-        batch.Flush(_material);
+        batch.Flush(_plain.Material);
     }
 
     GpuMesh Upload(Mesh mesh)
@@ -294,9 +346,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _unlitClear.Dispose();
         foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
-        if (_scene.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_scene);
         if (_accum.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_accum);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white; // picture textures belong to the cache
-        Raylib_cs.Raylib.UnloadMaterial(_material); // frees the maps and our shader
+        _textured.Dispose(_white);
+        _plain.Dispose(_white);
     }
 }

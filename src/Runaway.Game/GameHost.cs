@@ -37,6 +37,17 @@ public static class GameHost
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
     }
 
+    /// <summary>
+    /// Whether the saved graphics level asks for smoothed edges (multisampling). A window's
+    /// multisampling is fixed when it opens, so the desktop program asks this before opening it:
+    /// a change in the options shows at the next launch.
+    /// </summary>
+    public static bool SavedQualityWantsMultisampling(IPreferenceStore store)
+    {
+        SecurityPlayerPrefs.Init(store);
+        return SecurityPlayerPrefs.GetInt(SaveKeys.ConsoleLv, 1) != 0;
+    }
+
     public static EngineHost Build(IBackend backend, IPreferenceStore store, GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();

@@ -145,4 +145,16 @@ public class RelaunchTests
         Assert.Equal(file, f);
         Assert.Equal(args, a);
     }
+
+    [Theory]
+    [InlineData(true, false, true, true, true)]     // hardware, quality normal: on
+    [InlineData(true, false, false, true, false)]   // hardware, quality low: off
+    [InlineData(true, true, true, false, false)]    // software GL: off, and the store is not waited for
+    [InlineData(false, false, true, false, false)]  // turned off by the host: never asked
+    public void Multisampling_follows_the_quality_choice_only_on_hardware_GL(bool allowed, bool software, bool wanted, bool asked, bool on)
+    {
+        bool wasAsked = false;
+        bool result = RaylibBackend.ChooseMultisampling(allowed, software, () => { wasAsked = true; return wanted; });
+        Assert.Equal((on, asked), (result, wasAsked));
+    }
 }

@@ -23,7 +23,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void A_burst_is_made_facing_back_and_removes_itself_after_one_and_a_half_seconds()
+    public void A_burst_is_made_facing_back_hides_after_one_and_a_half_seconds_and_the_next_boost_shows_it_again()
     {
         using var r = new RunGame();
         var fx = r.G.Scene.FindWithTag(GameTags.FXManager)!.GetComponent<CFXManager>()!;
@@ -32,9 +32,20 @@ public class EffectsTests
         Assert.Equal(new Vector3(0, 180, 0), bang.transform.localEulerAngles);
         Assert.Equal(12f, bang.transform.localPosition.Z);
         r.Step(88);
-        Assert.NotNull(r.G.Scene.FindComponent<CBangManager>());
+        Assert.True(bang.activeSelf);
         r.Step(3);
-        Assert.Null(r.G.Scene.FindComponent<CBangManager>());
+        Assert.False(bang.activeSelf);
+
+        fx.PlayBang(1, 0, 40);
+        Assert.Same(bang, r.G.Scene.FindComponent<CBangManager>()?.gameObject);
+        Assert.True(bang.activeSelf);
+        Assert.Equal(40f, bang.transform.localPosition.Z);
+        var particles = bang.GetComponent<ParticleEffect>()!;
+        Assert.True(particles.isPlaying);
+        r.Step(88);
+        Assert.True(bang.activeSelf);
+        r.Step(3);
+        Assert.False(bang.activeSelf);
     }
 
     [Fact]

@@ -50,8 +50,8 @@ public class NewPlayerFaultsTests
         r.Step(30);
         Assert.True(CRunInfo.IsBoost());
         gpm.GameOver(0);                           // Mom catches the runner half a second in
-        Assert.False(gpm.IsRoutineRunning("BoostOn"));
-        Assert.False(gpm.IsRoutineRunning("FootStepProcess"));
+        Assert.False(gpm.IsBoosting);
+        Assert.False(gpm.m_bIsFootStepProcess);
         Assert.False(CRunInfo.IsBoost());
 
         r.Step(5);

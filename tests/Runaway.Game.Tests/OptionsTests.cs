@@ -35,6 +35,26 @@ public class OptionsTests
     }
 
     [Fact]
+    public void The_next_launch_reads_the_quality_before_its_window_opens_and_smooths_edges_only_at_normal()
+    {
+        var store = new MemoryPreferenceStore();
+        Assert.True(GameHost.SavedQualityWantsMultisampling(store));   // a first launch: normal
+        using (var m = new MenuGame(store))
+        {
+            OpenOptions(m);
+            m.G.Tap(Opt + "/Option/BtnQuality");                      // low
+        }
+        Assert.False(GameHost.SavedQualityWantsMultisampling(store));
+        using (var m = new MenuGame(store))
+        {
+            OpenOptions(m);
+            Assert.Equal("LOW", Text(m, Opt + "/Option/BtnQuality/Label"));
+            m.G.Tap(Opt + "/Option/BtnQuality");                      // normal again
+        }
+        Assert.True(GameHost.SavedQualityWantsMultisampling(store));
+    }
+
+    [Fact]
     public void Voice_and_sound_toggle_their_saved_switch_and_what_the_popup_shows()
     {
         using var m = new MenuGame();

@@ -109,7 +109,7 @@ public class RunControllerTests
         Assert.Equal(0, gpm.m_nBreakCnt);
         Assert.Equal("0", gpm.m_uiLabelBreakCnt!.text);
         Assert.Equal(0f, gpm.m_fAcceleration);
-        Assert.False(gpm.IsRoutineRunning("FootStepProcess"));
+        Assert.False(gpm.m_bIsFootStepProcess);
         gpm.OnPressBreak();                      // again while stopped: free, and nothing changes
         Assert.Equal(0, gpm.m_nBreakCnt);
         gpm.OnPressAccelerator();                // still held by the brake

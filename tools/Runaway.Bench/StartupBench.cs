@@ -9,11 +9,14 @@ namespace Runaway.Bench;
 /// Process start to the logo drawn and to the title drawn, in the real window (run under
 /// xvfb-run), from the game's own log; the longest frame of the title's first seconds, while the
 /// world loads. Beside it, in the same run, process start to the first frame of a bare raylib
-/// window in a .NET process of the same kind. Each launch uses a fresh data folder.
+/// window in a .NET process. Each launch uses a fresh data folder. What a player runs is the
+/// published program (precompiled, one file): that is the one measured when it is there; the
+/// plain Release build (compiled as it starts) stands in otherwise, and the first line says which.
 /// </summary>
 static class StartupBench
 {
-    const int Launches = 7;
+    /// <summary>Launches counted (one more warms the disk cache); STARTUP_LAUNCHES sets another number.</summary>
+    static readonly int Launches = int.TryParse(Environment.GetEnvironmentVariable("STARTUP_LAUNCHES"), out int n) && n > 0 ? n : 7;
 
     public static void Run()
     {
@@ -22,8 +25,10 @@ static class StartupBench
             Console.WriteLine("startup: skipped (no DISPLAY; run under xvfb-run)");
             return;
         }
-        var dll = FindDesktop();
-        if (dll is null) { Console.WriteLine("startup: skipped (build src/Runaway.Desktop -c Release first)"); return; }
+        var game = FindDesktop();
+        if (game is null) { Console.WriteLine("startup: skipped (publish src/Runaway.Desktop -p:PublishProfile=linux-x64, or build it -c Release, first)"); return; }
+        Console.WriteLine($"startup: measuring {(game.Published ? "the published program" : "the Release build, not the published program")} {game.Path}"
+            + $" (written {File.GetLastWriteTime(game.Path):yyyy-MM-dd HH:mm})");
         var bare = new List<double>(); var logo = new List<double>(); var title = new List<double>(); var longest = new List<double>();
         for (int i = 0; i <= Launches; i++)
         {
@@ -32,7 +37,7 @@ static class StartupBench
             var dir = Directory.CreateTempSubdirectory("runaway-bench-").FullName;
             try
             {
-                var (l, t, f) = Once(dll, dir);
+                var (l, t, f) = Once(game, dir);
                 if (i == 0) continue; // the first launch warms the disk cache
                 bare.Add(b); logo.Add(l); title.Add(t); longest.Add(f);
             }
@@ -46,6 +51,10 @@ static class StartupBench
         Program.Report("startup_title_after_bare_median", Program.Median(title) - bm, "ms");
         Program.Report("startup_title_longest_frame", Program.Median(longest), "ms");
         Program.Report("startup_title_longest_frame_max", longest.Max(), "ms");
+        // A launch that stalls shows here, not in the medians.
+        Program.Report("startup_logo_drawn_max", logo.Max(), "ms");
+        Program.Report("startup_title_drawn_max", title.Max(), "ms");
+        Program.Report("startup_launches", logo.Count, "launches");
     }
 
     /// <summary>The child process of <see cref="Bare"/>: one frame of an empty window.</summary>
@@ -71,10 +80,12 @@ static class StartupBench
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    static (double logo, double title, double longest) Once(string dll, string dataDir)
+    sealed record Game(string Path, bool Published);
+
+    static (double logo, double title, double longest) Once(Game game, string dataDir)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo(game.Published ? game.Path : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (!game.Published) psi.ArgumentList.Add(game.Path);
         psi.Environment["RUNAWAY_DATA_DIR"] = dataDir;
         using var p = Process.Start(psi)!;
         double l = double.NaN, t = double.NaN, f = double.NaN;
@@ -107,15 +118,17 @@ static class StartupBench
         return (l, t, f);
     }
 
-    static string? FindDesktop()
+    static Game? FindDesktop()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Runaway.slnx")))
             {
+                var published = Path.Combine(d.FullName, "artifacts", "publish", "linux-x64", "Runaway");
+                if (OperatingSystem.IsLinux() && File.Exists(published)) return new Game(published, true);
                 foreach (var c in new[] { "Release", "Debug" })
                 {
                     var p = Path.Combine(d.FullName, "src", "Runaway.Desktop", "bin", c, "net10.0", "Runaway.dll");
-                    if (File.Exists(p)) return p;
+                    if (File.Exists(p)) return new Game(p, false);
                 }
                 return null;
             }

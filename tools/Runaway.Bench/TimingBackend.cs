@@ -8,10 +8,21 @@ namespace Runaway.Bench;
 sealed class TimingBackend(IBackend inner) : IBackend
 {
     public double RenderMs, PresentMs;
+    /// <summary>The last frame drew the world through the motion blur.</summary>
+    public bool Blurred;
 
-    public float BeginFrame(InputState input) => inner.BeginFrame(input);
+    /// <summary>When set, the frame time handed to the engine: a game that steps at a fixed rate
+    /// then runs exactly one step in every frame measured, as a 60 Hz display would have it.</summary>
+    public float? FrameTime;
+
+    public float BeginFrame(InputState input)
+    {
+        float t = inner.BeginFrame(input);
+        return FrameTime ?? t;
+    }
     public void Render(DrawList list)
     {
+        Blurred = list.HasCamera && list.Camera.MotionBlur;
         long t0 = Stopwatch.GetTimestamp();
         inner.Render(list);
         RenderMs = Program.Ms(Stopwatch.GetTimestamp() - t0);

@@ -5,7 +5,9 @@ using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>The run's timed routines: progress, boost and cut-ins, footsteps, coin counters, hints.</summary>
+/// <summary>The run's timed work: progress (a routine for the whole run); boost, cut-ins and
+/// footsteps, which come back many times a run, on timers of their own rather than a routine
+/// started each time (each start cost a routine and its iterator); coin counters, hints.</summary>
 public sealed partial class CGamePlayManager
 {
     /// <summary>Boost length, seconds.</summary>
@@ -28,7 +30,7 @@ public sealed partial class CGamePlayManager
                     if (gage > 20)
                     {
                         if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOn;
-                        StartCoroutine("BoostOn", BoostOn());
+                        BeginBoost();
                     }
                 }
                 float z = PlayerPosition.Z;
@@ -50,7 +52,7 @@ public sealed partial class CGamePlayManager
                     m_nDistanceIdx = k;
                     Mom?.AddSpeed(k * 0.7f);
                     AddDistanceBonusCoin(k);
-                    StartCoroutine("MomCutin", MomCutin());
+                    ShowMomCutin();
                 }
                 if (z > (m_nPlayerScoreIndex + 1) * 6.4f)
                 {
@@ -62,6 +64,7 @@ public sealed partial class CGamePlayManager
             {
                 UpdateMomDistance(PlayerPosition.Z);
             }
+            if (m_bBoosting && Time.frameCount > m_lBoostFrame) StepBoost();
             yield return Wait.EndOfFrame;
         }
     }
@@ -83,41 +86,59 @@ public sealed partial class CGamePlayManager
 
     int m_nShownDistanceCents = int.MinValue;
 
-    IEnumerator BoostOn()
+    bool m_bBoosting;
+    public bool IsBoosting => m_bBoosting;
+    /// <summary>The frame the boost began in; it is stepped from the next one on.</summary>
+    long m_lBoostFrame;
+    float m_fBoostT;
+    int m_nBoostPhase, m_nBoostCutin;
+    // Game times at which a cut-in's next change is due (-1: none).
+    double m_dCutinSpeechAt = -1, m_dCutinFadeAt = -1, m_dMomCutinHideAt = -1;
+    float m_fCutinFade;
+
+    void BeginBoost()
     {
         CRunInfo.SetIsBoost(true);
         var p = PlayerPosition;
         m_cFXManager?.PlayBang(p.X, p.Y, p.Z);
         CShownMarks.Of(gameObject.scene)?.Mark("boost");
-        float t = 0;
-        int phase = 0, cutin = 0;
+        m_fBoostT = 0;
+        m_nBoostPhase = m_nBoostCutin = 0;
         Sounds?.PlayBoost();
-        yield return Wait.EndOfFrame;
-        while (true)
+        m_bBoosting = true;
+        m_lBoostFrame = Time.frameCount;
+    }
+
+    /// <summary>A boost's frame, at the end of the frame.</summary>
+    void StepBoost()
+    {
+        m_fBoostT += Time.deltaTime;
+        float t = m_fBoostT;
+        SetNeedle(t / BoostTime * 270f - 135f);
+        if (m_nBoostPhase == 0)
         {
-            t += Time.deltaTime;
-            SetNeedle(t / BoostTime * 270f - 135f);
-            if (phase == 0)
+            if (m_nBoostCutin == 0) { m_nBoostCutin = 1; ShowCutin(); }
+            if (t >= 0.25f)
             {
-                if (cutin == 0) { cutin = 1; StartCoroutine("ShowCutin", ShowCutin()); }
-                if (t >= 0.25f)
-                {
-                    phase = 1;
-                    if (CSystemConfig.GetConsoleLv() > 0 && MainCamera is { } cam) cam.motionBlur = true;
-                }
+                m_nBoostPhase = 1;
+                if (CSystemConfig.GetConsoleLv() > 0 && MainCamera is { } cam) cam.motionBlur = true;
             }
-            if (phase == 1)
-            {
-                if (t >= BoostTime - 0.5f && cutin == 1) { cutin = 2; StartCoroutine("HideCutin", HideCutin()); }
-                if (t >= BoostTime - 0.25f)
-                {
-                    phase = 2;
-                    if (CSystemConfig.GetConsoleLv() > 0 && MainCamera is { } cam) cam.motionBlur = false;
-                }
-            }
-            if (phase == 2 && t >= BoostTime) break;
-            yield return Wait.EndOfFrame;
         }
+        if (m_nBoostPhase == 1)
+        {
+            if (t >= BoostTime - 0.5f && m_nBoostCutin == 1) { m_nBoostCutin = 2; HideCutin(); }
+            if (t >= BoostTime - 0.25f)
+            {
+                m_nBoostPhase = 2;
+                if (CSystemConfig.GetConsoleLv() > 0 && MainCamera is { } cam) cam.motionBlur = false;
+            }
+        }
+        if (m_nBoostPhase == 2 && t >= BoostTime) EndBoost();
+    }
+
+    void EndBoost()
+    {
+        m_bBoosting = false;
         SetNeedle(135);
         if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOff;
         nState = 0;
@@ -132,7 +153,7 @@ public sealed partial class CGamePlayManager
         }
     }
 
-    IEnumerator ShowCutin()
+    void ShowCutin()
     {
         CutinArt.Register();
         SetAlpha(m_goBGCutin?.GetComponent<UISprite>(), 1);
@@ -141,9 +162,7 @@ public sealed partial class CGamePlayManager
         SetAlpha(CutinSpeechLabel(), 0);
         if (m_goBGCutin != null) Slide(m_goBGCutin, new Vector3(650, 250, 0), new Vector3(0, 250, 0));
         if (m_goCutin != null) Slide(m_goCutin, new Vector3(500, 250, 0), new Vector3(70, 250, 0)).enabled = true;
-        yield return new WaitForSeconds(0.25f);
-        SetAlpha(m_goCutinSpeech?.GetComponent<UISprite>(), 1);
-        SetAlpha(CutinSpeechLabel(), 1);
+        m_dCutinSpeechAt = Time.time + 0.25f;
     }
 
     static TweenPosition Slide(GameObject go, Vector3 from, Vector3 to)
@@ -155,18 +174,49 @@ public sealed partial class CGamePlayManager
         return tw;
     }
 
-    IEnumerator HideCutin()
+    /// <summary>The cut-in fades out over a quarter second, a quarter second from now.</summary>
+    void HideCutin()
     {
-        yield return new WaitForSeconds(0.25f);
-        float e = 0;
-        while (true)
+        m_dCutinFadeAt = Time.time + 0.25f;
+        m_fCutinFade = 0;
+    }
+
+    void ShowMomCutin()
+    {
+        m_goMomCutin?.SetActive(true);
+        m_dMomCutinHideAt = Time.time + 1.5f;
+    }
+
+    static bool Due(double at) => at >= 0 && Time.time + 1e-7 >= at;
+
+    /// <summary>The cut-ins' timed changes, every frame in any state: a pause holds game time still.</summary>
+    void StepCutins()
+    {
+        if (Due(m_dCutinSpeechAt))
         {
-            e += Time.deltaTime;
-            float a = 1 - 4 * e;
-            if (a < 0) { BoostCutinSpeechAlpha(0); yield break; }
-            BoostCutinSpeechAlpha(a);
-            yield return Wait.EndOfFrame;
+            m_dCutinSpeechAt = -1;
+            SetAlpha(m_goCutinSpeech?.GetComponent<UISprite>(), 1);
+            SetAlpha(CutinSpeechLabel(), 1);
         }
+        if (Due(m_dCutinFadeAt))
+        {
+            m_fCutinFade += Time.deltaTime;
+            float a = 1 - 4 * m_fCutinFade;
+            if (a < 0) { BoostCutinSpeechAlpha(0); m_dCutinFadeAt = -1; }
+            else BoostCutinSpeechAlpha(a);
+        }
+        if (Due(m_dMomCutinHideAt))
+        {
+            m_dMomCutinHideAt = -1;
+            m_goMomCutin?.SetActive(false);
+        }
+    }
+
+    /// <summary>Stops the boost and the cut-ins where they are (the run ended).</summary>
+    void StopBoostAndCutins()
+    {
+        m_bBoosting = false;
+        m_dCutinSpeechAt = m_dCutinFadeAt = m_dMomCutinHideAt = -1;
     }
 
     public void BoostCutinSpeechAlpha(float fAlpha)
@@ -182,28 +232,33 @@ public sealed partial class CGamePlayManager
         if (w != null) w.alpha = a;
     }
 
-    IEnumerator MomCutin()
+    double m_dFootStepAt = -1;
+    int m_nFootStep;
+
+    /// <summary>Footsteps while the runner runs: the first at once, the next after a pause that
+    /// shortens with the top speed.</summary>
+    void StartFootSteps()
     {
-        m_goMomCutin?.SetActive(true);
-        yield return new WaitForSeconds(1.5f);
-        m_goMomCutin?.SetActive(false);
+        m_bIsFootStepProcess = true;
+        m_nFootStep = 0;
+        m_dFootStepAt = Time.time;
+        StepFootSteps();
     }
 
-    // One wait for every step: the scheduler reads its length when the wait begins.
-    readonly WaitForSeconds m_waitFootStep = new(0.5f);
-
-    IEnumerator FootStepProcess()
+    void StopFootSteps()
     {
-        int k = 0;
-        while (true)
-        {
-            Sounds?.PlayFootStep(k);
-            var p = PlayerPosition;
-            m_cFXManager?.PlayFootPrint(p.X, p.Y, p.Z);
-            k = k >= 7 ? 0 : k + 1;
-            m_waitFootStep.seconds = MathF.Max(1 - m_fMaxSpeed / 20f, 0.5f);
-            yield return m_waitFootStep;
-        }
+        m_bIsFootStepProcess = false;
+        m_dFootStepAt = -1;
+    }
+
+    void StepFootSteps()
+    {
+        if (!m_bIsFootStepProcess || !Due(m_dFootStepAt)) return;
+        Sounds?.PlayFootStep(m_nFootStep);
+        var p = PlayerPosition;
+        m_cFXManager?.PlayFootPrint(p.X, p.Y, p.Z);
+        m_nFootStep = m_nFootStep >= 7 ? 0 : m_nFootStep + 1;
+        m_dFootStepAt = Time.time + MathF.Max(1 - m_fMaxSpeed / 20f, 0.5f);
     }
 
     IEnumerator AddCoinEffect(int nCoin)

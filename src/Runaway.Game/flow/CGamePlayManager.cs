@@ -386,8 +386,7 @@ public sealed partial class CGamePlayManager : Component
         nState = 0;
         m_fAcceleration = 0;
         m_bBreak = true;
-        m_bIsFootStepProcess = false;
-        StopCoroutine("FootStepProcess");
+        StopFootSteps();
         SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
     }
 
@@ -405,6 +404,8 @@ public sealed partial class CGamePlayManager : Component
         // Any lifted touch counts as letting go; so does a window that loses the focus.
         if (CReplayInfo.IsReplaying) CReplayInfo.Feed(ReplaySite.Controller, this);
         else if (Input.GetPointerUp() || Input.focusLost) OnUpAccelerator(ReplaySite.Controller);
+        StepCutins();
+        StepFootSteps();
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
         float dt = Time.deltaTime;
         int level = CUserInfo.GetGameLevel();
@@ -416,7 +417,7 @@ public sealed partial class CGamePlayManager : Component
         if (nState == 0) { RecordStep(); return; }
         if (nState == 3)
         {
-            if (m_bIsFootStepProcess) { m_bIsFootStepProcess = false; StopCoroutine("FootStepProcess"); }
+            if (m_bIsFootStepProcess) StopFootSteps();
             if (easyOrNormal)
             {
                 // Floored at 0: one frame of negative speed stepped the runner back, and the
@@ -433,7 +434,7 @@ public sealed partial class CGamePlayManager : Component
         }
         if (nState == 1)
         {
-            if (!m_bIsFootStepProcess) { m_bIsFootStepProcess = true; StartCoroutine("FootStepProcess", FootStepProcess()); }
+            if (!m_bIsFootStepProcess) StartFootSteps();
             if (CRunInfo.IsBoostStop())
             {
                 m_cPlayerManager?.StopBright();
@@ -539,12 +540,8 @@ public sealed partial class CGamePlayManager : Component
     /// coin counters, footsteps. A run that ends stops them, so none reaches into the next.</summary>
     void StopRunRoutines()
     {
-        StopCoroutine("BoostOn");
-        StopCoroutine("ShowCutin");
-        StopCoroutine("HideCutin");
-        StopCoroutine("MomCutin");
-        m_bIsFootStepProcess = false;
-        StopCoroutine("FootStepProcess");
+        StopBoostAndCutins();
+        StopFootSteps();
         StopCoinCounters();
         SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
         CRunInfo.SetIsBoost(false);

@@ -200,13 +200,15 @@ sealed class HouseAdService : IAdService
             if (m_fShownFor >= Owner.m_view.m_fBannerTurn) Turn();
         }
 
+        static readonly string[] s_bannerKeys = ["HouseAdBanner_000", "HouseAdBanner_001", "HouseAdBanner_002"];
+
         // Our modes, our runners, the draw: one after the other.
         void Turn()
         {
             m_fShownFor = 0;
             m_nPromo = (m_nPromo + 1) % 3;
             var v = Owner.m_view;
-            v.m_uiLabelBanner!.text = CHouseAdsManager.Text("HouseAdBanner_" + m_nPromo.ToString("000", CultureInfo.InvariantCulture));
+            v.m_uiLabelBanner!.text = CHouseAdsManager.Text(s_bannerKeys[m_nPromo]);
             var icon = v.m_uiSpriteBannerIcon!;
             switch (m_nPromo)
             {

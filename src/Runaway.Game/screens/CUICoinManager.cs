@@ -22,7 +22,14 @@ public sealed class CUICoinManager : Component
     public void GetCoin(int nCoin)
     {
         transform.localPosition = Start0;
-        if (m_uiLabelCoin != null) m_uiLabelCoin.text = "+ " + nCoin.ToString(CultureInfo.InvariantCulture);
+        if (m_uiLabelCoin != null)
+        {
+            // Every coin picked up: into the label's own buffer, no string each time.
+            Span<char> t = stackalloc char[16];
+            t[0] = '+'; t[1] = ' ';
+            nCoin.TryFormat(t[2..], out int w, default, CultureInfo.InvariantCulture);
+            m_uiLabelCoin.SetText(t[..(w + 2)]);
+        }
         m_fDeltaTime = 0;
         m_nState = 1;
     }

@@ -25,6 +25,12 @@ public sealed class CFXManager : Component
             }
         else Log.Warn($"{this}: no footprint template at '{FootPrintPath}'");
         m_objBang = Resources.Load(BangPath);
+        // Made hidden now, so the first boost of a run makes nothing.
+        if (m_objBang != null)
+        {
+            m_cBang = gameObject.scene.Instantiate(m_objBang, Vector3.Zero, Vector3.Zero).GetComponent<CBangManager>();
+            m_cBang?.gameObject.SetActive(false);
+        }
     }
 
     public void PlayFootPrint(float x, float y, float z)
@@ -58,10 +64,18 @@ public sealed class CFXManager : Component
         }
     }
 
+    // One burst, shown again at every boost: a boost outlasts it.
+    CBangManager? m_cBang;
+
     public void PlayBang(float x, float y, float z)
     {
         if (m_objBang is null) return;
-        var go = gameObject.scene.Instantiate(m_objBang, new Vector3(x, y, z), Vector3.Zero);
-        go.transform.localEulerAngles = new Vector3(0, 180, 0);
+        if (m_cBang is { } bang)
+        {
+            bang.transform.localPosition = new Vector3(x, y, z);
+            bang.Restart();
+        }
+        else m_cBang = gameObject.scene.Instantiate(m_objBang, new Vector3(x, y, z), Vector3.Zero).GetComponent<CBangManager>();
+        m_cBang?.transform.localEulerAngles = new Vector3(0, 180, 0);
     }
 }

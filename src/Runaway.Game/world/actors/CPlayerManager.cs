@@ -67,28 +67,32 @@ public class CPlayerManager : Component
 
     public void NoralScale() => transform.localScale = Vector3.One;
 
+    // Blinks after every boost: a timer, not a routine started each time.
+    double m_dBrightNext = -1;
+    int m_nBrightStep;
+
     public void PlayBright()
     {
-        StopCoroutine("Bright");
         m_bBright = true;
-        StartCoroutine("Bright", Bright());
+        m_nBrightStep = 0;
+        m_dBrightNext = Time.time;
+        StepBright();
     }
 
     public void StopBright()
     {
-        StopCoroutine("Bright");
         m_bBright = false;
+        m_dBrightNext = -1;
         foreach (var r in m_mrData) r.enabled = true;
     }
 
-    IEnumerator Bright()
+    /// <summary>Shown and hidden in turn every 0.15 s while blinking.</summary>
+    void StepBright()
     {
-        var wait = new WaitForSeconds(0.15f);
-        for (int i = 0; m_bBright; i++)
-        {
-            foreach (var r in m_mrData) r.enabled = i % 2 == 0;
-            yield return wait;
-        }
+        if (!m_bBright || m_dBrightNext < 0 || Time.time + 1e-7 < m_dBrightNext) return;
+        foreach (var r in m_mrData) r.enabled = m_nBrightStep % 2 == 0;
+        m_nBrightStep++;
+        m_dBrightNext = Time.time + 0.15f;
     }
 
     public override void OnTriggerEnter(BoxCollider other)
@@ -144,6 +148,7 @@ public class CPlayerManager : Component
 
     public override void Update()
     {
+        StepBright();
         if (CSystemConfig.stateGame != CSystemConfig.STATE.GAMEOVER || m_nState != 1) return;
         transform.Translate(0, 0, Time.deltaTime * m_fMomSpeed);
         if (transform.localPosition.Z < -10) m_nState = 0;

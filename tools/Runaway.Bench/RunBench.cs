@@ -17,7 +17,9 @@ static class RunBench
     public static void Run()
     {
         var title = Title();
+        // The headless device's list of plays is the host's, not the game's: it would only grow here.
         var backend = new HeadlessBackend { KeepDrawCopies = false };
+        backend.AudioDevice.KeepPlayed = false;
         var driver = RunDriver.Start(backend, TimeSpan.FromSeconds(60));
         using var engine = driver.Engine;
         for (int i = 0; i < 120; i++) driver.Step();

@@ -62,6 +62,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         string renderer = GlRenderer.Name() ?? "unknown";
         Multisampled = msaa;
+        CanMultisample = o.Msaa && !software;
         Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : software ? "off (software GL)" : "off")}"
             + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
         Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
@@ -130,6 +131,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The window was opened with multisampling.</summary>
     public bool Multisampled { get; }
+    /// <summary>The display draws in hardware, so the saved quality can choose multisampling.</summary>
+    public bool CanMultisample { get; }
     public bool ShouldClose => _closed;
     public float BottomStrip => _options.BottomStrip;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();

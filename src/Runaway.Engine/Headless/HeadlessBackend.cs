@@ -24,6 +24,9 @@ public sealed class HeadlessBackend : IBackend
     public bool KeepDrawCopies = true;
     /// <summary>See <see cref="IBackend.DrawsNothing"/>: for tools that play many runs and look at none.</summary>
     public bool DrawsNothing { get; set; }
+    /// <summary>What a window on graphics hardware would say; off, as on software GL, unless a test sets them.</summary>
+    public bool CanMultisample { get; set; }
+    public bool Multisampled { get; set; }
     public string? PreparedLanguage { get; private set; }
     public string PreparedText { get; private set; } = "";
 

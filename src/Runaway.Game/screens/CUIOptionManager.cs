@@ -60,6 +60,10 @@ public sealed class CUIOptionManager : Component
         if (next >= 2) next = 0;
         CSystemConfig.SetConsoleLv(next);
         UpdateLabelQuality();
+        // Smoothed edges are fixed when the window opens: say so when the choice now differs from it.
+        var backend = gameObject.scene.engine.Backend;
+        if (backend.CanMultisample && (next != 0) != backend.Multisampled)
+            gameObject.scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!.ShowNotice(CLanguageManager.GetLanguage("QualityNextLaunch"), 0);
     }
 
     public void OnClickShowIntro()

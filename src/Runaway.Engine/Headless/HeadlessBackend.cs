@@ -122,6 +122,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
     readonly List<Voice> _voices = new();
     /// <summary>Every play request as "clip name".</summary>
     public readonly List<string> Played = new();
+    /// <summary>Off for tools that play long runs and read no plays: the list would only grow.</summary>
+    public bool KeepPlayed = true;
 
     sealed class Voice { public int Clip; public bool Playing, Paused, Loop; public double Until; public float Volume; }
 
@@ -134,7 +136,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         var v = _voices[voice];
         v.Playing = true; v.Paused = false; v.Loop = loop; v.Volume = volume;
         v.Until = Time.unscaledTime + Clips[v.Clip].Length / Math.Max(0.01f, pitch);
-        Played.Add(Clips[v.Clip].Name);
+        if (KeepPlayed) Played.Add(Clips[v.Clip].Name);
     }
 
     public void Pause(int voice) { var v = _voices[voice]; if (v.Playing) { v.Paused = true; } }

@@ -29,7 +29,7 @@ public sealed partial class CGamePlayManager
                     SetNeedle(gage / -20f * 270f + 135f);
                     if (gage > 20)
                     {
-                        if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOn;
+                        m_uiSpriteBoostOn.spriteName = BoostIconOn;
                         BeginBoost();
                     }
                 }
@@ -43,7 +43,7 @@ public sealed partial class CGamePlayManager
                 // Never backwards within a run, whatever the runner's position does.
                 m_nDistance = Math.Max(m_nDistance, (int)(z * 10));
                 int score = Saturating.Add(m_nBonusScore, m_nDistance);
-                if (score != m_nScore || m_uiLabelScore?.textSpan.Length == 0) SetLabel(m_uiLabelScore, score);
+                if (score != m_nScore || m_uiLabelScore.textSpan.Length == 0) SetLabel(m_uiLabelScore, score);
                 m_nScore = score;
 
                 int k = (int)(m_nDistance / 1000f);
@@ -57,7 +57,7 @@ public sealed partial class CGamePlayManager
                 if (z > (m_nPlayerScoreIndex + 1) * 6.4f)
                 {
                     m_nPlayerScoreIndex += 1;
-                    if (m_nPlayerScoreIndex >= 3) m_cStageManager?.LoadRoad(m_nPlayerScoreIndex + 4);
+                    if (m_nPlayerScoreIndex >= 3) m_cStageManager.LoadRoad(m_nPlayerScoreIndex + 4);
                 }
             }
             else if (state == CSystemConfig.STATE.READY)
@@ -71,13 +71,13 @@ public sealed partial class CGamePlayManager
 
     void UpdateMomDistance(float z)
     {
-        float momZ = m_goMom?.transform.localPosition.Z ?? 0;
+        float momZ = m_goMom.transform.localPosition.Z;
         float d = z - momZ;
         float y = d > 20 ? -320 : -55 - m_fDistanceIntarval * (d / 20);
-        if (m_goUIDistance != null) m_goUIDistance.transform.localPosition = new Vector3(0, y, 0);
+        m_goUIDistance.transform.localPosition = new Vector3(0, y, 0);
         // Written only when the shown figure changes, into the label's own buffer.
         int cents = (int)MathF.Round(d * 100);
-        if (m_uiLabelDistance != null && (cents != m_nShownDistanceCents || m_uiLabelDistance.textSpan.Length == 0))
+        if ((cents != m_nShownDistanceCents || m_uiLabelDistance.textSpan.Length == 0))
         {
             m_nShownDistanceCents = cents;
             m_uiLabelDistance.SetNumber(d, "0.00", "m");
@@ -140,7 +140,7 @@ public sealed partial class CGamePlayManager
     {
         m_bBoosting = false;
         SetNeedle(135);
-        if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOff;
+        m_uiSpriteBoostOn.spriteName = BoostIconOff;
         nState = 0;
         m_fAcceleration = 0;
         m_cPlayerManager?.PlayBright();
@@ -156,12 +156,12 @@ public sealed partial class CGamePlayManager
     void ShowCutin()
     {
         CutinArt.Register();
-        SetAlpha(m_goBGCutin?.GetComponent<UISprite>(), 1);
-        SetAlpha(m_goCutin?.GetComponent<UISprite>(), 1);
-        SetAlpha(m_goCutinSpeech?.GetComponent<UISprite>(), 0);
+        SetAlpha(m_goBGCutin.GetComponent<UISprite>(), 1);
+        SetAlpha(m_goCutin.GetComponent<UISprite>(), 1);
+        SetAlpha(m_goCutinSpeech.GetComponent<UISprite>(), 0);
         SetAlpha(CutinSpeechLabel(), 0);
-        if (m_goBGCutin != null) Slide(m_goBGCutin, new Vector3(650, 250, 0), new Vector3(0, 250, 0));
-        if (m_goCutin != null) Slide(m_goCutin, new Vector3(500, 250, 0), new Vector3(70, 250, 0)).enabled = true;
+        Slide(m_goBGCutin, new Vector3(650, 250, 0), new Vector3(0, 250, 0));
+        Slide(m_goCutin, new Vector3(500, 250, 0), new Vector3(70, 250, 0)).enabled = true;
         m_dCutinSpeechAt = Time.time + 0.25f;
     }
 
@@ -183,7 +183,7 @@ public sealed partial class CGamePlayManager
 
     void ShowMomCutin()
     {
-        m_goMomCutin?.SetActive(true);
+        m_goMomCutin.SetActive(true);
         m_dMomCutinHideAt = Time.time + 1.5f;
     }
 
@@ -195,7 +195,7 @@ public sealed partial class CGamePlayManager
         if (Due(m_dCutinSpeechAt))
         {
             m_dCutinSpeechAt = -1;
-            SetAlpha(m_goCutinSpeech?.GetComponent<UISprite>(), 1);
+            SetAlpha(m_goCutinSpeech.GetComponent<UISprite>(), 1);
             SetAlpha(CutinSpeechLabel(), 1);
         }
         if (Due(m_dCutinFadeAt))
@@ -208,7 +208,7 @@ public sealed partial class CGamePlayManager
         if (Due(m_dMomCutinHideAt))
         {
             m_dMomCutinHideAt = -1;
-            m_goMomCutin?.SetActive(false);
+            m_goMomCutin.SetActive(false);
         }
     }
 
@@ -221,9 +221,9 @@ public sealed partial class CGamePlayManager
 
     public void BoostCutinSpeechAlpha(float fAlpha)
     {
-        SetAlpha(m_goBGCutin?.GetComponent<UISprite>(), fAlpha);
-        SetAlpha(m_goCutin?.GetComponent<UISprite>(), fAlpha);
-        SetAlpha(m_goCutinSpeech?.GetComponent<UISprite>(), fAlpha);
+        SetAlpha(m_goBGCutin.GetComponent<UISprite>(), fAlpha);
+        SetAlpha(m_goCutin.GetComponent<UISprite>(), fAlpha);
+        SetAlpha(m_goCutinSpeech.GetComponent<UISprite>(), fAlpha);
         SetAlpha(CutinSpeechLabel(), fAlpha);
     }
 
@@ -298,31 +298,25 @@ public sealed partial class CGamePlayManager
         var ready = gameObject.scene.Find("UIReady")?.GetComponent<CUIReadyManager>();
         if (n is >= 0 and <= 2)
         {
-            m_goBtnAccelerator?.SetActive(true);
+            m_goBtnAccelerator.SetActive(true);
             (Vector3 arrow, float turn, Vector3 bubble) = n switch
             {
                 0 => (new Vector3(20, -130, 0), -90f, new Vector3(120, -100, 0)),
                 1 => (new Vector3(-180, 0, 0), 180f, new Vector3(90, 180, 0)),
                 _ => (new Vector3(-180, 0, 0), 180f, new Vector3(120, -100, 0)),
             };
-            if (m_goBtnAcceleratorArrow != null)
-            {
-                m_goBtnAcceleratorArrow.transform.localPosition = arrow;
-                if (m_goBtnAcceleratorArrow.GetComponent<UISprite>() is { } s) s.rotation = turn;
-            }
-            if (m_goBtnAccelerator != null)
-            {
-                // The hint group stands where each arrow points at what its text names: the
-                // accelerator, the road just ahead of the runner, Mom.
-                if (m_goBtnAccelerator.transform.parent is { } group) group.localPosition = m_vecTipPlace[n];
-                m_goBtnAccelerator.transform.localPosition = bubble;
-                m_goBtnAccelerator.GetComponent<CUITipManager>()?.Show(CLanguageManager.GetLanguage("Tip_accelerator_00" + n.ToString(CultureInfo.InvariantCulture)));
-            }
+            m_goBtnAcceleratorArrow.transform.localPosition = arrow;
+            if (m_goBtnAcceleratorArrow.GetComponent<UISprite>() is { } s) s.rotation = turn;
+            // The hint group stands where each arrow points at what its text names: the
+            // accelerator, the road just ahead of the runner, Mom.
+            if (m_goBtnAccelerator.transform.parent is { } group) group.localPosition = m_vecTipPlace[n];
+            m_goBtnAccelerator.transform.localPosition = bubble;
+            m_goBtnAccelerator.GetComponent<CUITipManager>()?.Show(CLanguageManager.GetLanguage("Tip_accelerator_00" + n.ToString(CultureInfo.InvariantCulture)));
             ready?.HideTodayCharacter();
         }
         else
         {
-            m_goBtnAccelerator?.SetActive(false);
+            m_goBtnAccelerator.SetActive(false);
             ready?.ShowTodayCharacter();
         }
     }

@@ -16,28 +16,28 @@ public sealed partial class CGamePlayManager : Component
 {
     // ---- links set in the scene ------------------------------------------------------------
     /// <summary>On the same object: the loading and the sign-in.</summary>
-    public CStartupManager? m_cStartupManager;
-    public GameObject? m_goGameModule;
-    public GameObject? m_goMainCamera;
-    public GameObject? m_goMom;
-    public CStageManager? m_cStageManager;
-    public CSoundsManager? m_cSoundsManager;
+    public CStartupManager m_cStartupManager = null!;
+    public GameObject m_goGameModule = null!;
+    public GameObject m_goMainCamera = null!;
+    public GameObject m_goMom = null!;
+    public CStageManager m_cStageManager = null!;
+    public CSoundsManager m_cSoundsManager = null!;
     public GameObject?[] m_goCoin = new GameObject?[2];
-    public Light? m_lightMain;
-    public UILabel? m_uiLabelScore, m_uiLabelBest, m_uiLabelCoin;
-    public GameObject? m_goBestBar;
-    public GameObject? m_goUIDistance;
-    public UILabel? m_uiLabelDistance;
-    public GameObject? m_goBoostGage;
-    public UISprite? m_uiSpriteBoostOn;
-    public GameObject? m_goBtnBreak;
-    public UILabel? m_uiLabelBreakCnt;
-    public GameObject? m_goBtnAccelerator, m_goBtnAcceleratorArrow;
-    public UISprite? m_uiSpriteBtnAccelerator;
-    public UILabel? m_uiLabelGameLevel;
-    public GameObject? m_goBGCutin, m_goCutin, m_goCutinSpeech;
-    public GameObject? m_goMomCutin;
-    public UILabel? m_uiLabelMomBubbleSpeech;
+    public Light m_lightMain = null!;
+    public UILabel m_uiLabelScore = null!, m_uiLabelBest = null!, m_uiLabelCoin = null!;
+    public GameObject m_goBestBar = null!;
+    public GameObject m_goUIDistance = null!;
+    public UILabel m_uiLabelDistance = null!;
+    public GameObject m_goBoostGage = null!;
+    public UISprite m_uiSpriteBoostOn = null!;
+    public GameObject m_goBtnBreak = null!;
+    public UILabel m_uiLabelBreakCnt = null!;
+    public GameObject m_goBtnAccelerator = null!, m_goBtnAcceleratorArrow = null!;
+    public UISprite m_uiSpriteBtnAccelerator = null!;
+    public UILabel m_uiLabelGameLevel = null!;
+    public GameObject m_goBGCutin = null!, m_goCutin = null!, m_goCutinSpeech = null!;
+    public GameObject m_goMomCutin = null!;
+    public UILabel m_uiLabelMomBubbleSpeech = null!;
     // Only test builds have the log line.
     [Optional] public UILabel? m_uiLabelLog;
 
@@ -76,10 +76,10 @@ public sealed partial class CGamePlayManager : Component
 
     static string Digits4(int n) => n.ToString("0000", CultureInfo.InvariantCulture);
 
-    Camera? MainCamera => m_goMainCamera?.GetComponentInChildren<Camera>();
-    CScenesManager? Scenes => (m_goGameModule ?? gameObject.scene.FindWithTag(GameTags.GameEngine))?.GetComponent<CScenesManager>();
-    CSoundsManager? Sounds => m_cSoundsManager ??= gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>();
-    CMomManager? Mom => (m_goMom ??= gameObject.scene.FindWithTag(GameTags.ObjMom))?.GetComponent<CMomManager>();
+    Camera? MainCamera => m_goMainCamera.GetComponentInChildren<Camera>();
+    CScenesManager? Scenes => m_goGameModule.GetComponent<CScenesManager>();
+    CSoundsManager Sounds => m_cSoundsManager;
+    CMomManager? Mom => m_goMom.GetComponent<CMomManager>();
     T? Tagged<T>(string tag) where T : class => gameObject.scene.FindWithTag(tag)?.GetComponent<T>();
 
     // ---- start-up, sign-in, mode change ----------------------------------------------------
@@ -106,10 +106,10 @@ public sealed partial class CGamePlayManager : Component
         var font = Tagged<CFontsManager>(GameTags.GameEngine)?.GetLocalizingFont();
         if (font != null)
         {
-            if (m_uiLabelMomBubbleSpeech != null) m_uiLabelMomBubbleSpeech.font = font;
+            m_uiLabelMomBubbleSpeech.font = font;
             if (CutinSpeechLabel() is { } speech) speech.font = font;
         }
-        if (m_uiLabelMomBubbleSpeech != null) m_uiLabelMomBubbleSpeech.text = CLanguageManager.GetLanguage("boost_speech_mom");
+        m_uiLabelMomBubbleSpeech.text = CLanguageManager.GetLanguage("boost_speech_mom");
     }
 
     CStartupManager Startup => m_cStartupManager!;
@@ -128,10 +128,10 @@ public sealed partial class CGamePlayManager : Component
         m_cFXManager = Tagged<CFXManager>(GameTags.FXManager);
         m_cFXManager?.Init();
         UpdateMode();
-        if (m_uiLabelScore != null) m_uiLabelScore.text = "0";
+        m_uiLabelScore.text = "0";
         SelectPlayer(CUserInfo.GetUsingCharacter());
-        if (m_goMainCamera != null) m_vecCameraPoz = m_vecNowCameraPoz = m_goMainCamera.transform.localPosition;
-        if (m_uiSpriteBtnAccelerator != null) m_uiSpriteBtnAccelerator.alpha = 0.5f;
+        m_vecCameraPoz = m_vecNowCameraPoz = m_goMainCamera.transform.localPosition;
+        m_uiSpriteBtnAccelerator.alpha = 0.5f;
     }
 
     /// <summary>The run progress routine starts once the title is ready; it runs to the end of the program.</summary>
@@ -146,8 +146,7 @@ public sealed partial class CGamePlayManager : Component
 
     public void UpdateMode()
     {
-        if (m_uiLabelGameLevel != null)
-            m_uiLabelGameLevel.text = CLanguageManager.GetLanguage("ModeTitle" + CUserInfo.GetGameLevel().ToString("00", CultureInfo.InvariantCulture));
+        m_uiLabelGameLevel.text = CLanguageManager.GetLanguage("ModeTitle" + CUserInfo.GetGameLevel().ToString("00", CultureInfo.InvariantCulture));
     }
 
     public void OnClickChangeMode(int nMode)
@@ -184,7 +183,7 @@ public sealed partial class CGamePlayManager : Component
         // ends here, before this run's set-up.
         StopRunRoutines();
         m_cPlayerManager?.Init();
-        if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecCameraPoz;
+        m_goMainCamera.transform.localPosition = m_vecCameraPoz;
         m_vecNowCameraPoz = m_vecCameraPoz;
         m_nPlayerScoreIndex = 0;
         m_fAcceleration = 0;
@@ -220,18 +219,17 @@ public sealed partial class CGamePlayManager : Component
         // The run screen's balance: the menus may have paid or spent since the last pick-up wrote it.
         SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
 
-        m_goBtnAccelerator?.SetActive(true);
+        m_goBtnAccelerator.SetActive(true);
         TipDisplay();
 
         m_bMomStart = false;
         Mom?.Init();
 
-        if (m_goBestBar != null)
-            m_goBestBar.transform.localPosition = best > 0 ? new Vector3(-0.35f, 0, (best - m_nBonusScore) / 10f) : new Vector3(9999, 9999, 9999);
+        m_goBestBar.transform.localPosition = best > 0 ? new Vector3(-0.35f, 0, (best - m_nBonusScore) / 10f) : new Vector3(9999, 9999, 9999);
 
         foreach (var coin in m_goCoin) coin?.GetComponent<CCoinManager>()?.Init();
         Mom?.AddSpeed(0);
-        m_goMomCutin?.SetActive(false);
+        m_goMomCutin.SetActive(false);
         m_nDistanceIdx = 0;
 
         SelectPlayer(c);
@@ -251,12 +249,12 @@ public sealed partial class CGamePlayManager : Component
         m_nBreakCnt = CCharactersInfo.GetCharacterStateInfoOption(c, CharacterOption.Brakes);
         if (m_nBreakCnt > 0)
         {
-            m_goBtnBreak?.SetActive(true);
+            m_goBtnBreak.SetActive(true);
             SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
         }
-        else m_goBtnBreak?.SetActive(false);
+        else m_goBtnBreak.SetActive(false);
 
-        if (m_lightMain != null) m_lightMain.intensity = 0.9f;
+        m_lightMain.intensity = 0.9f;
 
         float power = 2;
         if (c == AbilityCharacter.FastBoost) power = arcade ? 2 : 3;
@@ -275,13 +273,13 @@ public sealed partial class CGamePlayManager : Component
         if (!(m_fBootSpeed > m_fMaxSpeed + 1)) m_fBootSpeed = m_fMaxSpeed + 1;
 
         SetNeedle(0);
-        if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOff;
+        m_uiSpriteBoostOn.spriteName = BoostIconOff;
 
-        if (m_goBGCutin != null) m_goBGCutin.transform.localPosition = new Vector3(650, 250, 0);
+        m_goBGCutin.transform.localPosition = new Vector3(650, 250, 0);
         BoostCutinSpeechAlpha(0);
         if (CutinSpeechLabel() is { } speech) speech.text = CLanguageManager.GetLanguage("boost_speech_" + Digits4(c));
-        if (m_goCutin?.GetComponent<UISprite>() is { } pic) pic.spriteName = "sprite_cutin_" + Digits4(c);
-        if (m_goBGCutin?.GetComponent<UISprite>() is { } bg) bg.spriteName = "sprite_cutin_bg_" + Digits4(c);
+        if (m_goCutin.GetComponent<UISprite>() is { } pic) pic.spriteName = "sprite_cutin_" + Digits4(c);
+        if (m_goBGCutin.GetComponent<UISprite>() is { } bg) bg.spriteName = "sprite_cutin_bg_" + Digits4(c);
     }
 
     /// <summary>The first press of the accelerator on the ready screen starts the run.</summary>
@@ -289,7 +287,7 @@ public sealed partial class CGamePlayManager : Component
     {
         CRunInfo.StartRun(m_nPlayCharacter);
         Scenes?.ChangeScene(CSystemConfig.STATE.PLAY, 0);
-        m_goBtnAccelerator?.SetActive(false);
+        m_goBtnAccelerator.SetActive(false);
 
         int cb = CUserInfo.GetCBIndex();
         if (cb >= 1) m_fGoSpeed += Config.GetLvDampingValue();
@@ -314,7 +312,7 @@ public sealed partial class CGamePlayManager : Component
         if (CReplayInfo.IsReplaying)
         {
             SetLabel(m_uiLabelScore, m_nScore);
-            m_goBtnBreak?.SetActive(m_nBreakCnt > 0);
+            m_goBtnBreak.SetActive(m_nBreakCnt > 0);
             SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
         }
         Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
@@ -452,7 +450,7 @@ public sealed partial class CGamePlayManager : Component
         float d = dt * m_fAcceleration;
         m_cPlayerManager?.TranslatePosition(0, 0, d);
         m_vecNowCameraPoz.Z += d;
-        if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
+        m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
         RecordStep();
     }
 
@@ -466,9 +464,9 @@ public sealed partial class CGamePlayManager : Component
         CReplayInfo.Trace(m_fAcceleration);
         CReplayInfo.Trace(nState);
         CReplayInfo.Trace(CRunInfo.GetBoostGage());
-        CReplayInfo.Trace(m_goMom?.transform.localPosition.Z ?? 0);
+        CReplayInfo.Trace(m_goMom.transform.localPosition.Z);
         foreach (var coin in m_goCoin) CReplayInfo.Trace(coin?.transform.localPosition.Z ?? 0);
-        m_cStageManager?.TraceTraffic();
+        m_cStageManager.TraceTraffic();
     }
 
     /// <summary>Leaves a run without an end (a replay closed half-way): it stops where it is.</summary>
@@ -487,7 +485,7 @@ public sealed partial class CGamePlayManager : Component
     {
         m_cPlayerManager?.TranslatePosition(0, 0, 0.5f);
         m_vecNowCameraPoz.Z += 0.5f;
-        if (m_goMainCamera != null) m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
+        m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
     }
 
     // ---- the end of a run ------------------------------------------------------------------
@@ -549,9 +547,9 @@ public sealed partial class CGamePlayManager : Component
         m_cPlayerManager?.StopBright();
         if (MainCamera is { } cam) cam.motionBlur = false;
         SetNeedle(135);
-        if (m_uiSpriteBoostOn != null) m_uiSpriteBoostOn.spriteName = BoostIconOff;
+        m_uiSpriteBoostOn.spriteName = BoostIconOff;
         BoostCutinSpeechAlpha(0);
-        m_goMomCutin?.SetActive(false);
+        m_goMomCutin.SetActive(false);
     }
 
     void StopCoinCounters()
@@ -583,13 +581,13 @@ public sealed partial class CGamePlayManager : Component
     static void SetLabel(UILabel? l, int n) => l?.SetNumber(n);
 
     /// <summary>The gauge needle's turn about the view axis, degrees counter-clockwise.</summary>
-    public float NeedleAngle => m_goBoostGage?.GetComponent<UISprite>()?.rotation ?? 0;
+    public float NeedleAngle => m_goBoostGage.GetComponent<UISprite>()?.rotation ?? 0;
 
     void SetNeedle(float deg)
     {
         // Turned as a sprite about its own centre: the layer keeps widget boxes unrotated.
-        if (m_goBoostGage?.GetComponent<UISprite>() is { } s) s.rotation = deg;
+        if (m_goBoostGage.GetComponent<UISprite>() is { } s) s.rotation = deg;
     }
 
-    UILabel? CutinSpeechLabel() => m_goCutinSpeech?.GetComponentInChildren<UILabel>(true);
+    UILabel? CutinSpeechLabel() => m_goCutinSpeech.GetComponentInChildren<UILabel>(true);
 }

@@ -93,7 +93,6 @@ public sealed class CStartupManager : Component
         objects?.GetComponent<CObjectManager>()?.InitObjectManager();
         yield return null;
         var run = m_cGamePlayManager!;
-        run.m_cStageManager ??= objects?.GetComponent<CStageManager>();
         if (run.m_cStageManager is { } stage)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -64,6 +64,7 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         string renderer = GlRenderer.Name() ?? "unknown";
         Multisampled = msaa;
+        CanMultisample = o.Msaa && !software;
         Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : software ? "off (software GL)" : "off")}"
             + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
         // The cap is set after the first frame: raylib would hold that frame back to a 60th of a
@@ -154,6 +155,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The window was opened with multisampling.</summary>
     public bool Multisampled { get; }
+    /// <summary>The display draws in hardware, so the saved quality can choose multisampling.</summary>
+    public bool CanMultisample { get; }
     public bool ShouldClose => _closed;
     public float BottomStrip => _options.BottomStrip;
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();

@@ -21,4 +21,27 @@ public sealed class LogTests : IDisposable
         Assert.DoesNotContain(lines, l => l.Any(char.IsControl));
         Assert.EndsWith("[warn] plain", lines[1]);
     }
+
+    [Fact]
+    public void A_line_sink_gets_the_same_line_and_a_mark_in_two_parts_costs_no_string()
+    {
+        Log.ClearSinks();
+        var lines = new List<string>();
+        int marks = 0;
+        Log.AddSink(lines.Add);
+        Log.AddLineSink(l => { if (l.EndsWith("[info] shown: boost")) marks++; });
+        Log.Info("shown: ", "boost");
+        Log.Info("shown: ", "bad\nname");
+        Assert.Equal(1, marks);
+        Assert.EndsWith("[info] shown: boost", lines[0]);
+        Assert.EndsWith("[info] shown: bad\\nname", lines[1]);
+
+        Log.ClearSinks();
+        Log.AddLineSink(l => { if (l.EndsWith("[info] shown: boost")) marks++; });
+        Log.Info("shown: ", "boost");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Log.Info("shown: ", "boost");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(102, marks);
+    }
 }

@@ -40,6 +40,8 @@ public class LanguageTests
         "SaveOffMark", "SaveOffNotice",
         // replays and the ghost
         "WatchBest", "ReplayTitle", "OptionGhost",
+        // where the saved quality shows only at the next launch
+        "QualityNextLaunch",
         .. AdsKeys,
     ];
 
@@ -55,7 +57,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(249 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(250 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

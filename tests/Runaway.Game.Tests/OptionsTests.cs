@@ -54,6 +54,27 @@ public class OptionsTests
         Assert.True(GameHost.SavedQualityWantsMultisampling(store));
     }
 
+    [Theory]
+    [InlineData(false, false)]   // software GL: edges are never smoothed, nothing to tell
+    [InlineData(true, true)]     // hardware: the choice differs from the open window until it is set back
+    public void Changing_the_quality_says_smoothed_edges_change_at_the_next_launch_only_where_they_can(bool hardware, bool told)
+    {
+        using var m = new MenuGame();
+        m.G.Backend.CanMultisample = m.G.Backend.Multisampled = hardware;
+        OpenOptions(m);
+        m.G.Tap(Opt + "/Option/BtnQuality");                          // low: the window still smooths
+        m.G.Step(2);
+        Assert.Equal(told, m.Active("UIRoot/UIPopupNotice"));
+        if (!told) return;
+        Assert.Contains("starts again", Text(m, "UIRoot/UIPopupNotice/Msg"));
+        m.Click((int)ButtonAction.NoticeOk);
+        m.G.Step(60);                                                  // it shrinks away
+        Assert.False(m.Active("UIRoot/UIPopupNotice"));
+        m.G.Tap(Opt + "/Option/BtnQuality");                          // normal: as the window is
+        m.G.Step(2);
+        Assert.False(m.Active("UIRoot/UIPopupNotice"));
+    }
+
     [Fact]
     public void Voice_and_sound_toggle_their_saved_switch_and_what_the_popup_shows()
     {

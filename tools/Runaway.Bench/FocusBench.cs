@@ -70,28 +70,17 @@ static class FocusBench
     }
 
     /// <summary>The window's own input, with one key press or a wheel turn added when asked.</summary>
-    sealed class KeyFeed(IBackend inner) : IBackend
+    sealed class KeyFeed(IBackend inner) : ForwardingBackend(inner)
     {
         public Key Next;
         public bool HideRing;
 
-        public float BeginFrame(InputState input)
+        public override float BeginFrame(InputState input)
         {
-            float dt = inner.BeginFrame(input);
+            float dt = Inner.BeginFrame(input);
             if (Next != Key.None) { input.KeyPressed[(int)Next] = true; Next = Key.None; }
             if (HideRing) input.Wheel = 1;
             return dt;
         }
-        public void Render(DrawList list) => inner.Render(list);
-        public void Present() => inner.Present();
-        public bool ShouldClose => inner.ShouldClose;
-        public int ScreenWidth => inner.ScreenWidth;
-        public float BottomStrip => inner.BottomStrip;
-        public int ScreenHeight => inner.ScreenHeight;
-        public ITextMeasurer Text => inner.Text;
-        public IAudioDevice Audio => inner.Audio;
-        public IPlatformServices Platform => inner.Platform;
-        public void PrepareFonts(string language, string text) => inner.PrepareFonts(language, text);
-        public void Dispose() => inner.Dispose();
     }
 }

@@ -8,7 +8,8 @@ namespace Runaway.Bench;
 /// A real run on the headless host (<see cref="RunDriver"/>): the game's update per frame through
 /// the themes the run reaches in 3,600 frames, beside a frame of the title as the baseline; bytes
 /// allocated and gen-0 collections over those frames. The first frames of the run are not
-/// counted (the runner starts), but every tile shown for the first time is.
+/// counted (the runner starts), but every tile shown for the first time is; the bytes of the
+/// same run played on (up to 3,600 frames more, until Mom catches the runner) are the warm figure.
 /// </summary>
 static class RunBench
 {
@@ -17,7 +18,9 @@ static class RunBench
     public static void Run()
     {
         var title = Title();
+        // The headless device's list of plays is the host's, not the game's: it would only grow here.
         var backend = new HeadlessBackend { KeepDrawCopies = false };
+        backend.AudioDevice.KeepPlayed = false;
         var driver = RunDriver.Start(backend, TimeSpan.FromSeconds(60));
         using var engine = driver.Engine;
         for (int i = 0; i < 120; i++) driver.Step();
@@ -36,6 +39,18 @@ static class RunBench
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         int collections = GC.CollectionCount(0) - gen0;
         if (!driver.Playing) Console.WriteLine("run: the run ended during the measurement");
+        // The same run played on, up to its end: what each thing costs the first time it happens
+        // is behind it. The frame the run ends in is not a run frame.
+        long warm = 0;
+        int warmFrames = 0;
+        while (warmFrames < Frames && driver.Playing)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            driver.Step();
+            if (!driver.Playing) break;
+            warm += GC.GetAllocatedBytesForCurrentThread() - b0;
+            warmFrames++;
+        }
         double median = Program.Median(samples);
         Program.Report("run_title_frame_median", title, "ms");
         Program.Report("run_update_p50", median, "ms");
@@ -44,6 +59,8 @@ static class RunBench
         Program.Report("run_update_max", samples.Max(), "ms");
         Program.Report("run_update_max_ratio", samples.Max() / median, "x");
         Program.Report("run_bytes_per_frame", bytes, "B");
+        Program.Report("run_bytes_per_frame_warm", warmFrames == 0 ? 0 : warm / (double)warmFrames, "B");
+        Program.Report("run_warm_frames", warmFrames, "frames");
         Program.Report("run_gen0_per_3600", collections * 3600.0 / Frames, "collections");
         Program.Report("run_rows_reached", driver.Row, "rows");
         Console.WriteLine($"run: themes {string.Join(", ", themes.Order())}");

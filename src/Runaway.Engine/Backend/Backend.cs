@@ -19,6 +19,11 @@ public interface IBackend : IDisposable
     /// <summary>Nothing is ever shown (a simulation that only plays): the engine then builds no
     /// draw list, and orders the interface for the pointer only on a frame the pointer acts.</summary>
     bool DrawsNothing => false;
+    /// <summary>The display can smooth edges by multisampling (real graphics hardware). The
+    /// window's choice is made when it opens, so a change shows at the next launch.</summary>
+    bool CanMultisample => false;
+    /// <summary>This window was opened with multisampling.</summary>
+    bool Multisampled => false;
     /// <summary>The window was closed (or the headless script ended).</summary>
     bool ShouldClose { get; }
     /// <summary>Drawable size in pixels.</summary>

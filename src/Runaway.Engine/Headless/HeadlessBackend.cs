@@ -24,6 +24,9 @@ public sealed class HeadlessBackend : IBackend
     public bool KeepDrawCopies = true;
     /// <summary>See <see cref="IBackend.DrawsNothing"/>: for tools that play many runs and look at none.</summary>
     public bool DrawsNothing { get; set; }
+    /// <summary>What a window on graphics hardware would say; off, as on software GL, unless a test sets them.</summary>
+    public bool CanMultisample { get; set; }
+    public bool Multisampled { get; set; }
     public string? PreparedLanguage { get; private set; }
     public string PreparedText { get; private set; } = "";
 
@@ -119,6 +122,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
     readonly List<Voice> _voices = new();
     /// <summary>Every play request as "clip name".</summary>
     public readonly List<string> Played = new();
+    /// <summary>Off for tools that play long runs and read no plays: the list would only grow.</summary>
+    public bool KeepPlayed = true;
 
     sealed class Voice { public int Clip; public bool Playing, Paused, Loop; public double Until; public float Volume; }
 
@@ -131,7 +136,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         var v = _voices[voice];
         v.Playing = true; v.Paused = false; v.Loop = loop; v.Volume = volume;
         v.Until = Time.unscaledTime + Clips[v.Clip].Length / Math.Max(0.01f, pitch);
-        Played.Add(Clips[v.Clip].Name);
+        if (KeepPlayed) Played.Add(Clips[v.Clip].Name);
     }
 
     public void Pause(int voice) { var v = _voices[voice]; if (v.Playing) { v.Paused = true; } }

@@ -207,40 +207,86 @@ public sealed class UILabel : UIWidget
         if (ReferenceEquals(_measuredText, _text) && _measuredSize == fontSize && _measuredMax == maxWidth) return;
         var m = EngineHost.Current?.Backend.Text;
         _measuredText = _text; _measuredSize = fontSize; _measuredMax = maxWidth;
-        _wrapped = maxWidth > 0 && m != null ? Wrap(_text, m) : _text;
+        if (maxWidth > 0 && m != null)
+        {
+            if (FindLayout()) return;
+            _wrapped = Wrap(_text, m);
+            _measured = m.Measure(_wrapped, fontSize, lineSpacing);
+            KeepLayout();
+            return;
+        }
+        _wrapped = _text;
         _measured = m?.Measure(_wrapped, fontSize, lineSpacing) ?? new Vector2(_text.Length * fontSize * 0.5f, fontSize);
     }
 
+    // The last few wrapped texts: a label that turns between a few texts (the advert banner)
+    // lays each one out once instead of at every turn.
+    struct Layout { public string Text, Wrapped; public float Size, Max, Spacing; public Vector2 Measured; }
+    const int KeptLayouts = 4;
+    Layout[]? _layouts;
+    int _nextLayout;
+
+    bool FindLayout()
+    {
+        if (_layouts is null) return false;
+        foreach (ref readonly var l in _layouts.AsSpan())
+            if (l.Text != null && l.Size == fontSize && l.Max == maxWidth && l.Spacing == lineSpacing && string.Equals(l.Text, _text, StringComparison.Ordinal))
+            {
+                _wrapped = l.Wrapped;
+                _measured = l.Measured;
+                return true;
+            }
+        return false;
+    }
+
+    void KeepLayout()
+    {
+        _layouts ??= new Layout[KeptLayouts];
+        _layouts[_nextLayout] = new Layout { Text = _text, Wrapped = _wrapped, Size = fontSize, Max = maxWidth, Spacing = lineSpacing, Measured = _measured };
+        _nextLayout = (_nextLayout + 1) % KeptLayouts;
+    }
+
+    [ThreadStatic] static char[]? t_wrap;
+
+    /// <summary>Breaks the text into lines no wider than <see cref="maxWidth"/>, in a reused
+    /// buffer: only the result is a new string, and none when nothing had to break.</summary>
     string Wrap(string s, ITextMeasurer m)
     {
-        var sb = new System.Text.StringBuilder(s.Length + 8);
-        foreach (var paragraph in s.Split('\n'))
+        // Each break replaces a space or adds one character, so twice the text always fits.
+        var buf = t_wrap;
+        if (buf is null || buf.Length < s.Length * 2 + 1) t_wrap = buf = new char[Math.Max(256, s.Length * 2 + 1)];
+        int n = 0, p = 0;
+        while (p <= s.Length)
         {
-            if (sb.Length > 0) sb.Append('\n');
-            int lineStart = sb.Length;
-            int i = 0;
-            while (i < paragraph.Length)
+            int end = s.IndexOf('\n', p);
+            if (end < 0) end = s.Length;
+            if (n > 0) buf[n++] = '\n';
+            int lineStart = n;
+            int i = p;
+            while (i < end)
             {
                 // A word is a run of non-space Latin characters; every CJK character stands alone.
                 int j = i;
-                if (IsCjk(paragraph[j])) j++;
-                else { while (j < paragraph.Length && paragraph[j] != ' ' && !IsCjk(paragraph[j])) j++; }
+                if (IsCjk(s[j])) j++;
+                else { while (j < end && s[j] != ' ' && !IsCjk(s[j])) j++; }
                 if (j == i) j = i + 1;
-                string word = paragraph[i..j];
-                string candidate = sb.ToString(lineStart, sb.Length - lineStart) + word;
-                if (sb.Length > lineStart && m.Measure(candidate.TrimEnd(), fontSize, lineSpacing).X > maxWidth && word != " ")
+                bool space = j == i + 1 && s[i] == ' ';
+                s.AsSpan(i, j - i).CopyTo(buf.AsSpan(n));
+                if (!space && n > lineStart && m.Measure(buf.AsSpan(lineStart, n + (j - i) - lineStart).TrimEnd(), fontSize, lineSpacing).X > maxWidth)
                 {
-                    // Trim trailing spaces of the finished line.
-                    while (sb.Length > lineStart && sb[^1] == ' ') sb.Length--;
-                    sb.Append('\n');
-                    lineStart = sb.Length;
-                    if (word == " ") { i = j; continue; }
+                    // The word goes to a new line; the finished one loses its trailing spaces.
+                    while (n > lineStart && buf[n - 1] == ' ') n--;
+                    buf[n++] = '\n';
+                    lineStart = n;
+                    s.AsSpan(i, j - i).CopyTo(buf.AsSpan(n));
                 }
-                sb.Append(word);
+                n += j - i;
                 i = j;
             }
+            p = end + 1;
         }
-        return sb.ToString();
+        var wrapped = buf.AsSpan(0, n);
+        return wrapped.SequenceEqual(s) ? s : new string(wrapped);
     }
 
     static bool IsCjk(char c) => c >= 0x2E80 && c <= 0xD7FF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;

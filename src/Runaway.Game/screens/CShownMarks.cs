@@ -16,7 +16,7 @@ public sealed class CShownMarks : Component
     public override void Update()
     {
         while (_due.Count > 0 && Time.frameCount >= _due.Peek().frame + 2)
-            Log.Info("shown: " + _due.Dequeue().text);
+            Log.Info("shown: ", _due.Dequeue().text);
     }
 
     /// <summary>The mark keeper of a scene, when it has one.</summary>

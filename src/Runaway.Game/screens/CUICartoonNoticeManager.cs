@@ -7,8 +7,8 @@ namespace Runaway.Game;
 /// <summary>The cartoon notice board: the review request (notice 0) and the quit confirmation (notice 1).</summary>
 public sealed class CUICartoonNoticeManager : Component
 {
-    public GameObject? m_goPopupBG;
-    public GameObject? m_goBoard;
+    public GameObject m_goPopupBG = null!;
+    public GameObject m_goBoard = null!;
     public GameObject?[] m_goCartoonNotice = new GameObject?[2];
     public UILabel?[] m_uiLabelReview = new UILabel?[6];
     public UILabel?[] m_uiLabelQuit = new UILabel?[5];
@@ -37,8 +37,8 @@ public sealed class CUICartoonNoticeManager : Component
     public void Show(int nType)
     {
         m_nType = nType;
-        m_goPopupBG?.SetActive(true);
-        m_goBoard?.SetActive(true);
+        m_goPopupBG.SetActive(true);
+        m_goBoard.SetActive(true);
         transform.localPosition = Vector3.Zero;
         if (!gameObject.activeSelf) gameObject.SetActive(true);
         if (nType == Quit) ShowQuit();
@@ -72,8 +72,8 @@ public sealed class CUICartoonNoticeManager : Component
     public void Hide()
     {
         ShowNotice(-1);
-        m_goBoard?.SetActive(false);
-        m_goPopupBG?.SetActive(false);
+        m_goBoard.SetActive(false);
+        m_goPopupBG.SetActive(false);
     }
 
     /// <summary>Whether a notice shows; the back key hides it then instead of asking to quit.</summary>

@@ -12,32 +12,32 @@ namespace Runaway.Game;
 /// </summary>
 public sealed class CUIGameOverManager : Component
 {
-    public UILabel? m_uiScore, m_uiBest, m_uiCoin;
-    public GameObject? m_goTipMain;
-    public UILabel? m_uiTipMain;
-    public GameObject? m_goTipBubble;
-    public GameObject? m_goBtnAds;
-    public UILabel? m_uiLabelAds;
-    public UILabel? m_uiLabelGacha;
-    public GameObject? m_goButtons, m_goScores, m_goMsg;
-    public GameObject? m_goPain;
-    public UISprite? m_uiSpritePain;
-    public GameObject? m_goPunishment;
-    public UISprite? m_uiSpritePunishment;
+    public UILabel m_uiScore = null!, m_uiBest = null!, m_uiCoin = null!;
+    public GameObject m_goTipMain = null!;
+    public UILabel m_uiTipMain = null!;
+    public GameObject m_goTipBubble = null!;
+    public GameObject m_goBtnAds = null!;
+    public UILabel m_uiLabelAds = null!;
+    public UILabel m_uiLabelGacha = null!;
+    public GameObject m_goButtons = null!, m_goScores = null!, m_goMsg = null!;
+    public GameObject m_goPain = null!;
+    public UISprite m_uiSpritePain = null!;
+    public GameObject m_goPunishment = null!;
+    public UISprite m_uiSpritePunishment = null!;
     public GameObject?[] m_goTipReward = new GameObject?[2];
-    public GameObject? m_goNewspaper;
-    public UITexture? m_uiTexCapture;
+    public GameObject m_goNewspaper = null!;
+    public UITexture m_uiTexCapture = null!;
     public UILabel?[] m_uiLabelNewspager = new UILabel?[5];
-    public UISprite? m_uiSpriteNewspaper, m_uiSpriteNewspaperAds;
-    public UILabel? m_uiLabelCoin;
-    public UISprite? m_uiSpriteCoin;
+    public UISprite m_uiSpriteNewspaper = null!, m_uiSpriteNewspaperAds = null!;
+    public UILabel m_uiLabelCoin = null!;
+    public UISprite m_uiSpriteCoin = null!;
     /// <summary>The retry button, pressed by Enter on the desktop.</summary>
-    public CCommonBtnManager? m_cBtnRetry;
+    public CCommonBtnManager m_cBtnRetry = null!;
     /// <summary>The notice that the shared page was saved as a picture, with the folder's path
     /// and a button that opens the folder.</summary>
-    public GameObject? m_goShareSaved;
-    public UILabel? m_uiLabelShareSaved;
-    public GameObject? m_goBtnOpenPictures;
+    public GameObject m_goShareSaved = null!;
+    public UILabel m_uiLabelShareSaved = null!;
+    public GameObject m_goBtnOpenPictures = null!;
 
     public bool m_bInitNewspaper;
     public float m_fBoundingTime = 0.2f;
@@ -76,8 +76,8 @@ public sealed class CUIGameOverManager : Component
         a.Register(ButtonAction.ResultShare, this, OnClickShare);
         a.Register(ButtonAction.ResultOpenPictures, this, _ => Platform.OpenPictureFolder());
         a.Register(ButtonAction.ResultHideSaved, this, _ => HideShareSaved());
-        m_goShareSaved?.SetActive(false);
-        m_goNewspaper?.SetActive(false);
+        m_goShareSaved.SetActive(false);
+        m_goNewspaper.SetActive(false);
         transform.localPosition = Vector3.Zero;
     }
 
@@ -88,10 +88,10 @@ public sealed class CUIGameOverManager : Component
         if (font != null)
         {
             foreach (var l in new[] { m_uiTipMain, m_uiLabelAds, m_uiLabelGacha })
-                if (l != null) l.font = font;
+                l.font = font;
             foreach (var l in m_uiLabelNewspager)
                 if (l != null) l.font = font;
-            if (m_uiLabelShareSaved != null) m_uiLabelShareSaved.font = font;
+            m_uiLabelShareSaved.font = font;
         }
     }
 
@@ -122,9 +122,9 @@ public sealed class CUIGameOverManager : Component
 
     IEnumerator ShowDisplayProcess()
     {
-        m_goButtons?.SetActive(false);
-        m_goMsg?.SetActive(false);
-        m_goScores?.SetActive(false);
+        m_goButtons.SetActive(false);
+        m_goMsg.SetActive(false);
+        m_goScores.SetActive(false);
         HideGameOverCartoon();
         foreach (var go in m_goTipReward) go?.SetActive(false);
         yield return Wait.EndOfFrame;
@@ -166,21 +166,21 @@ public sealed class CUIGameOverManager : Component
         if (Rand.Range(0, 5) == 0 || Config.IsIndia()) ShowInterAd();
         int total = m_nRunTotal;
 
-        m_goButtons?.SetActive(true);
-        m_goMsg?.SetActive(true);
-        m_goScores?.SetActive(true);
+        m_goButtons.SetActive(true);
+        m_goMsg.SetActive(true);
+        m_goScores.SetActive(true);
         ShowGameOverCartoon();
 
         int score = CRunInfo.GetScore();
-        if (m_uiScore != null) m_uiScore.text = Digits(score, "0");
+        m_uiScore.text = Digits(score, "0");
         int level = CUserInfo.GetGameLevel();
-        if (m_uiBest != null && GameLevel.IsPlayMode(level)) m_uiBest.text = Digits(GameLevel.GetBestScore(level), "0");
+        if (GameLevel.IsPlayMode(level)) m_uiBest.text = Digits(GameLevel.GetBestScore(level), "0");
         if (!m_bCounting) SetCoinLabel(CSystemConfig.GetCoin());
 
         DisplayTip();
         UpdateWatchAds();
 
-        if (m_uiLabelGacha != null) m_uiLabelGacha.text = Text("Btn_Gacha");
+        m_uiLabelGacha.text = Text("Btn_Gacha");
         transform.localPosition = Vector3.Zero;
 
         if (IsReviewDue())
@@ -219,49 +219,43 @@ public sealed class CUIGameOverManager : Component
     {
         int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
         bool car = CRunInfo.GetGameOverType() == 1;
-        m_goPain?.SetActive(car);
-        m_goPunishment?.SetActive(!car);
+        m_goPain.SetActive(car);
+        m_goPunishment.SetActive(!car);
         var sprite = car ? m_uiSpritePain : m_uiSpritePunishment;
-        if (sprite != null) sprite.spriteName = "Character" + Digits(c, "00") + (car ? "_pain" : "_punishment");
+        sprite.spriteName = "Character" + Digits(c, "00") + (car ? "_pain" : "_punishment");
     }
 
     public void HideGameOverCartoon()
     {
-        m_goPain?.SetActive(false);
-        m_goPunishment?.SetActive(false);
+        m_goPain.SetActive(false);
+        m_goPunishment.SetActive(false);
     }
 
     public void DisplayTip()
     {
         if (CUserInfo.GetGameOverTipStep() == 0)
         {
-            if (m_goTipBubble != null)
-            {
-                m_goTipBubble.SetActive(true);
-                m_goTipBubble.transform.localPosition = BubbleAt;
-            }
-            m_goTipMain?.SetActive(false);
+            m_goTipBubble.SetActive(true);
+            m_goTipBubble.transform.localPosition = BubbleAt;
+            m_goTipMain.SetActive(false);
             return;
         }
-        m_goTipBubble?.SetActive(false);
-        m_goTipMain?.SetActive(true);
+        m_goTipBubble.SetActive(false);
+        m_goTipMain.SetActive(true);
         // The first tip sends Easy players on to Normal, so only Easy draws it.
         int n = CUserInfo.GetGameLevel() == GameLevel.Easy ? Rand.Range(0, 3) : Rand.Range(1, 3);
-        if (m_uiTipMain != null) m_uiTipMain.text = Text("Tip_main_" + Digits(n, "000"));
+        m_uiTipMain.text = Text("Tip_main_" + Digits(n, "000"));
     }
 
     public override void Update()
     {
         float dt = Time.deltaTime;
-        if (m_goTipMain != null)
-        {
-            float s = m_goTipMain.transform.localScale.X + (m_nBoundingDirection == 0 ? dt : -dt) * m_fBoundingTime;
-            var scale = new Vector3(s, s, s);
-            m_goTipMain.transform.localScale = scale;
-            if (m_goTipBubble != null && m_goTipBubble.activeSelf) m_goTipBubble.transform.localScale = scale;
-            if (s >= TipScaleHigh) m_nBoundingDirection = 1;
-            else if (s <= TipScaleLow) m_nBoundingDirection = 0;
-        }
+        float s = m_goTipMain.transform.localScale.X + (m_nBoundingDirection == 0 ? dt : -dt) * m_fBoundingTime;
+        var scale = new Vector3(s, s, s);
+        m_goTipMain.transform.localScale = scale;
+        if (m_goTipBubble.activeSelf) m_goTipBubble.transform.localScale = scale;
+        if (s >= TipScaleHigh) m_nBoundingDirection = 1;
+        else if (s <= TipScaleLow) m_nBoundingDirection = 0;
 
         if (m_bCounting)
         {
@@ -286,13 +280,13 @@ public sealed class CUIGameOverManager : Component
         if (CAdsManager.IsCovering(gameObject.scene)) return;
         if (Popups is { } p && p.GetActive() != 0) return;
         if (gameObject.scene.FindWithTag(GameTags.UIPopupCartoonNotice)?.GetComponent<CUICartoonNoticeManager>()?.IsActive() == true) return;
-        if (m_cBtnRetry != null && m_cBtnRetry.gameObject.activeInHierarchy) m_cBtnRetry.OnClick();
+        if (m_cBtnRetry.gameObject.activeInHierarchy) m_cBtnRetry.OnClick();
     }
 
     void SetCoinLabel(int n)
     {
         // Rewritten only when the figure changes: no new text while the screen idles.
-        if (n == m_nCountShown || m_uiCoin is null) return;
+        if (n == m_nCountShown) return;
         m_nCountShown = n;
         m_uiCoin.text = Digits(n, "0");
     }
@@ -320,7 +314,7 @@ public sealed class CUIGameOverManager : Component
             key = "Btn_Ads_001";
             amount = Config.GetAdsPrice(CUserInfo.GetResultAdsCnt() % 5 == 4);
         }
-        if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
+        if (m_goBtnAds.activeSelf)
             m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\n" + Text("AdsCoinUnit");
     }
 
@@ -335,7 +329,7 @@ public sealed class CUIGameOverManager : Component
                 yield break;
             }
             long seconds = remain / TimeSpan.TicksPerSecond;
-            if (m_goBtnAds != null && m_goBtnAds.activeSelf && m_uiLabelAds != null)
+            if (m_goBtnAds.activeSelf)
                 m_uiLabelAds.text = Text("Btn_Ads_002") + Digits((int)(seconds / 60 % 60), "00") + " : " + Digits((int)(seconds % 60), "00");
             yield return m_waitSecond;
         }
@@ -377,34 +371,31 @@ public sealed class CUIGameOverManager : Component
         // A second press while the page is up would only start the page over.
         if (m_bSharing) return;
         HideShareSaved();
-        m_goButtons?.SetActive(false);
-        m_goMsg?.SetActive(false);
-        m_goScores?.SetActive(false);
+        m_goButtons.SetActive(false);
+        m_goMsg.SetActive(false);
+        m_goScores.SetActive(false);
         HideGameOverCartoon();
-        m_goNewspaper?.SetActive(true);
+        m_goNewspaper.SetActive(true);
         if (!m_bInitNewspaper) SetNewspaper();
         m_bSharing = true;
-        if (m_uiLabelCoin != null) { m_vecLabelCoin = m_uiLabelCoin.transform.localPosition; m_uiLabelCoin.transform.localPosition = Parked; }
-        if (m_uiSpriteCoin != null) { m_vecSpriteCoin = m_uiSpriteCoin.transform.localPosition; m_uiSpriteCoin.transform.localPosition = Parked; }
+        m_vecLabelCoin = m_uiLabelCoin.transform.localPosition; m_uiLabelCoin.transform.localPosition = Parked;
+        m_vecSpriteCoin = m_uiSpriteCoin.transform.localPosition; m_uiSpriteCoin.transform.localPosition = Parked;
         StartCoroutine("ShareDisplay", ShareDisplay());
     }
 
     IEnumerator ShareDisplay()
     {
-        if (m_goNewspaper != null)
-        {
-            // The layer draws widget boxes upright, so the page is shown straight, not turned.
-            m_goNewspaper.transform.localPosition = new Vector3(20, 100, 0);
-            m_goNewspaper.transform.localScale = new Vector3(0.7f, 0.7f, 1);
-        }
+        // The layer draws widget boxes upright, so the page is shown straight, not turned.
+        m_goNewspaper.transform.localPosition = new Vector3(20, 100, 0);
+        m_goNewspaper.transform.localScale = new Vector3(0.7f, 0.7f, 1);
         yield return Wait.EndOfFrame;
         // On the desktop the share is a picture of the page just drawn.
         string? saved = SaveSharedPicture();
         yield return m_waitShare;
         EndShare();
-        m_goButtons?.SetActive(true);
-        m_goMsg?.SetActive(true);
-        m_goScores?.SetActive(true);
+        m_goButtons.SetActive(true);
+        m_goMsg.SetActive(true);
+        m_goScores.SetActive(true);
         ShowGameOverCartoon();
         ShowShareSaved(saved);
     }
@@ -424,14 +415,13 @@ public sealed class CUIGameOverManager : Component
     {
         if (m_goShareSaved is null) return;
         m_goShareSaved.SetActive(true);
-        m_goBtnOpenPictures?.SetActive(path != null);
-        if (m_uiLabelShareSaved != null)
-            m_uiLabelShareSaved.text = path is null ? Text("ShareSaveFailed")
-                : string.Format(CultureInfo.InvariantCulture, Text("SharePictureSaved"), BreakPath(Platform.PictureFolder));
+        m_goBtnOpenPictures.SetActive(path != null);
+        m_uiLabelShareSaved.text = path is null ? Text("ShareSaveFailed")
+            : string.Format(CultureInfo.InvariantCulture, Text("SharePictureSaved"), BreakPath(Platform.PictureFolder));
         CShownMarks.Of(gameObject.scene)?.Mark("share saved");
     }
 
-    public void HideShareSaved() => m_goShareSaved?.SetActive(false);
+    public void HideShareSaved() => m_goShareSaved.SetActive(false);
 
     /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>
     public static string BreakPath(string path, int width = 34)
@@ -454,9 +444,9 @@ public sealed class CUIGameOverManager : Component
         StopCoroutine("ShareDisplay");
         if (!m_bSharing) return;
         m_bSharing = false;
-        if (m_uiLabelCoin != null) m_uiLabelCoin.transform.localPosition = m_vecLabelCoin;
-        if (m_uiSpriteCoin != null) m_uiSpriteCoin.transform.localPosition = m_vecSpriteCoin;
-        m_goNewspaper?.SetActive(false);
+        m_uiLabelCoin.transform.localPosition = m_vecLabelCoin;
+        m_uiSpriteCoin.transform.localPosition = m_vecSpriteCoin;
+        m_goNewspaper.SetActive(false);
     }
 
     public override void OnDisable()
@@ -469,16 +459,15 @@ public sealed class CUIGameOverManager : Component
     {
         int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
         string nnnn = Digits(c, "0000");
-        if (m_uiTexCapture != null) m_uiTexCapture.picture = m_texFinish;
-        if (m_uiSpriteNewspaper != null) m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
+        m_uiTexCapture.picture = m_texFinish;
+        m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
         string name = Text("charactername_" + nnnn);
         SetLine(0, name + ",");
         SetLine(1, Digits(CRunInfo.GetScore(), "0") + Text("Newspaper_000"));
         SetLine(2, Text("Newspaper_001"));
         SetLine(3, Text("Newspaper_002") + name);
         SetLine(4, Text("ModeTitle" + Digits(CUserInfo.GetGameLevel(), "00")));
-        if (m_uiSpriteNewspaperAds != null)
-            m_uiSpriteNewspaperAds.spriteName = CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? "sprite_newspager_ads_kr" : "sprite_newspager_ads";
+        m_uiSpriteNewspaperAds.spriteName = CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? "sprite_newspager_ads_kr" : "sprite_newspager_ads";
         m_bInitNewspaper = true;
     }
 

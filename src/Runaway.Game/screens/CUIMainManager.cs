@@ -5,17 +5,17 @@ namespace Runaway.Game;
 /// <summary>The title screen: hint bubbles, fold-out buttons, the coupon button, the event notice.</summary>
 public class CUIMainManager : Component
 {
-    public UISprite? m_uiSpriteTitle;
-    public GameObject? m_goSnackBubbleTip, m_goAchievementBubbleTip, m_goBubbleTip;
+    public UISprite m_uiSpriteTitle = null!;
+    public GameObject m_goSnackBubbleTip = null!, m_goAchievementBubbleTip = null!, m_goBubbleTip = null!;
     public GameObject?[] m_goBtnExtra = new GameObject?[3];
     public bool m_bExtraBtn;
-    public GameObject? m_goBtnCoupon;
-    public GameObject? m_goCartoon;
+    public GameObject m_goBtnCoupon = null!;
+    public GameObject m_goCartoon = null!;
     /// <summary>The start button, pressed by Enter on the desktop.</summary>
-    public CCommonBtnManager? m_cBtnStart;
+    public CCommonBtnManager m_cBtnStart = null!;
     /// <summary>The balance, the mode button's name and picture, and the menu buttons' captions.</summary>
-    public UILabel? m_uiLabelCoin, m_uiLabelMode;
-    public UISprite? m_uiSpriteMode;
+    public UILabel m_uiLabelCoin = null!, m_uiLabelMode = null!;
+    public UISprite m_uiSpriteMode = null!;
     public UILabel?[] m_uiLabelBtnCaption = new UILabel?[4];
 
     static readonly string[] CaptionKeys = { "SystemMsg0023", "SystemMsg0025", "SystemMsg0016", "SystemMsg0015" };
@@ -45,7 +45,7 @@ public class CUIMainManager : Component
             var today = Clock.LocalToday;
             if (today.Year == 2018 && today.Month <= 7 && !CUserInfo.IsGetGameItemCoupon())
             {
-                m_goBtnCoupon?.SetActive(true);
+                m_goBtnCoupon.SetActive(true);
                 Init();
                 return;
             }
@@ -57,7 +57,7 @@ public class CUIMainManager : Component
 
     void SetTitle(string name)
     {
-        if (m_uiSpriteTitle != null) m_uiSpriteTitle.spriteName = name;
+        m_uiSpriteTitle.spriteName = name;
     }
 
     /// <summary>Once per launch; the bubbles are refreshed again each time the title comes back.</summary>
@@ -81,14 +81,14 @@ public class CUIMainManager : Component
         if (CSystemConfig.stateGame != CSystemConfig.STATE.TITLE || !Input.GetKeyDown(Key.Enter)) return;
         if (OnScreenKeyboard.active || PopupOpen() || CAdsManager.IsCovering(gameObject.scene)) return;
         // Enter does what the start button does, once its row is up after the loading.
-        if (m_cBtnStart != null && m_cBtnStart.gameObject.activeInHierarchy) m_cBtnStart.OnClick();
+        if (m_cBtnStart.gameObject.activeInHierarchy) m_cBtnStart.OnClick();
     }
 
     /// <summary>Balance and mode are rewritten only when they change, so an idle title makes no new text.</summary>
     void RefreshHeader()
     {
         int coin = CSystemConfig.GetCoin();
-        if (coin != m_nShownCoin && m_uiLabelCoin != null)
+        if (coin != m_nShownCoin)
         {
             m_nShownCoin = coin;
             m_uiLabelCoin.text = coin.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -98,8 +98,8 @@ public class CUIMainManager : Component
         {
             m_nShownLevel = level;
             string digits = level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            if (m_uiLabelMode != null) m_uiLabelMode.text = CLanguageManager.GetLanguage("ModeTitle" + digits);
-            if (m_uiSpriteMode != null) m_uiSpriteMode.spriteName = "icon_mode_" + digits;
+            m_uiLabelMode.text = CLanguageManager.GetLanguage("ModeTitle" + digits);
+            m_uiSpriteMode.spriteName = "icon_mode_" + digits;
         }
     }
 
@@ -172,13 +172,13 @@ public class CUIMainManager : Component
     public void ShowEventPopup() =>
         gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>()?.ShowNotice(CLanguageManager.GetLanguage("Event00001"), 0);
 
-    public void HideBtnCoupon() => m_goBtnCoupon?.SetActive(false);
+    public void HideBtnCoupon() => m_goBtnCoupon.SetActive(false);
 
-    public void HideBubbleTip() => m_goBubbleTip?.SetActive(false);
+    public void HideBubbleTip() => m_goBubbleTip.SetActive(false);
     /// <summary>The mode bubble goes once the mode has been changed.</summary>
     public void DisableBubbleTip() => HideBubbleTip();
-    public void ShowSnackBubbleTip() => m_goSnackBubbleTip?.SetActive(true);
-    public void HideSnackBubbleTip() => m_goSnackBubbleTip?.SetActive(false);
-    public void ShowAchievementBubbleTip() => m_goAchievementBubbleTip?.SetActive(true);
-    public void HideAchievementBubbleTip() => m_goAchievementBubbleTip?.SetActive(false);
+    public void ShowSnackBubbleTip() => m_goSnackBubbleTip.SetActive(true);
+    public void HideSnackBubbleTip() => m_goSnackBubbleTip.SetActive(false);
+    public void ShowAchievementBubbleTip() => m_goAchievementBubbleTip.SetActive(true);
+    public void HideAchievementBubbleTip() => m_goAchievementBubbleTip.SetActive(false);
 }

@@ -6,35 +6,35 @@ namespace Runaway.Game;
 /// intro cartoon, and a language page whose choice applies at the next launch.</summary>
 public sealed class CUIOptionManager : Component
 {
-    public UILabel? m_uiLabelBtnShowIntro;
-    public UILabel? m_uiLabelBtnQuality;
-    public UILabel? m_uiLabelVoice;
-    public UILabel? m_uiLabelLanguageExplain;
-    public GameObject? m_goOption;
-    public GameObject? m_goLanguage;
+    public UILabel m_uiLabelBtnShowIntro = null!;
+    public UILabel m_uiLabelBtnQuality = null!;
+    public UILabel m_uiLabelVoice = null!;
+    public UILabel m_uiLabelLanguageExplain = null!;
+    public GameObject m_goOption = null!;
+    public GameObject m_goLanguage = null!;
     /// <summary>The intro cartoon player.</summary>
-    public GameObject? m_goCartoon;
+    public GameObject m_goCartoon = null!;
 
     UIFont? Font => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
 
     public void Show()
     {
-        if (m_uiLabelBtnShowIntro != null && Font is { } f) m_uiLabelBtnShowIntro.font = f;
-        if (m_goLanguage != null && m_goLanguage.activeSelf) m_goLanguage.SetActive(false);
-        if (m_goOption != null && !m_goOption.activeSelf) m_goOption.SetActive(true);
-        if (m_uiLabelBtnShowIntro != null) m_uiLabelBtnShowIntro.text = CLanguageManager.GetLanguage("OptionBtnIntro");
+        if (Font is { } f) m_uiLabelBtnShowIntro.font = f;
+        if (m_goLanguage.activeSelf) m_goLanguage.SetActive(false);
+        if (!m_goOption.activeSelf) m_goOption.SetActive(true);
+        m_uiLabelBtnShowIntro.text = CLanguageManager.GetLanguage("OptionBtnIntro");
         UpdateLabelQuality();
         UpdateLabelVoice();
     }
 
     public void UpdateLabelQuality()
     {
-        if (m_uiLabelBtnQuality != null) m_uiLabelBtnQuality.text = CLanguageManager.GetLanguage(CSystemConfig.GetConsoleLv() != 0 ? "QualityNormal" : "QualityLow");
+        m_uiLabelBtnQuality.text = CLanguageManager.GetLanguage(CSystemConfig.GetConsoleLv() != 0 ? "QualityNormal" : "QualityLow");
     }
 
     public void UpdateLabelVoice()
     {
-        if (m_uiLabelVoice != null) m_uiLabelVoice.text = CLanguageManager.GetLanguage(CSystemConfig.IsVoice() ? "OptionOn" : "OptionOff");
+        m_uiLabelVoice.text = CLanguageManager.GetLanguage(CSystemConfig.IsVoice() ? "OptionOn" : "OptionOff");
     }
 
     public override void Awake()
@@ -60,6 +60,10 @@ public sealed class CUIOptionManager : Component
         if (next >= 2) next = 0;
         CSystemConfig.SetConsoleLv(next);
         UpdateLabelQuality();
+        // Smoothed edges are fixed when the window opens: say so when the choice now differs from it.
+        var backend = gameObject.scene.engine.Backend;
+        if (backend.CanMultisample && (next != 0) != backend.Multisampled)
+            gameObject.scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CPopupManager>()!.ShowNotice(CLanguageManager.GetLanguage("QualityNextLaunch"), 0);
     }
 
     public void OnClickShowIntro()
@@ -70,21 +74,18 @@ public sealed class CUIOptionManager : Component
 
     public void OnClickLanguage()
     {
-        m_goOption?.SetActive(false);
-        m_goLanguage?.SetActive(true);
-        if (m_uiLabelLanguageExplain != null)
-        {
-            if (Font is { } f) m_uiLabelLanguageExplain.font = f;
-            m_uiLabelLanguageExplain.text = CLanguageManager.GetLanguage("LanguageExplain000");
-        }
+        m_goOption.SetActive(false);
+        m_goLanguage.SetActive(true);
+        if (Font is { } f) m_uiLabelLanguageExplain.font = f;
+        m_uiLabelLanguageExplain.text = CLanguageManager.GetLanguage("LanguageExplain000");
     }
 
     /// <summary>Stores the language and quits, to start again by itself: screens already built
     /// keep their texts, so the new one applies from the next launch.</summary>
     public void OnClickChangeLanguage(int nIndex)
     {
-        m_goLanguage?.SetActive(false);
-        m_goOption?.SetActive(true);
+        m_goLanguage.SetActive(false);
+        m_goOption.SetActive(true);
         CLanguageManager.SetGameLanguage(nIndex);
         Platform.Restart();
     }

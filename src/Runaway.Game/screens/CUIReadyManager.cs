@@ -12,19 +12,19 @@ namespace Runaway.Game;
 /// </summary>
 public sealed class CUIReadyManager : Component
 {
-    public GameObject? m_goGamePlay;
-    public GameObject? m_goTodayCharacter;
-    public UISprite? m_spriteTodayCharacter, m_spriteTodayCharacterBG;
-    public UILabel? m_uiLabelTodayCharacterName, m_uiLabelBonus, m_uiLabelTodayTitle;
-    public GameObject? m_goStartItem;
-    public UILabel? m_uiTxtStartItem, m_uiLabelItemContent, m_uiLabelItemCoin;
+    public GameObject m_goGamePlay = null!;
+    public GameObject m_goTodayCharacter = null!;
+    public UISprite m_spriteTodayCharacter = null!, m_spriteTodayCharacterBG = null!;
+    public UILabel m_uiLabelTodayCharacterName = null!, m_uiLabelBonus = null!, m_uiLabelTodayTitle = null!;
+    public GameObject m_goStartItem = null!;
+    public UILabel m_uiTxtStartItem = null!, m_uiLabelItemContent = null!, m_uiLabelItemCoin = null!;
     public UILabel?[] m_uiLabelItem = new UILabel?[3];
     public UISprite?[] m_uiSpriteItemOn = new UISprite?[3];
     public bool[] m_bItemOn = new bool[3];
     public int m_nItemCoin;
     public GameObject?[] m_goCaution = new GameObject?[3];
     /// <summary>The best of the mode and the balance the start items are paid from.</summary>
-    public UILabel? m_uiLabelBest, m_uiLabelCoin;
+    public UILabel m_uiLabelBest = null!, m_uiLabelCoin = null!;
     int m_nShownCoin = int.MinValue;
 
     // One wait object for the whole life of the screen: the lines step twenty times a second.
@@ -43,11 +43,11 @@ public sealed class CUIReadyManager : Component
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
         if (font != null)
         {
-            if (m_uiLabelTodayCharacterName != null) m_uiLabelTodayCharacterName.font = font;
-            if (m_uiLabelBonus != null) m_uiLabelBonus.font = font;
-            if (m_uiLabelTodayTitle != null) m_uiLabelTodayTitle.font = font;
+            m_uiLabelTodayCharacterName.font = font;
+            m_uiLabelBonus.font = font;
+            m_uiLabelTodayTitle.font = font;
         }
-        if (m_uiLabelTodayTitle != null) m_uiLabelTodayTitle.text = CLanguageManager.GetLanguage("TodayTitle");
+        m_uiLabelTodayTitle.text = CLanguageManager.GetLanguage("TodayTitle");
     }
 
     public void Show()
@@ -56,9 +56,9 @@ public sealed class CUIReadyManager : Component
         // The run's streams are seeded before the first row is laid.
         CReplayInfo.BeginReady();
         gameObject.scene.FindWithTag(GameTags.ObjectManager)?.GetComponent<CStageManager>()?.InitStage();
-        (m_goGamePlay ?? gameObject.scene.FindWithTag(GameTags.GamePlay))?.GetComponent<CGamePlayManager>()?.Init();
+        m_goGamePlay.GetComponent<CGamePlayManager>()!.Init();
         InitStartItem();
-        if (m_uiLabelBest != null) m_uiLabelBest.text = GameLevel.GetBestScore(CUserInfo.GetGameLevel()).ToString(CultureInfo.InvariantCulture);
+        m_uiLabelBest.text = GameLevel.GetBestScore(CUserInfo.GetGameLevel()).ToString(CultureInfo.InvariantCulture);
         StopCoroutine("CautionProcess");
         StartCoroutine("CautionProcess", CautionProcess());
     }
@@ -109,20 +109,19 @@ public sealed class CUIReadyManager : Component
         if (m_goTodayCharacter is null) return;
         m_goTodayCharacter.SetActive(true);
         int c = CUserInfo.GetDayCharacter();
-        if (m_spriteTodayCharacter != null) m_spriteTodayCharacter.spriteName = "icon_player_" + Digits4(c);
-        if (m_spriteTodayCharacterBG != null) m_spriteTodayCharacterBG.spriteName = "icon_player_bg_" + Digits4(c);
-        if (m_uiLabelBonus != null)
-            m_uiLabelBonus.text = CLanguageManager.GetLanguage("TodayBonus").Replace("{0}", CRunInfo.GetDayPoint().ToString(CultureInfo.InvariantCulture));
-        if (m_uiLabelTodayCharacterName != null) m_uiLabelTodayCharacterName.text = CLanguageManager.GetLanguage("charactername_" + Digits4(c));
+        m_spriteTodayCharacter.spriteName = "icon_player_" + Digits4(c);
+        m_spriteTodayCharacterBG.spriteName = "icon_player_bg_" + Digits4(c);
+        m_uiLabelBonus.text = CLanguageManager.GetLanguage("TodayBonus").Replace("{0}", CRunInfo.GetDayPoint().ToString(CultureInfo.InvariantCulture));
+        m_uiLabelTodayCharacterName.text = CLanguageManager.GetLanguage("charactername_" + Digits4(c));
     }
 
-    public void HideTodayCharacter() => m_goTodayCharacter?.SetActive(false);
+    public void HideTodayCharacter() => m_goTodayCharacter.SetActive(false);
 
     public void InitStartItem()
     {
-        m_goStartItem?.SetActive(true);
-        if (m_uiTxtStartItem != null) m_uiTxtStartItem.text = CLanguageManager.GetLanguage("SystemMsg0026");
-        if (m_uiLabelItemContent != null) m_uiLabelItemContent.text = "";
+        m_goStartItem.SetActive(true);
+        m_uiTxtStartItem.text = CLanguageManager.GetLanguage("SystemMsg0026");
+        m_uiLabelItemContent.text = "";
         m_nItemCoin = 0;
         for (int i = 0; i < m_bItemOn.Length; i++)
         {
@@ -143,7 +142,7 @@ public sealed class CUIReadyManager : Component
             if (i < m_uiSpriteItemOn.Length && m_uiSpriteItemOn[i] is { } s) s.alpha = m_bItemOn[i] ? 1 : 0;
         }
         m_nItemCoin = total;
-        if (m_uiLabelItemCoin != null) m_uiLabelItemCoin.text = total.ToString(CultureInfo.InvariantCulture);
+        m_uiLabelItemCoin.text = total.ToString(CultureInfo.InvariantCulture);
         return true;
     }
 
@@ -153,8 +152,8 @@ public sealed class CUIReadyManager : Component
     public void OnClickStartGameItem(int nIndex)
     {
         if ((uint)nIndex >= (uint)m_bItemOn.Length) return;
-        if (m_uiLabelItemContent != null) m_uiLabelItemContent.text = CLanguageManager.GetLanguage("SystemMsg" + Digits4(nIndex + 27));
-        if (m_uiTxtStartItem != null) m_uiTxtStartItem.text = CLanguageManager.GetLanguage("SystemMsg0026");
+        m_uiLabelItemContent.text = CLanguageManager.GetLanguage("SystemMsg" + Digits4(nIndex + 27));
+        m_uiTxtStartItem.text = CLanguageManager.GetLanguage("SystemMsg0026");
         if (m_bItemOn[nIndex])
         {
             SetItem(nIndex, false);

@@ -9,8 +9,8 @@ namespace Runaway.Game;
 /// </summary>
 public sealed class CUISaveOffManager : Component
 {
-    public GameObject? m_goMark;
-    public GameObject? m_goNotice;
+    public GameObject m_goMark = null!;
+    public GameObject m_goNotice = null!;
     /// <summary>Seconds the title's notice stays up.</summary>
     public float m_fNoticeTime = 8f;
 
@@ -19,12 +19,12 @@ public sealed class CUISaveOffManager : Component
     float m_fNoticeLeft;
 
     public bool IsSavingOff() => m_bOff;
-    public bool IsNoticeShown() => m_goNotice?.activeSelf ?? false;
+    public bool IsNoticeShown() => m_goNotice.activeSelf;
 
     public override void Awake()
     {
-        m_goMark?.SetActive(false);
-        m_goNotice?.SetActive(false);
+        m_goMark.SetActive(false);
+        m_goNotice.SetActive(false);
     }
 
     public override void Update()
@@ -33,15 +33,15 @@ public sealed class CUISaveOffManager : Component
         if (off != m_bOff)
         {
             m_bOff = off;
-            m_goMark?.SetActive(off);
+            m_goMark.SetActive(off);
             if (off) { Log.Info($"saving is off: {SecurityPlayerPrefs.SavingOff}"); m_bNoticeShown = false; }
-            else m_goNotice?.SetActive(false);
+            else m_goNotice.SetActive(false);
         }
         if (m_bOff && !m_bNoticeShown && CSystemConfig.stateGame == CSystemConfig.STATE.TITLE)
         {
             m_bNoticeShown = true;
             m_fNoticeLeft = m_fNoticeTime;
-            m_goNotice?.SetActive(true);
+            m_goNotice.SetActive(true);
         }
         if (m_goNotice is { activeSelf: true })
         {

@@ -27,10 +27,14 @@ public static class MenuAtlas
         "notice_quit",
     ];
 
+    // Named once: the advert banner and the screens pick portraits while a run plays.
+    static readonly string[] s_portraits = [.. Numbered("icon_player_", "0000", Characters)];
+    static readonly string[] s_portraitBackgrounds = [.. Numbered("icon_player_bg_", "0000", Characters)];
+
     public static readonly IReadOnlyList<string> SpriteNames =
     [
-        .. Numbered("icon_player_", "0000", Characters),
-        .. Numbered("icon_player_bg_", "0000", Characters),
+        .. s_portraits,
+        .. s_portraitBackgrounds,
         .. Numbered("icon_food", "000", 8),
         "bg_main_title",
         "bg_main_title_en",
@@ -122,8 +126,10 @@ public static class MenuAtlas
     static IEnumerable<string> Cartoon(string suffix) =>
         Enumerable.Range(0, Characters).Select(i => "Character" + i.ToString("00", CultureInfo.InvariantCulture) + suffix);
 
-    public static string Portrait(int index) => "icon_player_" + index.ToString("0000", CultureInfo.InvariantCulture);
-    public static string PortraitBackground(int index) => "icon_player_bg_" + index.ToString("0000", CultureInfo.InvariantCulture);
+    public static string Portrait(int index) =>
+        (uint)index < Characters ? s_portraits[index] : "icon_player_" + index.ToString("0000", CultureInfo.InvariantCulture);
+    public static string PortraitBackground(int index) =>
+        (uint)index < Characters ? s_portraitBackgrounds[index] : "icon_player_bg_" + index.ToString("0000", CultureInfo.InvariantCulture);
     public static string PainCartoon(int index) => "Character" + index.ToString("00", CultureInfo.InvariantCulture) + "_pain";
     public static string PunishmentCartoon(int index) => "Character" + index.ToString("00", CultureInfo.InvariantCulture) + "_punishment";
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Runaway.Engine;
 
@@ -61,6 +60,6 @@ public sealed class CCoinManager : Component
         // A replay's coins were paid when it was played.
         if (CReplayInfo.IsReplaying) return;
         int n = CSystemConfig.AddCoin(c);
-        if (m_uiLabelCoin != null) m_uiLabelCoin.text = n.ToString(CultureInfo.InvariantCulture);
+        m_uiLabelCoin?.SetNumber(n);
     }
 }

@@ -147,8 +147,8 @@ public static class Program
         catch (Exception e) when (e is not OutOfMemoryException) { return true; }
     }
 
-    /// <summary>Shows the logo's first frame, made on workers while the window opened. A failure
-    /// here costs only the early picture: the game's own first frame is the same logo.</summary>
+    /// <summary>Shows the logo's first frame in the face chosen and read while the window opened.
+    /// A failure here costs only the early picture: the game's own first frame is the same logo.</summary>
     static bool ShowLogo(RaylibBackend backend, Task<GameHost.StartChoices> choices, Task fonts)
     {
         try

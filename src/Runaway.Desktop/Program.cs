@@ -24,10 +24,14 @@ public static class Program
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; s_terminate = true; });
 
+        // Reading the process's start time and checking the build's settings take milliseconds the
+        // window's opening has not got; workers do them meanwhile, and the game is not built until
+        // the settings are known good.
+        s_processStart = Task.Run(() => Process.GetCurrentProcess().StartTime);
+        var settingsCheck = Task.Run(BuildSettings.Problem);
+
         // Nothing reaches a log file before this copy holds the folder: the file belongs to whichever copy does.
         Log.AddSink(line => Console.Error.WriteLine(line));
-        string? settings = BuildSettings.Problem();
-        if (settings != null) return Refuse($"Runaway cannot start: this build's settings are broken ({settings}).", 3);
 
         DataFolder folder;
         try { folder = new DataFolder(); }
@@ -42,8 +46,12 @@ public static class Program
         GameHost.Prewarm();
         StartLog(folder);
         Log.Info($"startup: main entered after {SinceStart():0} ms");
-        // The store opens on a worker while the window opens; the game needs it only once it is built.
+        // While the window opens, workers open the store and choose and read the fonts' face, so
+        // the logo shows the moment the window is there; the game is built behind it.
         var opening = Task.Run(folder.OpenStore);
+        string systemLanguage = RaylibBackend.SystemLanguage;
+        var choices = opening.ContinueWith(t => GameHost.ReadStartChoices(t.Result, systemLanguage), TaskContinuationOptions.ExecuteSynchronously);
+        var fonts = choices.ContinueWith(t => RaylibBackend.PrefetchFonts(t.Result.Language, t.Result.FontText), TaskContinuationOptions.ExecuteSynchronously);
         bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
         if (adsOff) Log.Info("adverts are turned off");
         RaylibBackend backend;
@@ -55,7 +63,7 @@ public static class Program
                 PlacementFile = Path.Combine(folder.Path, "window.json"),
                 ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
                 // Only on hardware GL does this wait for the store.
-                MsaaWanted = () => GameHost.SavedQualityWantsMultisampling(opening.GetAwaiter().GetResult()),
+                MsaaWanted = () => choices.IsCompletedSuccessfully ? choices.Result.Multisampling : WaitedChoice(choices),
             });
         }
         catch (InvalidOperationException e)
@@ -66,6 +74,15 @@ public static class Program
             return 4;
         }
         Log.Info($"startup: window open after {SinceStart():0} ms");
+        string? settings = settingsCheck.GetAwaiter().GetResult();
+        if (settings != null)
+        {
+            backend.Dispose();
+            opening.GetAwaiter().GetResult().Dispose();
+            folderLock?.Dispose();
+            return Refuse($"Runaway cannot start: this build's settings are broken ({settings}).", 3);
+        }
+        bool logoShown = ShowLogo(backend, choices, fonts);
         var store = opening.GetAwaiter().GetResult();
         if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
@@ -95,7 +112,8 @@ public static class Program
             if (!firstReported)
             {
                 firstReported = true;
-                Log.Info($"startup: first frame drawn after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms");
+                Log.Info($"startup: first frame drawn after {SinceStart():0} ms");
+                if (!logoShown) Log.Info($"startup: logo drawn after {SinceStart():0} ms");
             }
             if (!titleReported && engine.Scene?.name == GameScenes.InGame)
             {
@@ -104,8 +122,7 @@ public static class Program
                 {
                     titleReported = true;
                     titleWatched = 0;
-                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    Log.Info($"startup: title drawn after {since.TotalMilliseconds:0} ms");
+                    Log.Info($"startup: title drawn after {SinceStart():0} ms");
                 }
                 inGameSeen = true;
             }
@@ -123,6 +140,32 @@ public static class Program
 
     const int TitleWatchMs = 3000;
 
+    /// <summary>The saved quality's wish, or smoothed edges when it cannot be read (broken settings refuse later).</summary>
+    static bool WaitedChoice(Task<GameHost.StartChoices> choices)
+    {
+        try { return choices.GetAwaiter().GetResult().Multisampling; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return true; }
+    }
+
+    /// <summary>Shows the logo's first frame in the face chosen and read while the window opened.
+    /// A failure here costs only the early picture: the game's own first frame is the same logo.</summary>
+    static bool ShowLogo(RaylibBackend backend, Task<GameHost.StartChoices> choices, Task fonts)
+    {
+        try
+        {
+            var start = choices.GetAwaiter().GetResult();
+            fonts.GetAwaiter().GetResult();
+            backend.ShowFirst(GameHost.LogoFrame(), start.Language, start.FontText);
+            Log.Info($"startup: logo drawn after {SinceStart():0} ms");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"the logo could not be shown early ({e.GetType().Name}: {e.Message}); it shows with the game's first frame");
+            return false;
+        }
+    }
+
     /// <summary>Says why this copy will not start, on the console and in a small window of its own, and gives the exit code.</summary>
     static int Refuse(string message, int code)
     {
@@ -131,7 +174,9 @@ public static class Program
         return code;
     }
 
-    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    static Task<DateTime> s_processStart = Task.FromResult(DateTime.Now);
+
+    static double SinceStart() => (DateTime.Now - s_processStart.GetAwaiter().GetResult()).TotalMilliseconds;
 
     static void StartLog(DataFolder folder)
     {

@@ -14,13 +14,15 @@ public sealed class RaylibBackend : IBackend
 
     readonly RaylibBackendOptions _options;
     readonly RaylibText _text = new();
-    readonly RaylibAudio _audio;
+    // Opened after the logo is shown: the device takes milliseconds the first frame cannot spare.
+    RaylibAudio? _audio;
     readonly RaylibPlatform _platform;
     readonly TextureCache _textures = new();
     // Made at the first world frame: compiling its shader is slow on software GL, and the logo needs none.
     WorldRenderer? _world;
     readonly UiRenderer _ui;
-    readonly X11ClickCounter? _clicks;
+    X11ClickCounter? _clicks;
+    bool _clicksOpened;
     readonly PadSample _padSample = new();
     readonly GamepadMapper _pad = new();
     long _rawPresses, _seenPresses;
@@ -65,13 +67,35 @@ public sealed class RaylibBackend : IBackend
         CanMultisample = o.Msaa && !software;
         Log.Info($"renderer: {renderer}; multisampling {(Multisampled ? "on" : software ? "off (software GL)" : "off")}"
             + (software != GlRenderer.IsSoftware(renderer) ? " (the display's extensions said otherwise)" : ""));
-        Raylib_cs.Raylib.SetTargetFPS(o.TargetFps);
+        // The cap is set after the first frame: raylib would hold that frame back to a 60th of a
+        // second after the window opened, and the first frame is the logo.
+        Raylib_cs.Raylib.SetTargetFPS(0);
         if (o.MinWidth > 0 && o.MinHeight > 0) Raylib_cs.Raylib.SetWindowMinSize(o.MinWidth, o.MinHeight);
         Place(saved, w, h);
 
-        _audio = new RaylibAudio(o.Audio);
         _ui = new UiRenderer(_textures, _text);
-        _clicks = X11ClickCounter.Open();
+    }
+
+    /// <summary>The system's language (LC_ALL, LC_MESSAGES, LANG, else the UI culture), before a window exists.</summary>
+    public static string SystemLanguage => RaylibPlatform.LanguageFrom(Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture);
+
+    /// <summary>Finds and reads the font face <see cref="PrepareFonts"/> will take for this
+    /// language and text; safe on any thread, before the window opens.</summary>
+    public static void PrefetchFonts(string language, string text) => RaylibText.Prefetch(language, text);
+
+    /// <summary>
+    /// Draws and shows one frame of interface items at once, before the game exists: the logo,
+    /// while everything else loads behind it. The items' labels get only their own glyphs, from
+    /// the face that <paramref name="fontText"/> will take, so the game's first frame of the same
+    /// items looks the same.
+    /// </summary>
+    public void ShowFirst(DrawList list, string language, string fontText)
+    {
+        var glyphs = new System.Text.StringBuilder();
+        foreach (var it in list.Ui) if (it.Kind == UiItemKind.Label) glyphs.Append(it.TextSpan);
+        _text.Prepare(language, fontText, glyphs.ToString());
+        Render(list);
+        Present();
     }
 
     static void OpenWindow(RaylibBackendOptions o, int w, int h)
@@ -138,7 +162,7 @@ public sealed class RaylibBackend : IBackend
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
     public ITextMeasurer Text => _text;
-    public IAudioDevice Audio => _audio;
+    public IAudioDevice Audio => _audio ??= new RaylibAudio(_options.Audio);
     public IPlatformServices Platform => _platform;
     public string? FontDescription => _text.FontDescription;
     public int UploadedMeshes => _world?.UploadedMeshes ?? 0;
@@ -215,6 +239,7 @@ public sealed class RaylibBackend : IBackend
         // it was; the X server's raw events still counted them. Raw events can also arrive a little
         // before raylib reads them, so a press counts as lost only when the raw count stays ahead
         // for a whole frame while the button is up.
+        if (!_clicksOpened) { _clicksOpened = true; _clicks = X11ClickCounter.Open(); }
         if (_clicks != null)
         {
             _rawPresses += _clicks.Drain().Presses;
@@ -305,7 +330,10 @@ public sealed class RaylibBackend : IBackend
         Raylib_cs.Raylib.EndDrawing(); // also reads the window events for the next frame
         _frameOpen = false;
         DrawCalls.EndFrame();
+        if (!_capped) { _capped = true; Raylib_cs.Raylib.SetTargetFPS(_options.TargetFps); }
     }
+
+    bool _capped;
 
     public void Dispose()
     {
@@ -315,7 +343,7 @@ public sealed class RaylibBackend : IBackend
         _text.Dispose();
         _world?.Dispose();
         _textures.Dispose();
-        _audio.Dispose();
+        _audio?.Dispose();
         _clicks?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

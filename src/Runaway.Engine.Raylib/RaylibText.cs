@@ -33,34 +33,27 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
 
     public string? FontDescription { get; private set; }
 
-    public void Prepare(string language, string text)
+    /// <summary>The face that draws <paramref name="text"/>, with every codepoint of it; with
+    /// <paramref name="glyphs"/>, the same face with only those codepoints (a frame that shows a
+    /// few words before the rest is ready).</summary>
+    public void Prepare(string language, string text, string? glyphs = null)
     {
         Unload();
         _prepared = true;
-        var set = new SortedSet<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
-        foreach (var rune in text.EnumerateRunes()) if (rune.Value >= 32) set.Add(rune.Value);
-        _codepoints = set.ToArray();
-
-        // One face draws the whole run, so a Latin run whose text names other scripts (the
-        // language buttons, a Korean notice) takes a CJK face, which carries Latin too.
-        bool needsCjk = language is "ko" or "zh" || _codepoints.Any(IsCjk);
-        var choice = needsCjk && language == "en" ? FontLocator.Find("ko") ?? FontLocator.Find("en") : FontLocator.Find(language);
-        if (choice is null && needsCjk)
-        {
+        var (choice, uncovered, all) = Survey(language, text);
+        if (uncovered && glyphs is null)
             Log.Warn($"no installed font covers language '{language}'; install one (on Debian: apt-get install fonts-noto-cjk). Latin text still shows.");
-            choice = FontLocator.Find("en");
-        }
+        // Printable ASCII always: raylib sizes a font's atlas for many glyphs, and a handful overflow it.
+        _codepoints = glyphs is null ? all : Codepoints(glyphs, ascii: true).ToArray();
         if (choice is null)
         {
-            Log.Warn("no system font found; using raylib's built-in font (on Debian: apt-get install fonts-dejavu-core)");
+            if (glyphs is null) Log.Warn("no system font found; using raylib's built-in font (on Debian: apt-get install fonts-dejavu-core)");
             FontDescription = "raylib default";
             return;
         }
         try
         {
-            var bytes = File.ReadAllBytes(choice.Value.Path);
-            _data = FontFile.SingleFace(bytes, choice.Value.Index);
+            _data = Bytes(choice.Value);
             _fileType = choice.Value.Path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? ".otf" : ".ttf";
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -70,11 +63,76 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
             FontDescription = "raylib default";
             return;
         }
+        // The sizes the full set can afford, so a few glyphs come out at the sizes the full set will.
+        int count = all.Length;
         int slot = s_sizes.Length - 1;
-        while (slot > 0 && _codepoints.Length * s_sizes[slot] * s_sizes[slot] * 1.4f > AtlasBudget) slot--;
+        while (slot > 0 && count * s_sizes[slot] * s_sizes[slot] * 1.4f > AtlasBudget) slot--;
         _maxSizeSlot = slot;
         FontDescription = $"{choice.Value.Family} ({Path.GetFileName(choice.Value.Path)} #{choice.Value.Index}), {_codepoints.Length} glyphs";
-        Log.Info($"font for '{language}': {FontDescription}");
+        if (glyphs is null) Log.Info($"font for '{language}': {FontDescription}");
+    }
+
+    static SortedSet<int> Codepoints(string text, bool ascii)
+    {
+        var set = new SortedSet<int>();
+        if (ascii) for (int c = 32; c < 127; c++) set.Add(c);
+        foreach (var rune in text.EnumerateRunes()) if (rune.Value >= 32) set.Add(rune.Value);
+        return set;
+    }
+
+    // The last text surveyed: walking a whole text set takes milliseconds, so a worker does it
+    // before the window opens and the main thread finds it here.
+    static (string Language, string Text, FontChoice? Choice, bool Uncovered, int[] Codepoints)? s_survey;
+    static readonly object s_surveyLock = new();
+
+    /// <summary>The face for a language and text (uncovered: no installed face covers the
+    /// language, a Latin one stands in), and the text's codepoints with printable ASCII.</summary>
+    static (FontChoice? Choice, bool Uncovered, int[] Codepoints) Survey(string language, string text)
+    {
+        lock (s_surveyLock)
+        {
+            if (s_survey is { } c && c.Language == language && ReferenceEquals(c.Text, text)) return (c.Choice, c.Uncovered, c.Codepoints);
+        }
+        var all = Codepoints(text, ascii: true).ToArray();
+        var choice = Choose(language, all, out bool uncovered);
+        lock (s_surveyLock) s_survey = (language, text, choice, uncovered, all);
+        return (choice, uncovered, all);
+    }
+
+    static FontChoice? Choose(string language, IEnumerable<int> codepoints, out bool uncovered)
+    {
+        // One face draws the whole run, so a Latin run whose text names other scripts (the
+        // language buttons, a Korean notice) takes a CJK face, which carries Latin too.
+        bool needsCjk = language is "ko" or "zh" || codepoints.Any(IsCjk);
+        var choice = needsCjk && language == "en" ? FontLocator.Find("ko") ?? FontLocator.Find("en") : FontLocator.Find(language);
+        uncovered = choice is null && needsCjk;
+        if (uncovered) choice = FontLocator.Find("en");
+        return choice;
+    }
+
+    // The face's bytes, read once per process: the logo's few glyphs and the full set share them.
+    static (FontChoice Choice, byte[] Data)? s_bytes;
+    static readonly object s_bytesLock = new();
+
+    static byte[] Bytes(FontChoice choice)
+    {
+        lock (s_bytesLock)
+        {
+            if (s_bytes is { } b && b.Choice == choice) return b.Data;
+            var data = FontFile.SingleFace(File.ReadAllBytes(choice.Path), choice.Index);
+            s_bytes = (choice, data);
+            return data;
+        }
+    }
+
+    /// <summary>Finds and reads the face <see cref="Prepare"/> will take, off the main thread;
+    /// a face that cannot be read is left for Prepare to report.</summary>
+    public static void Prefetch(string language, string text)
+    {
+        var (choice, _, _) = Survey(language, text);
+        if (choice is null) return;
+        try { Bytes(choice.Value); }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException) { }
     }
 
     static bool IsCjk(int cp) => cp is >= 0x1100 and <= 0x11FF or >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF;

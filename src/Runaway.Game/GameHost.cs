@@ -48,6 +48,41 @@ public static class GameHost
         return SecurityPlayerPrefs.GetInt(SaveKeys.ConsoleLv, 1) != 0;
     }
 
+    /// <summary>The language the fonts are made for and every text they must cover; whether the
+    /// saved quality asks for multisampling. Read from the store before the game is built, so the
+    /// program can open its window and show the logo in the face the game will use.</summary>
+    public sealed record StartChoices(string Language, string FontText, bool Multisampling);
+
+    public static StartChoices ReadStartChoices(IPreferenceStore store, string systemLanguage)
+    {
+        bool msaa = SavedQualityWantsMultisampling(store);
+        int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), systemLanguage);
+        return new StartChoices(CLanguageManager.LanguageTag(language), FontText(language), msaa);
+    }
+
+    /// <summary>
+    /// The logo scene's first frame, made without an engine or a window (a test holds it to what
+    /// the scene draws): what the program shows the moment its window opens, before the game is
+    /// built. Loading the scene for it would cost the window's opening more than it saves.
+    /// </summary>
+    public static DrawList LogoFrame()
+    {
+        var frame = new DrawList();
+        frame.Ui.Add(new UiItem { Kind = UiItemKind.Rect, Rect = Centred(0, 0, 2000, 1136), Color = Color.FromHex("#FFF9EE") });
+        var atlas = GameAtlas.Get();
+        if (atlas.TryGet("logo_maker", out var emblem))
+            frame.Ui.Add(new UiItem { Kind = UiItemKind.Sprite, Rect = Centred(0, 60, emblem.Rect.W, emblem.Rect.H), Color = Color.White, Atlas = atlas, Source = emblem.Rect });
+        string name = Config.IsIndia() ? "PINECONE GAMES INDIA" : "PINECONE GAMES";
+        // A centred line is drawn about its rectangle's centre, whatever width was measured.
+        frame.Ui.Add(new UiItem { Kind = UiItemKind.Label, Rect = Centred(0, -120, name.Length * 22, 44), Color = Color.FromHex("#2E7D4F"),
+            Text = name, FontSize = 44, Align = TextAlign.Center, LineSpacing = 1.15f });
+        return frame;
+    }
+
+    static RectF Centred(float x, float y, float w, float h) => new(x - w / 2, y - h / 2, w, h);
+
+    static void LoadLogo(Scene s) => SceneLoader.Load(s, SceneLoader.FromResources(typeof(GameHost).Assembly, "scene/logo/"));
+
     public static EngineHost Build(IBackend backend, IPreferenceStore store, GameHostOptions? options = null)
     {
         options ??= new GameHostOptions();
@@ -72,9 +107,9 @@ public static class GameHost
         // The string table is filled later, when the main scene is made; the language it will
         // choose is known now from the same saved value and system language.
         int language = CLanguageManager.ChooseLanguage(SecurityPlayerPrefs.GetInt(SaveKeys.GameLanguage, 0), engine.Platform.SystemLanguage);
-        backend.PrepareFonts(CLanguageManager.LanguageTag(language), CLanguageManager.AllTextOf(language) + AllSceneText() + CSocialManager.AllCouponText);
+        backend.PrepareFonts(CLanguageManager.LanguageTag(language), FontText(language));
         var asm = typeof(GameHost).Assembly;
-        engine.RegisterScene(GameScenes.Logo, s => SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/logo/")));
+        engine.RegisterScene(GameScenes.Logo, LoadLogo);
         engine.RegisterScene(GameScenes.InGame, s => { GameSounds.RegisterAll(); SceneLoader.Load(s, SceneLoader.FromResources(asm, "scene/ingame/")); });
         engine.LoadScene(GameScenes.Logo);
         return engine;
@@ -95,6 +130,12 @@ public static class GameHost
         CLanguageManager.Reset();
         AdServices.Reset();
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> s_fontText = new();
+
+    /// <summary>Every text the fonts of a language must cover; gathered once per process.</summary>
+    static string FontText(int language) =>
+        s_fontText.GetOrAdd(language, l => CLanguageManager.AllTextOf(l) + AllSceneText() + CSocialManager.AllCouponText);
 
     static string AllSceneText()
     {

@@ -39,6 +39,26 @@ public class FixedStepTests
     }
 
     [Fact]
+    public void The_first_frame_steps_and_draws_the_scene_though_no_time_came_before_it()
+    {
+        // A window's first frame reports no time: showing it without a step would show an empty
+        // picture before the scene's first one.
+        Counter c = null!;
+        using var w = new TestWorld(s =>
+        {
+            c = s.CreateObject("c").AddComponent<Counter>();
+            s.CreateObject("r").AddComponent<UIRectangle>();
+        });
+        w.Engine.FixedStep = 1 / 60f;
+        w.Backend.FrameTime = 0;
+        w.Step();
+        Assert.Equal(1, c.Updates);
+        Assert.Single(w.Engine.DrawList.Ui);
+        w.Step(3);
+        Assert.Equal(1, c.Updates); // later frames without time still wait for a step's worth
+    }
+
+    [Fact]
     public void A_frame_of_several_steps_sees_a_press_once_and_a_held_key_in_every_step()
     {
         Counter c = null!;

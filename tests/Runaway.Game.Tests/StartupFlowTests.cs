@@ -26,6 +26,35 @@ public class StartupFlowTests
         Assert.False(g.Object("UIRoot/UICommonInGame").activeInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_early_logo_frame_is_what_the_logo_scene_draws_first(bool india)
+    {
+        // The program shows this frame before the game exists; the scene's own first frame then
+        // replaces it, and any difference would flicker.
+        using var g = new GameFixture();
+        try
+        {
+            Config.m_bIsIndia = india;
+            g.Step();
+            var early = GameHost.LogoFrame().Ui;
+            var scene = g.Engine.DrawList.Ui;
+            Assert.Equal(scene.Count, early.Count);
+            for (int i = 0; i < scene.Count; i++)
+            {
+                UiItem a = scene[i], b = early[i];
+                Assert.Equal((a.Kind, a.Color, a.Atlas, a.Source, a.Text, a.FontSize, a.Align, a.LineSpacing, a.OutlineWidth, a.Clip, a.Rotation, a.FlipX),
+                             (b.Kind, b.Color, b.Atlas, b.Source, b.Text, b.FontSize, b.Align, b.LineSpacing, b.OutlineWidth, b.Clip, b.Rotation, b.FlipX));
+                // A centred label is drawn about its rectangle's centre, whatever width was measured.
+                if (a.Kind == UiItemKind.Label) Assert.Equal((a.Rect.X + a.Rect.W / 2, a.Rect.Y + a.Rect.H / 2), (b.Rect.X + b.Rect.W / 2, b.Rect.Y + b.Rect.H / 2));
+                else Assert.Equal(a.Rect, b.Rect);
+            }
+            Assert.Contains(early, it => it.Text == (india ? "PINECONE GAMES INDIA" : "PINECONE GAMES"));
+        }
+        finally { Config.m_bIsIndia = false; }
+    }
+
     [Fact]
     public void With_sound_saved_off_the_jingle_stays_silent_and_the_title_still_comes()
     {

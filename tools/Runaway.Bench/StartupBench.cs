@@ -95,7 +95,7 @@ static class StartupBench
         {
             if (e.Data is null) return;
             lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 40) tail.Dequeue(); }
-            var m = Regex.Match(e.Data, @"startup: (first frame|title) drawn after (\d+) ms");
+            var m = Regex.Match(e.Data, @"startup: (logo|title) drawn after (\d+) ms");
             if (m.Success)
             {
                 double v = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);

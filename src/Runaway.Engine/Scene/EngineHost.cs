@@ -144,6 +144,9 @@ public sealed class EngineHost : IDisposable
             _stepDebt += raw;
             // The small slack keeps a host whose frame is one step from rounding down to none.
             steps = Math.Clamp((int)Math.Floor(_stepDebt / FixedStep + 1e-3), 0, MaxStepsPerFrame);
+            // The first frame comes with no time behind it; it still steps, or it would show an
+            // empty picture before the scene's first one.
+            if (steps == 0 && !_stepped) { steps = 1; _stepDebt = FixedStep; }
             _stepDebt -= steps * (double)FixedStep;
             // A stall beyond the cap is forgotten rather than caught up.
             if (_stepDebt > FixedStep) _stepDebt = FixedStep;
@@ -220,8 +223,11 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    bool _stepped;
+
     void RunStep(InputState input, float dt, bool first, bool draw)
     {
+        _stepped = true;
         Time.Advance(dt);
         if (first)
         {

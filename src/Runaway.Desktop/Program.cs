@@ -31,7 +31,7 @@ public static class Program
         var settingsCheck = Task.Run(BuildSettings.Problem);
 
         // Nothing reaches a log file before this copy holds the folder: the file belongs to whichever copy does.
-        Log.AddSink(line => Console.Error.WriteLine(line));
+        Log.AddLineSink(line => Console.Error.WriteLine(line));
 
         DataFolder folder;
         try { folder = new DataFolder(); }
@@ -185,7 +185,7 @@ public static class Program
             Directory.CreateDirectory(folder.LogsPath);
             var path = Path.Combine(folder.LogsPath, $"runaway-{DateTime.Now:yyyyMMdd}.log");
             var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            Log.AddSink(writer.WriteLine); // the log drops a line that fails to write (a full disk)
+            Log.AddLineSink(writer.WriteLine); // the log drops a line that fails to write (a full disk)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -159,12 +159,7 @@ public class AdsWindowTests
                 if (i == 0) game.Capture().Save(Shot("21-free-first-visit", language));
             }
             game.Capture().Save(Shot("22-free-all-visited", language));
-            var wait = Environment.TickCount64;
-            while (!File.Exists(urls) || File.ReadAllLines(urls).Length < 3)
-            {
-                if (Environment.TickCount64 - wait > 5000) break;
-                Thread.Sleep(20);
-            }
+            GameWindow.Until(() => File.Exists(urls) && File.ReadAllLines(urls).Length >= 3, 5);
             Assert.Equal([BuildSettings.FreeGamePageUrl, BuildSettings.FreeStudioPageUrl, BuildSettings.FreeMicroblogPageUrl], File.ReadAllLines(urls));
             Assert.Equal(0, game.Terminate());
         }

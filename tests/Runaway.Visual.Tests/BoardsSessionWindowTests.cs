@@ -23,16 +23,6 @@ public class BoardsSessionWindowTests
         lock (game.Output) return game.Output.ToString().Split('\n').Count(l => l.Contains("shown: button " + action, StringComparison.Ordinal));
     }
 
-    static void WaitFor(Func<bool> done, double seconds, string what)
-    {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("the window never showed " + what);
-            Thread.Sleep(20);
-        }
-    }
-
     [Fact]
     public void Blocks_are_spent_once_per_double_click_and_a_claim_pays_a_block()
     {
@@ -57,11 +47,11 @@ public class BoardsSessionWindowTests
                 var p = new UiViewport(w, h).LayerToWindow(165, 177);
                 GameWindow.Run("xdotool", "mousemove", "--window", game.WindowId, ((int)p.X).ToString(), ((int)p.Y).ToString());
                 GameWindow.Run("xdotool", "click", "--repeat", "2", "--delay", "90", "1");
-                WaitFor(() => Clicks(game, "BlockUpgrade") >= before + 2, 10, "both clicks of the double click");
+                Assert.True(GameWindow.Until(() => Clicks(game, "BlockUpgrade") >= before + 2, 10), "the window never showed both clicks of the double click");
                 game.Capture().Save(Shot("03-after-double-click"));
 
                 // The player looks for a moment, then clicks once more for the next step.
-                Thread.Sleep(500);
+                GameWindow.PauseBetweenSpends();
                 game.AndWait(() => game.ClickLayer(165, 177), "shown: button BlockUpgrade");
                 game.Capture().Save(Shot("04-after-second-step"));
 

@@ -123,6 +123,22 @@ sealed class GameWindow : IDisposable
         WaitForLog(text, m, seconds);
     }
 
+    /// <summary>Polls until <paramref name="done"/> holds or <paramref name="seconds"/> pass; whether it held.</summary>
+    public static bool Until(Func<bool> done, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
+    /// <summary>A player's pause between two spending clicks: a gesture, not a wait for the game.
+    /// A second click sooner counts as the second half of a double click and pays nothing.</summary>
+    public static void PauseBetweenSpends() => Thread.Sleep(TimeSpan.FromSeconds(SpendGuard.Seconds + 0.05));
+
     /// <summary>Holds a key for a while and lets it go: a gesture, not a wait for the game.</summary>
     public void HoldKey(string key, int milliseconds)
     {

@@ -135,7 +135,7 @@ public class ProgressionSessionWindowTests
                 game.AndWait(() => game.ClickLayer(110, 196), "shown: button UpgradeUnlock");
                 var unlocked = game.After(locked, 110, 196, 90, 30, "the unlock button gone");
                 unlocked.Save(Shot("10-unlocked"));
-                Thread.Sleep(400);   // a player's pause: a second click at once counts as a double click
+                GameWindow.PauseBetweenSpends();
                 game.AndWait(() => game.ClickLayer(190, -30), "shown: button UpgradeStat");
                 game.After(unlocked, -74, -30, 12, 16, "a reached speed pip").Save(Shot("11-speed-bought"));
                 game.Key("Escape");

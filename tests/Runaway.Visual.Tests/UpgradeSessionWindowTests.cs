@@ -41,7 +41,7 @@ public class UpgradeSessionWindowTests
 
                 game.ClickLayer(110, 196);   // unlock for 100 coins
                 var unlocked = game.After(page1, 110, 196, 90, 30, "the unlock button gone");
-                Thread.Sleep(400);   // a player's pause: a second click at once counts as a double click
+                GameWindow.PauseBetweenSpends();
                 game.ClickLayer(190, -30);   // a speed level for 50 coins
                 var bought = game.After(unlocked, -74, -30, 12, 16, "a reached speed pip");
                 bought.Save(Shot("03-bought"));

@@ -51,12 +51,13 @@ public class WindowTests
 
         using var second = new GameWindow(first.DataDir);
         string notice = "";
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (notice.Length == 0 && sw.Elapsed.TotalSeconds < 20 && !second.Process.HasExited)
+        // xdotool fails while no such window is mapped.
+        GameWindow.Until(() =>
         {
             try { notice = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway \\(not started\\)$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? ""; }
-            catch (InvalidOperationException) { Thread.Sleep(50); }
-        }
+            catch (InvalidOperationException) { }
+            return notice.Length > 0 || second.Process.HasExited;
+        }, 20);
         Assert.True(notice.Length > 0, "no notice window:\n" + second.Output);
         Directory.CreateDirectory(GameWindow.ShotsDir);
         string png = Path.Combine(GameWindow.ShotsDir, "second-copy-notice.png");

@@ -6,7 +6,7 @@ namespace Runaway.Game;
 /// Keeps a double click from paying twice: after a spend, clicks within a short while of real
 /// time are ignored. A player who means a second step clicks again a moment later.
 /// </summary>
-sealed class SpendGuard
+public sealed class SpendGuard
 {
     public const double Seconds = 0.35;
     double _last = double.NegativeInfinity;

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Runaway.Engine;
 using Runaway.Game;
 
@@ -19,7 +18,7 @@ public static class Program
         string dir = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "src", "Runaway.Desktop", "packaging");
         Directory.CreateDirectory(dir);
         var atlas = MenuAtlas.Get();
-        var pngs = s_sizes.Select(n => Png(Paint(atlas, n))).ToList();
+        var pngs = s_sizes.Select(n => Png.Encode(Paint(atlas, n), withAlpha: true)).ToList();
         File.WriteAllBytes(Path.Combine(dir, "runaway.png"), pngs[0]);
         File.WriteAllBytes(Path.Combine(dir, "runaway.ico"), Ico(pngs));
         Console.WriteLine($"icon: {dir}/runaway.png, runaway.ico");
@@ -102,51 +101,6 @@ public static class Program
     }
 
     /// <summary>An 8-bit RGBA PNG.</summary>
-    static byte[] Png(Picture pic)
-    {
-        using var raw = new MemoryStream();
-        using (var z = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            var row = new byte[1 + pic.Width * 4];
-            for (int y = 0; y < pic.Height; y++)
-            {
-                row[0] = 0;
-                Buffer.BlockCopy(pic.Rgba, y * pic.Width * 4, row, 1, pic.Width * 4);
-                z.Write(row);
-            }
-        }
-        using var f = new MemoryStream();
-        f.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var hdr = new byte[13];
-        BE(hdr, 0, (uint)pic.Width); BE(hdr, 4, (uint)pic.Height);
-        hdr[8] = 8; hdr[9] = 6; // 8 bits, RGBA
-        Chunk(f, "IHDR", hdr);
-        Chunk(f, "IDAT", raw.ToArray());
-        Chunk(f, "IEND", []);
-        return f.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4]; BE(len, 0, (uint)data.Length); s.Write(len);
-        var t = System.Text.Encoding.ASCII.GetBytes(type);
-        s.Write(t);
-        s.Write(data);
-        uint c = 0xFFFFFFFF;
-        foreach (var b in t) c = Crc(c, b);
-        foreach (var b in data) c = Crc(c, b);
-        var crc = new byte[4]; BE(crc, 0, c ^ 0xFFFFFFFF); s.Write(crc);
-    }
-
-    static uint Crc(uint c, byte b)
-    {
-        c ^= b;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        return c;
-    }
-
-    static void BE(byte[] b, int at, uint v) { b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v; }
-
     static string FindRoot()
     {
         var d = new DirectoryInfo(AppContext.BaseDirectory);

@@ -2,27 +2,30 @@ using System.IO.Compression;
 
 namespace Runaway.Engine;
 
-/// <summary>Writes a picture as an 8-bit RGB PNG (no dependencies).</summary>
+/// <summary>Writes a picture as an 8-bit RGB PNG, or RGBA where the alpha matters (no dependencies).</summary>
 public static class Png
 {
     static readonly uint[] s_crc = MakeTable();
 
     public static void Save(Picture pic, string path) => File.WriteAllBytes(path, Encode(pic));
 
-    public static byte[] Encode(Picture pic)
+    public static byte[] Encode(Picture pic, bool withAlpha = false)
     {
         using var raw = new MemoryStream();
         using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
         {
-            var row = new byte[1 + pic.Width * 3];
+            int channels = withAlpha ? 4 : 3;
+            var row = new byte[1 + pic.Width * channels];
             for (int y = 0; y < pic.Height; y++)
             {
                 row[0] = 0;
-                for (int x = 0; x < pic.Width; x++)
-                {
-                    int i = (y * pic.Width + x) * 4;
-                    row[1 + x * 3] = pic.Rgba[i]; row[2 + x * 3] = pic.Rgba[i + 1]; row[3 + x * 3] = pic.Rgba[i + 2];
-                }
+                if (withAlpha) Buffer.BlockCopy(pic.Rgba, y * pic.Width * 4, row, 1, pic.Width * 4);
+                else
+                    for (int x = 0; x < pic.Width; x++)
+                    {
+                        int i = (y * pic.Width + x) * 4;
+                        row[1 + x * 3] = pic.Rgba[i]; row[2 + x * 3] = pic.Rgba[i + 1]; row[3 + x * 3] = pic.Rgba[i + 2];
+                    }
                 z.Write(row);
             }
         }
@@ -30,7 +33,7 @@ public static class Png
         f.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var hdr = new byte[13];
         WriteBE(hdr, 0, (uint)pic.Width); WriteBE(hdr, 4, (uint)pic.Height);
-        hdr[8] = 8; hdr[9] = 2; // 8 bits, RGB
+        hdr[8] = 8; hdr[9] = (byte)(withAlpha ? 6 : 2); // 8 bits, RGBA or RGB
         Chunk(f, "IHDR", hdr);
         Chunk(f, "IDAT", raw.ToArray());
         Chunk(f, "IEND", []);

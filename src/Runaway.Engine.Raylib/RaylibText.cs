@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     sealed class Face
     {
         public Font Font;
+        public GlyphOutlines? Outlines;
         public Dictionary<int, int> Index = new();
         public int Fallback;
     }
@@ -246,13 +247,21 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
                 _ => topLeft.X + (rectW - lw) * 0.5f,
             };
             float ly = MathF.Round(y);
-            if (outline)
-                for (int r = 0; r < rings; r++)
-                {
-                    float a = r * MathF.Tau / rings;
-                    DrawLine(m, f, text, start, i, x + MathF.Cos(a) * ow, ly + MathF.Sin(a) * ow, km, kd, edge, snap: false);
-                }
-            DrawLine(m, f, text, start, i, x, ly, km, kd, fill, snap: true);
+            if (outline && !RingsEveryFrame)
+            {
+                f.Outlines ??= new GlyphOutlines();
+                DrawOutlined(m, f, text, start, i, x, ly, km, kd, edge, fill, rings, ow);
+            }
+            else
+            {
+                if (outline)
+                    for (int r = 0; r < rings; r++)
+                    {
+                        float a = r * MathF.Tau / rings;
+                        DrawLine(m, f, text, start, i, x + MathF.Cos(a) * ow, ly + MathF.Sin(a) * ow, km, kd, edge, snap: false);
+                    }
+                DrawLine(m, f, text, start, i, x, ly, km, kd, fill, snap: true);
+            }
             y += px * spacing;
             start = i + 1;
         }
@@ -261,34 +270,84 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     static void DrawLine(Face m, Face f, ReadOnlySpan<char> s, int start, int end, float x, float y, float km, float kd, Raylib_cs.Color color, bool snap)
     {
         var font = f.Font;
-        float pad = font.GlyphPadding;
         for (int i = start; i < end; i++)
         {
             bool blank = s[i] == ' ' || s[i] == '\t';
             int j = i;
             int g = GlyphOf(f, s, ref i);
             int gm = GlyphOf(m, s, ref j);
-            var rec = font.Recs[g];
-            var info = font.Glyphs[g];
-            if (rec.Width > 0 && !blank)
-            {
-                float gx = x + (info.OffsetX - pad) * kd, gy = y + (info.OffsetY - pad) * kd;
-                // Whole pixels keep small text sharp when the atlas is drawn at its own size.
-                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(gx, gy, src.Width * kd, src.Height * kd);
-                DrawCalls.Quad(font.Texture.Id);
-                Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
-            }
+            if (font.Recs[g].Width > 0 && !blank) DrawGlyph(font, g, x, y, kd, color, snap);
             x += Advance(m, gm) * km;
         }
+    }
+
+    /// <summary>Draws outlines the old way, every copy every frame (to compare the two).</summary>
+    internal static bool RingsEveryFrame;
+
+    /// <summary>A line's outline, then its fill, both from the face's outline picture; a glyph it
+    /// cannot hold is drawn the old way.</summary>
+    static void DrawOutlined(Face m, Face f, ReadOnlySpan<char> s, int start, int end, float x, float y, float km, float kd,
+        Raylib_cs.Color edge, Raylib_cs.Color fill, int rings, float ow)
+    {
+        var font = f.Font;
+        var outlines = f.Outlines!;
+        float pad = font.GlyphPadding;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float gx0 = x;
+            for (int i = start; i < end; i++)
+            {
+                bool blank = s[i] == ' ' || s[i] == '\t';
+                int j = i;
+                int g = GlyphOf(f, s, ref i);
+                int gm = GlyphOf(m, s, ref j);
+                var rec = font.Recs[g];
+                var info = font.Glyphs[g];
+                if (rec.Width > 0 && !blank)
+                {
+                    if (outlines.TryGet(font, g, pass == 0 ? rings : 0, ow / kd, out var e))
+                    {
+                        float gx = gx0 + (info.OffsetX - e.Margin) * kd, gy = y + (info.OffsetY - e.Margin) * kd;
+                        // The fill lands where the plain text's does: its padded corner on a whole pixel.
+                        if (pass == 1)
+                        {
+                            gx = MathF.Round(gx0 + (info.OffsetX - pad) * kd) + (pad - e.Margin) * kd;
+                            gy = MathF.Round(y + (info.OffsetY - pad) * kd) + (pad - e.Margin) * kd;
+                        }
+                        DrawCalls.Quad(outlines.TextureId);
+                        Raylib_cs.Raylib.DrawTexturePro(outlines.Texture, e.Source, new Rectangle(gx, gy, e.Source.Width * kd, e.Source.Height * kd), Vector2.Zero, 0, pass == 0 ? edge : fill);
+                    }
+                    else if (pass == 0)
+                        for (int r = 0; r < rings; r++)
+                        {
+                            float a = r * MathF.Tau / rings;
+                            DrawGlyph(font, g, gx0 + MathF.Cos(a) * ow, y + MathF.Sin(a) * ow, kd, edge, snap: false);
+                        }
+                    else DrawGlyph(font, g, gx0, y, kd, fill, snap: true);
+                }
+                gx0 += Advance(m, gm) * km;
+            }
+        }
+    }
+
+    static void DrawGlyph(in Font font, int g, float x, float y, float kd, Raylib_cs.Color color, bool snap)
+    {
+        float pad = font.GlyphPadding;
+        var rec = font.Recs[g];
+        var info = font.Glyphs[g];
+        float gx = x + (info.OffsetX - pad) * kd, gy = y + (info.OffsetY - pad) * kd;
+        // Whole pixels keep small text sharp when the atlas is drawn at its own size.
+        if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        DrawCalls.Quad(font.Texture.Id);
+        Raylib_cs.Raylib.DrawTexturePro(font.Texture, src, new Rectangle(gx, gy, src.Width * kd, src.Height * kd), Vector2.Zero, 0, color);
     }
 
     void Unload()
     {
         for (int i = 0; i < _faces.Length; i++)
         {
-            if (_faces[i] is { } f) Raylib_cs.Raylib.UnloadFont(f.Font);
+            if (_faces[i] is { } f) { f.Outlines?.Dispose(); Raylib_cs.Raylib.UnloadFont(f.Font); }
             _faces[i] = null;
         }
         _data = null;

@@ -12,8 +12,11 @@ namespace Runaway.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    const string VertexShader = """
-        #version 330
+    // Light, tint and fog are all worked out per vertex: the world is flat-shaded, so a triangle's
+    // colour and light are the same at its three corners and only the fog changes across it, in a
+    // straight line, which the interpolation carries exactly. Software GL then shades a pixel by
+    // copying one colour (or, on a picture, one multiply and add).
+    const string VertexShaderBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,61 +24,58 @@ internal sealed unsafe class WorldRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec4 colSpecular;   // x = 1: unlit
         uniform vec3 lightDir;      // towards the light
         uniform vec3 lightColor;    // colour × intensity
         uniform vec3 ambient;
         uniform vec3 eyePos;
         uniform vec3 fogRange;      // start, end, on
-        out vec2 fragTexCoord;
+        uniform vec3 fogColor;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out vec3 fragFog;
+        #endif
         void main()
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             float lambert = max(dot(n, lightDir), 0.0);
-            fragLight = colSpecular.x > 0.5 ? vec3(1.0) : ambient + lightColor * lambert;
-            fragFog = fogRange.z > 0.5 ? clamp((distance(world, eyePos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            vec3 light = colSpecular.x > 0.5 ? vec3(1.0) : ambient + lightColor * lambert;
+            float fog = fogRange.z > 0.5 ? clamp((distance(world, eyePos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            vec4 c = vertexColor * colDiffuse;
+        #ifdef TEXTURED
+            // mix(picture × lit, fog, f) = picture × (lit × (1 - f)) + fog × f
+            fragColor = vec4(c.rgb * light * (1.0 - fog), c.a);
+            fragFog = fogColor * fog;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+        #else
+            fragColor = vec4(mix(c.rgb * light, fogColor, fog), c.a);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    const string FragmentShader = """
+    const string TexturedFragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
+        in vec3 fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            finalColor = vec4(mix(c.rgb * fragLight, fogColor, fragFog), c.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragColor.rgb + fragFog, t.a * fragColor.a);
         }
         """;
 
-    // Nearly all of the world has no picture on it: without the texture read, software GL
-    // shades each of its pixels for less.
     const string PlainFragmentShader = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         out vec4 finalColor;
-        void main()
-        {
-            vec4 c = fragColor * colDiffuse;
-            finalColor = vec4(mix(c.rgb * fragLight, fogColor, fragFog), c.a);
-        }
+        void main() { finalColor = fragColor; }
         """;
 
     /// <summary>One of the world's two shaders, its uniform locations and its material.</summary>
@@ -85,9 +85,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Raylib_cs.Material Material;
         readonly int _lightDir, _lightColor, _ambient, _eye, _fogRange, _fogColor;
 
-        public Pass(string fragment)
+        public Pass(bool textured)
         {
-            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, fragment);
+            string vertex = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + VertexShaderBody;
+            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, textured ? TexturedFragmentShader : PlainFragmentShader);
             if (Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("world shader failed to compile; the world draws with raylib's default shader");
             Shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Raylib_cs.Raylib.GetShaderLocation(Shader, "colSpecular");
             _lightDir = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDir");
@@ -134,8 +135,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(TextureCache textures)
     {
         _textures = textures;
-        _textured = new Pass(FragmentShader);
-        _plain = new Pass(PlainFragmentShader);
+        _textured = new Pass(textured: true);
+        _plain = new Pass(textured: false);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 

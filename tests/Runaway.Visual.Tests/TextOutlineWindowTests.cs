@@ -1,0 +1,71 @@
+using Runaway.Engine;
+using Runaway.Engine.Raylib;
+
+namespace Runaway.Visual.Tests;
+
+[Collection(InProcessWindowsFirst.Name)]
+public class TextOutlineWindowTests
+{
+    /// <summary>Each glyph's outline is made once into a picture; on screen it must look as the
+    /// glyph drawn again at every point around the circle did, at every size the game uses.</summary>
+    [Fact]
+    public void Outlined_text_drawn_from_made_outlines_matches_the_copies_around_a_circle()
+    {
+        var backend = SharedWindow.Backend;
+        const string sample = "208 1493 BEST RUN!!! 20.20m Sorry, Mom!! Go!";
+        backend.PrepareFonts("en", sample);
+        var list = new DrawList();
+        list.Ui.Add(new UiItem { Kind = UiItemKind.Rect, Rect = new RectF(-320, -568, 640, 1136), Color = Color.FromBytes(120, 190, 240, 255) });
+        // (size, outline width, text): the run's score, small labels, a title, a wide outline.
+        (float size, float outline, string text)[] labels =
+        [
+            (84, 5, "208"), (84, 5, "1493"), (24, 2, "BEST 0"), (20, 1.5f, "20.20m"),
+            (44, 4, "RUN!!!"), (30, 3, "Sorry, Mom!!"), (120, 9, "Go!"), (36, 0.6f, "BEST"),
+        ];
+        float y = 480;
+        foreach (var (size, outline, text) in labels)
+        {
+            list.Ui.Add(new UiItem
+            {
+                Kind = UiItemKind.Label, Rect = new RectF(-300, y - size * 1.4f, 600, size * 1.4f), Text = text, FontSize = size,
+                Align = TextAlign.Center, Color = Color.White, OutlineColor = Color.FromBytes(40, 40, 48, 255), OutlineWidth = outline,
+            });
+            y -= size * 1.4f + 8;
+        }
+
+        Shot Draw(bool copies)
+        {
+            RaylibText.RingsEveryFrame = copies;
+            try
+            {
+                for (int i = 0; i < 3; i++) { backend.Render(list); backend.Present(); }
+                var tmp = Path.Combine(Path.GetTempPath(), $"runaway-outline-{Guid.NewGuid():N}.png");
+                SharedWindow.Import(SharedWindow.WindowId, tmp);
+                var shot = Shot.Load(tmp);
+                shot.Save(Path.Combine(GameWindow.ShotsDir, copies ? "outline-copies.png" : "outline-made.png"));
+                File.Delete(tmp);
+                return shot;
+            }
+            finally { RaylibText.RingsEveryFrame = false; }
+        }
+
+        var copies = Draw(copies: true);
+        var made = Draw(copies: false);
+        Assert.Equal(copies.Width, made.Width);
+        int inked = 0, apart = 0;
+        long sum = 0;
+        for (int i = 0; i < copies.Rgb.Length; i += 3)
+        {
+            var (r, g, b) = (copies.Rgb[i], copies.Rgb[i + 1], copies.Rgb[i + 2]);
+            if (Math.Abs(r - 120) + Math.Abs(g - 190) + Math.Abs(b - 240) > 30) inked++;
+            int d = Math.Max(Math.Abs(r - made.Rgb[i]), Math.Max(Math.Abs(g - made.Rgb[i + 1]), Math.Abs(b - made.Rgb[i + 2])));
+            sum += d;
+            if (d > 40) apart++;
+        }
+        // The labels are there (outline and fill cover a good part of the window)...
+        Assert.True(inked > copies.Width * copies.Height / 40, $"only {inked} pixels of text");
+        // ...and only their edges' shading may differ, a little.
+        Assert.True(apart < inked / 100, $"{apart} of {inked} text pixels differ by more than 40");
+        Assert.True(sum / (double)inked < 4.0, $"mean difference {sum / (double)inked:F2} over the text");
+    }
+}

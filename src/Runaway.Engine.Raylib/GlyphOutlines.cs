@@ -51,10 +51,9 @@ internal sealed unsafe class GlyphOutlines : IDisposable
         Ring(coverage, bytes, image.Width, image.Height, rings, r, margin, alpha);
         // Grey and alpha pairs, white like the font's own picture, so the tint colours it.
         for (int i = 0; i < w * h; i++) { _pixels[2 * i] = 255; _pixels[2 * i + 1] = alpha[i]; }
+        // A new entry goes where nothing is drawn from yet: quads still in raylib's batch read
+        // other places of the picture, which do not change.
         if (_texture.Id == 0) Create();
-        // Quads already in raylib's batch read this picture when the batch is sent: send them first.
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls.Cut();
         fixed (byte* p = _pixels) Raylib_cs.Raylib.UpdateTextureRec(_texture, new Rectangle(ex, ey, w, h), p);
         entry = new Entry(new Rectangle(ex, ey, w, h), margin);
         _entries[(g, rings, rq)] = entry;
@@ -71,6 +70,7 @@ internal sealed unsafe class GlyphOutlines : IDisposable
             if (_entries.Count == 0) { x = y = 0; return false; }
             _entries.Clear();
             _x = _y = _row = 0;
+            // Quads still in raylib's batch read the old entries when it is sent: send them first.
             if (_texture.Id != 0) { Rlgl.DrawRenderBatchActive(); DrawCalls.Cut(); Clear(); }
         }
         x = _x; y = _y;

@@ -307,7 +307,7 @@ public sealed class RaylibBackend : IBackend
         // The world's sky is the clear colour; the bars are painted over the sides afterwards.
         Raylib_cs.Raylib.ClearBackground(list.HasCamera ? Colors.ToRaylib(list.Camera.Background) : Bars);
         var area = GameArea(out var vp);
-        if (list.HasCamera) (_world ??= new WorldRenderer(_textures)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
+        if (list.HasCamera) (_world ??= new WorldRenderer(_textures, Multisampled)).Draw(list, area, Raylib_cs.Raylib.GetRenderHeight());
         _ui.Draw(list.Ui, vp);
         // The banner's strip below the game is drawn by the layer, not covered by a bar.
         DrawBars(new Rectangle(area.X, area.Y, area.Width, area.Height + MathF.Round(BottomStrip * vp.Scale)));

@@ -247,10 +247,12 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
                 _ => topLeft.X + (rectW - lw) * 0.5f,
             };
             float ly = MathF.Round(y);
-            if (outline && !RingsEveryFrame)
+            // Once a face has outlines, its plain text comes from the same picture too: labels
+            // with and without an edge then follow each other without changing the texture.
+            if ((outline || f.Outlines != null) && !RingsEveryFrame)
             {
                 f.Outlines ??= new GlyphOutlines();
-                DrawOutlined(m, f, text, start, i, x, ly, km, kd, edge, fill, rings, ow);
+                DrawOutlined(m, f, text, start, i, x, ly, km, kd, edge, fill, outline ? rings : 0, ow);
             }
             else
             {
@@ -284,15 +286,15 @@ internal sealed unsafe class RaylibText : ITextMeasurer, IDisposable
     /// <summary>Draws outlines the old way, every copy every frame (to compare the two).</summary>
     internal static bool RingsEveryFrame;
 
-    /// <summary>A line's outline, then its fill, both from the face's outline picture; a glyph it
-    /// cannot hold is drawn the old way.</summary>
+    /// <summary>A line's outline (none for 0 <paramref name="rings"/>), then its fill, both from the
+    /// face's outline picture; a glyph it cannot hold is drawn the old way.</summary>
     static void DrawOutlined(Face m, Face f, ReadOnlySpan<char> s, int start, int end, float x, float y, float km, float kd,
         Raylib_cs.Color edge, Raylib_cs.Color fill, int rings, float ow)
     {
         var font = f.Font;
         var outlines = f.Outlines!;
         float pad = font.GlyphPadding;
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = rings > 0 ? 0 : 1; pass < 2; pass++)
         {
             float gx0 = x;
             for (int i = start; i < end; i++)

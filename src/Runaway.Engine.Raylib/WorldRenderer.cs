@@ -128,13 +128,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     int[] _order = new int[1024], _clear = new int[1024];
     float[] _depth = new float[1024];
     RenderTexture2D _accum;
+    readonly RenderTexture2D[] _blur = new RenderTexture2D[2];
+    int _blurCurrent;
     bool _accumValid;
+    readonly bool _multisampled;
     /// <summary>Share of the new frame in the blurred image.</summary>
     public float BlurNewFrame = 0.45f;
 
-    public WorldRenderer(TextureCache textures)
+    public WorldRenderer(TextureCache textures, bool multisampled)
     {
         _textures = textures;
+        _multisampled = multisampled;
         _textured = new Pass(textured: true);
         _plain = new Pass(textured: false);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -149,24 +153,64 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var cam = list.Camera;
         Rlgl.DrawRenderBatchActive();
         int x = (int)area.X, y = framebufferHeight - (int)(area.Y + area.Height), w = (int)area.Width, h = (int)area.Height;
+        if (cam.MotionBlur && !_multisampled && w > 0 && h > 0) { DrawBlurred(list, area, w, h); return; }
         Rlgl.Viewport(x, y, w, h);
         DrawItems(list, area.Width / area.Height);
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
         if (!cam.MotionBlur) { _accumValid = false; return; }
 
-        // Motion blur: what is left of the previous frames goes over the new one, and the sum is
-        // kept for the next frame. One blended pass and a copy: software GL pays per pixel drawn.
-        if (_accum.Texture.Width != w || _accum.Texture.Height != h) ResizeTarget(w, h);
+        // Motion blur in a multisampled window: what is left of the previous frames goes over the
+        // new one, and the sum is copied out for the next frame (the copy resolves the samples).
+        if (_accum.Texture.Width != w || _accum.Texture.Height != h) ResizeTarget(ref _accum, w, h);
         if (_accumValid)
         {
-            byte a = (byte)Math.Clamp((1 - BlurNewFrame) * 255, 0, 254);
             DrawCalls.Cut();
             DrawCalls.Quad(_accum.Texture.Id);
-            Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+            Raylib_cs.Raylib.DrawTexturePro(_accum.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, BlurTint);
             DrawCalls.Cut();
         }
         Rlgl.DrawRenderBatchActive();
         _accumValid = CopyToAccum(x, y, w, h);
+    }
+
+    Raylib_cs.Color BlurTint => new((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((1 - BlurNewFrame) * 255, 0, 254));
+
+    /// <summary>
+    /// Motion blur without a copy: the world is drawn into one of two pictures, the other (the
+    /// sum so far) is laid over it, and the result is drawn to the window and kept for the next
+    /// frame. Software GL copies a window's pixels on one thread, a frame's worth of them taking
+    /// longer than drawing the world; drawing a picture is shared among all its threads.
+    /// </summary>
+    void DrawBlurred(DrawList list, Rectangle area, int w, int h)
+    {
+        if (_blur[0].Texture.Width != w || _blur[0].Texture.Height != h)
+        {
+            ResizeTarget(ref _blur[0], w, h);
+            ResizeTarget(ref _blur[1], w, h);
+        }
+        var cur = _blur[_blurCurrent];
+        var prev = _blur[1 - _blurCurrent];
+        Raylib_cs.Raylib.BeginTextureMode(cur);
+        DrawCalls.Cut();
+        Raylib_cs.Raylib.ClearBackground(Colors.ToRaylib(list.Camera.Background));
+        DrawItems(list, w / (float)h);
+        if (_accumValid)
+        {
+            DrawCalls.Quad(prev.Texture.Id);
+            Raylib_cs.Raylib.DrawTexturePro(prev.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, BlurTint);
+        }
+        Raylib_cs.Raylib.EndTextureMode();
+        DrawCalls.Cut();
+        // The sum replaces the window's pixels of the game area as they are, alpha and all.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawCalls.Quad(cur.Texture.Id);
+        Raylib_cs.Raylib.DrawTexturePro(cur.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls.Cut();
+        _blurCurrent = 1 - _blurCurrent;
+        _accumValid = true;
     }
 
     /// <summary>Copies the window's pixels of the game area into the blur's picture.</summary>
@@ -194,10 +238,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)f;
     }
 
-    void ResizeTarget(int w, int h)
+    void ResizeTarget(ref RenderTexture2D target, int w, int h)
     {
-        if (_accum.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_accum);
-        _accum = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+        if (target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(target);
+        target = Raylib_cs.Raylib.LoadRenderTexture(w, h);
         _accumValid = false;
     }
 
@@ -348,6 +392,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var g in _meshes.Values) Raylib_cs.Raylib.UnloadMesh(g.Mesh);
         _meshes.Clear();
         if (_accum.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_accum);
+        foreach (var t in _blur) if (t.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(t);
         _textured.Dispose(_white);
         _plain.Dispose(_white);
     }

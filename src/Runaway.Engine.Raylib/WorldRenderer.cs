@@ -153,7 +153,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var cam = list.Camera;
         Rlgl.DrawRenderBatchActive();
         int x = (int)area.X, y = framebufferHeight - (int)(area.Y + area.Height), w = (int)area.Width, h = (int)area.Height;
-        if (cam.MotionBlur && !_multisampled && w > 0 && h > 0) { DrawBlurred(list, area, w, h); return; }
+        if (cam.MotionBlur && !_multisampled && !CopyBlur && w > 0 && h > 0) { DrawBlurred(list, area, w, h); return; }
         Rlgl.Viewport(x, y, w, h);
         DrawItems(list, area.Width / area.Height);
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
@@ -172,6 +172,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _accumValid = CopyToAccum(x, y, w, h);
     }
+
+    /// <summary>Blurs the way a multisampled window does, by copying its pixels (to compare the two).</summary>
+    internal static bool CopyBlur;
 
     Raylib_cs.Color BlurTint => new((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((1 - BlurNewFrame) * 255, 0, 254));
 

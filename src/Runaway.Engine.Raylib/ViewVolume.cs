@@ -47,6 +47,30 @@ internal readonly struct ViewVolume
         float x = MathF.Abs(Vector3.Dot(d, _right)), y = MathF.Abs(Vector3.Dot(d, _up));
         if (x - r * _secH > z * _tanH) return false;
         if (y - r * _secV > z * _tanV) return false;
-        return true;
+        // A long, flat tile's sphere reaches far past its corners: above the top of the picture
+        // it still touches the view. Its box, corner by corner, tells.
+        return r < BoxTestRadius || BoxMaySee(mesh.BoundsMin, mesh.BoundsMax, world);
+    }
+
+    /// <summary>Meshes smaller than this go by their sphere alone.</summary>
+    const float BoxTestRadius = 2f;
+
+    /// <summary>False when all eight corners are beyond one side of the view.</summary>
+    bool BoxMaySee(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        int left = 0, right = 0, top = 0, bottom = 0, near = 0, far = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var d = Vector3.Transform(corner, world) - _eye;
+            float z = Vector3.Dot(d, _fwd), x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up);
+            if (x < -z * _tanH) left++;
+            if (x > z * _tanH) right++;
+            if (y < -z * _tanV) bottom++;
+            if (y > z * _tanV) top++;
+            if (z < _near) near++;
+            if (z > _far) far++;
+        }
+        return left < 8 && right < 8 && top < 8 && bottom < 8 && near < 8 && far < 8;
     }
 }

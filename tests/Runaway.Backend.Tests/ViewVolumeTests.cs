@@ -36,6 +36,20 @@ public class ViewVolumeTests
         Assert.Equal(kept, view.MaySee(Unit, world, out _));
     }
 
+    static readonly Mesh Tile = new MeshBuilder().Box(Vector3.Zero, new Vector3(32, 0.4f, 6.4f), Color.White).Build("tile");
+
+    [Theory]
+    // A road tile's sphere reaches 16 units past its middle; its corners tell whether it shows.
+    [InlineData(20, 30, false)]   // above the top of the picture, though its sphere touches the view
+    [InlineData(17, 30, true)]    // its far edge dips into the picture
+    [InlineData(-2, 4, true)]     // under the camera, reaching ahead
+    [InlineData(-2, -12, false)]  // wholly behind the camera, its sphere still round the eye
+    public void A_wide_flat_tile_is_left_out_only_when_its_box_is_wholly_outside(float y, float z, bool kept)
+    {
+        var view = new ViewVolume(Camera(true), 540f / 960f, 0.3f, 500);
+        Assert.Equal(kept, view.MaySee(Tile, Matrix4x4.CreateTranslation(0, y, z), out _));
+    }
+
     [Fact]
     public void The_depth_orders_meshes_nearest_first()
     {

@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IBackend
         _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        using var probe = new DisplayProbe();
+        using var probe = o.Probe?.Invoke() ?? new DisplayProbe();
         if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
         bool software = GlRenderer.PredictSoftware(probe);
         bool msaa = ChooseMultisampling(o.Msaa, software, o.MsaaWanted);

@@ -45,7 +45,9 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         }
     }
 
-    public IWebClient Web { get; } = new HttpWebClient();
+    // Made on a worker: the HTTP stack takes milliseconds to load that the window's opening has not got.
+    readonly Task<IWebClient> _web = Task.Run(() => (IWebClient)new HttpWebClient());
+    public IWebClient Web => _web.GetAwaiter().GetResult();
 
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

@@ -10,7 +10,7 @@ namespace Runaway.Storage;
 /// without sharing, which also stops it being deleted. The OS lets go when the process dies, so
 /// a crash never leaves a stale lock.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+public sealed partial class DataFolderLock : IDisposable
 {
     readonly int _dirFd = -1;
     FileStream? _file;
@@ -98,14 +98,14 @@ public sealed class DataFolderLock : IDisposable
         if (_dirFd >= 0 && !_released) { _released = true; _ = close(_dirFd); }
     }
 
-#pragma warning disable CA2101 // the path is marshalled as UTF-8, as the file system expects
-    [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-#pragma warning restore CA2101
+    // Source-generated calls: the lock is taken before the window opens, and the runtime's own
+    // marshalling stubs for these would be compiled there first.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int flock(int fd, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

@@ -110,6 +110,7 @@ public sealed class RaylibBackend : IBackend
         _text.Prepare(language, fontText, glyphs.ToString());
         Render(frame);
         Present();
+        _platform.PrepareWeb();
     }
 
     /// <summary>A copy of one region of a picture.</summary>

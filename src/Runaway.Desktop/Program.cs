@@ -143,8 +143,9 @@ public static class Program
     const int TitleWatchMs = 3000;
 
     /// <summary>What the start-up thread begins while the window opens: the store, then the start
-    /// choices read from it and the fonts' face for them; the build's settings check; the log
-    /// file. The game is not built until the settings are known good.</summary>
+    /// choices read from it and the fonts' face for them (looked for early, for the likely
+    /// choice); the build's settings check; the log file. The game is not built until the
+    /// settings are known good.</summary>
     sealed class StartJobs(DataFolder folder, PendingLogFile logFile, DateTime mainEntered)
     {
         public Task<IPreferenceStore> Store { get; private set; } = null!;
@@ -158,6 +159,13 @@ public static class Program
             Choices = Store.ContinueWith(t => GameHost.ReadStartChoices(t.Result, RaylibBackend.SystemLanguage), TaskContinuationOptions.ExecuteSynchronously);
             Fonts = Choices.ContinueWith(t => RaylibBackend.PrefetchFonts(t.Result.Language, t.Result.FontText), TaskContinuationOptions.ExecuteSynchronously);
             Settings = Task.Run(BuildSettings.Problem);
+            // Most profiles never chose a language: their face is looked for and read while the
+            // store opens, and the choices then find it ready.
+            Task.Run(() =>
+            {
+                var (language, text) = GameHost.LikelyFontChoice(RaylibBackend.SystemLanguage);
+                RaylibBackend.PrefetchFonts(language, text);
+            });
             GameHost.Prewarm();
             var started = Process.GetCurrentProcess().StartTime;
             s_processStart = started;

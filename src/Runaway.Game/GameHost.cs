@@ -61,6 +61,15 @@ public static class GameHost
         return new StartChoices(CLanguageManager.LanguageTag(language), FontText(language), msaa);
     }
 
+    /// <summary>The language and font text of a profile that never chose a language: what
+    /// <see cref="ReadStartChoices"/> answers for most players, known before the store is open, so
+    /// the fonts' face can be looked for meanwhile.</summary>
+    public static (string Language, string FontText) LikelyFontChoice(string systemLanguage)
+    {
+        int language = CLanguageManager.ChooseLanguage(CLanguageManager.LANGUAGE_AUTO, systemLanguage);
+        return (CLanguageManager.LanguageTag(language), FontText(language));
+    }
+
     /// <summary>
     /// The logo scene's first frame, made without an engine or a window (a test holds it to what
     /// the scene draws): what the program shows the moment its window opens, before the game is

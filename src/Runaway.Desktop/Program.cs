@@ -36,7 +36,7 @@ public static class Program
         catch (DataFolderException e) { return Refuse($"Runaway cannot start: {e.Message}.", 2, probe); }
 
         // Before any window: a second copy shows only its small notice.
-        var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock);
+        var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock, nameHolderLater: true);
         if (lockOutcome == DataFolderLock.Outcome.Busy)
             return Refuse($"Runaway is already running with the data folder {folder.Path}. This copy closes.", 2, probe);
         if (lockOutcome == DataFolderLock.Outcome.Failed)
@@ -48,7 +48,7 @@ public static class Program
         // file is open wait for it.
         var logFile = new PendingLogFile();
         Log.AddLineSink(logFile.Write);
-        var jobs = new StartJobs(folder, logFile, mainEntered);
+        var jobs = new StartJobs(folder, folderLock, logFile, mainEntered);
         var starter = new Thread(jobs.Begin) { IsBackground = true, Name = "start-up" };
         starter.Start();
         bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
@@ -144,9 +144,9 @@ public static class Program
 
     /// <summary>What the start-up thread begins while the window opens: the store, then the start
     /// choices read from it and the fonts' face for them (looked for early, for the likely
-    /// choice); the build's settings check; the log file. The game is not built until the
-    /// settings are known good.</summary>
-    sealed class StartJobs(DataFolder folder, PendingLogFile logFile, DateTime mainEntered)
+    /// choice); the build's settings check; the lock file's naming of this copy; the log file.
+    /// The game is not built until the settings are known good.</summary>
+    sealed class StartJobs(DataFolder folder, DataFolderLock? folderLock, PendingLogFile logFile, DateTime mainEntered)
     {
         public Task<IPreferenceStore> Store { get; private set; } = null!;
         public Task<GameHost.StartChoices> Choices { get; private set; } = null!;
@@ -155,6 +155,7 @@ public static class Program
 
         public void Begin()
         {
+            folderLock?.NameHolder();
             Store = Task.Run(folder.OpenStore);
             Choices = Store.ContinueWith(t => GameHost.ReadStartChoices(t.Result, RaylibBackend.SystemLanguage), TaskContinuationOptions.ExecuteSynchronously);
             Fonts = Choices.ContinueWith(t => RaylibBackend.PrefetchFonts(t.Result.Language, t.Result.FontText), TaskContinuationOptions.ExecuteSynchronously);

@@ -19,39 +19,38 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var mainEntered = DateTime.UtcNow;
+        // Asking the display whether and how a window opens takes milliseconds; it needs nothing
+        // from the folder, so it runs while the folder is locked.
+        var probe = DisplayProbe.StartEarly();
         // A polite end from the session (logout, kill -TERM) closes like the window's close button,
         // also while the window is still opening.
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; s_terminate = true; });
-
-        // Reading the process's start time and checking the build's settings take milliseconds the
-        // window's opening has not got; workers do them meanwhile, and the game is not built until
-        // the settings are known good.
-        s_processStart = Task.Run(() => Process.GetCurrentProcess().StartTime);
-        var settingsCheck = Task.Run(BuildSettings.Problem);
 
         // Nothing reaches a log file before this copy holds the folder: the file belongs to whichever copy does.
         Log.AddLineSink(line => Console.Error.WriteLine(line));
 
         DataFolder folder;
         try { folder = new DataFolder(); }
-        catch (DataFolderException e) { return Refuse($"Runaway cannot start: {e.Message}.", 2); }
+        catch (DataFolderException e) { return Refuse($"Runaway cannot start: {e.Message}.", 2, probe); }
 
-        var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock);
+        // Before any window: a second copy shows only its small notice.
+        var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock, nameHolderLater: true);
         if (lockOutcome == DataFolderLock.Outcome.Busy)
-            return Refuse($"Runaway is already running with the data folder {folder.Path}. This copy closes.", 2);
+            return Refuse($"Runaway is already running with the data folder {folder.Path}. This copy closes.", 2, probe);
         if (lockOutcome == DataFolderLock.Outcome.Failed)
-            return Refuse($"Runaway cannot start: the data folder {folder.Path} cannot be locked, so another copy could overwrite this one's saves.", 2);
+            return Refuse($"Runaway cannot start: the data folder {folder.Path} cannot be locked, so another copy could overwrite this one's saves.", 2, probe);
 
-        GameHost.Prewarm();
-        StartLog(folder);
-        Log.Info($"startup: main entered after {SinceStart():0} ms");
-        // While the window opens, workers open the store and choose and read the fonts' face, so
-        // the logo shows the moment the window is there; the game is built behind it.
-        var opening = Task.Run(folder.OpenStore);
-        string systemLanguage = RaylibBackend.SystemLanguage;
-        var choices = opening.ContinueWith(t => GameHost.ReadStartChoices(t.Result, systemLanguage), TaskContinuationOptions.ExecuteSynchronously);
-        var fonts = choices.ContinueWith(t => RaylibBackend.PrefetchFonts(t.Result.Language, t.Result.FontText), TaskContinuationOptions.ExecuteSynchronously);
+        // The window opens next, on this thread; everything else the logo needs is done meanwhile by
+        // one start-up thread and the workers it starts, down to the log file and the first
+        // thread-pool work, which would cost the window milliseconds here. Lines logged before the
+        // file is open wait for it.
+        var logFile = new PendingLogFile();
+        Log.AddLineSink(logFile.Write);
+        var jobs = new StartJobs(folder, folderLock, logFile, mainEntered);
+        var starter = new Thread(jobs.Begin) { IsBackground = true, Name = "start-up" };
+        starter.Start();
         bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
         if (adsOff) Log.Info("adverts are turned off");
         RaylibBackend backend;
@@ -59,31 +58,34 @@ public static class Program
         {
             backend = new RaylibBackend(new RaylibBackendOptions
             {
+                Probe = probe,
                 BottomStrip = adsOff ? 0 : BannerStrip,
                 PlacementFile = Path.Combine(folder.Path, "window.json"),
                 ScreenshotFolder = Path.Combine(folder.Path, "screenshots"),
                 // Only on hardware GL does this wait for the store.
-                MsaaWanted = () => choices.IsCompletedSuccessfully ? choices.Result.Multisampling : WaitedChoice(choices),
+                MsaaWanted = () => { starter.Join(); return jobs.Choices.IsCompletedSuccessfully ? jobs.Choices.Result.Multisampling : WaitedChoice(jobs.Choices); },
             });
         }
         catch (InvalidOperationException e)
         {
             Log.Error($"Runaway cannot start: {e.Message}.");
-            opening.GetAwaiter().GetResult().Dispose();
+            starter.Join();
+            jobs.Store.GetAwaiter().GetResult().Dispose();
             folderLock?.Dispose();
             return 4;
         }
+        starter.Join();
         Log.Info($"startup: window open after {SinceStart():0} ms");
-        string? settings = settingsCheck.GetAwaiter().GetResult();
+        string? settings = jobs.Settings.GetAwaiter().GetResult();
         if (settings != null)
         {
             backend.Dispose();
-            opening.GetAwaiter().GetResult().Dispose();
+            jobs.Store.GetAwaiter().GetResult().Dispose();
             folderLock?.Dispose();
             return Refuse($"Runaway cannot start: this build's settings are broken ({settings}).", 3);
         }
-        bool logoShown = ShowLogo(backend, choices, fonts);
-        var store = opening.GetAwaiter().GetResult();
+        bool logoShown = ShowLogo(backend, jobs.Choices, jobs.Fonts);
+        var store = jobs.Store.GetAwaiter().GetResult();
         if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
         var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL"), ReplayFolder = Path.Combine(folder.Path, "replays") });
@@ -140,6 +142,39 @@ public static class Program
 
     const int TitleWatchMs = 3000;
 
+    /// <summary>What the start-up thread begins while the window opens: the store, then the start
+    /// choices read from it and the fonts' face for them (looked for early, for the likely
+    /// choice); the build's settings check; the lock file's naming of this copy; the log file.
+    /// The game is not built until the settings are known good.</summary>
+    sealed class StartJobs(DataFolder folder, DataFolderLock? folderLock, PendingLogFile logFile, DateTime mainEntered)
+    {
+        public Task<IPreferenceStore> Store { get; private set; } = null!;
+        public Task<GameHost.StartChoices> Choices { get; private set; } = null!;
+        public Task Fonts { get; private set; } = null!;
+        public Task<string?> Settings { get; private set; } = null!;
+
+        public void Begin()
+        {
+            folderLock?.NameHolder();
+            Store = Task.Run(folder.OpenStore);
+            Choices = Store.ContinueWith(t => GameHost.ReadStartChoices(t.Result, RaylibBackend.SystemLanguage), TaskContinuationOptions.ExecuteSynchronously);
+            Fonts = Choices.ContinueWith(t => RaylibBackend.PrefetchFonts(t.Result.Language, t.Result.FontText), TaskContinuationOptions.ExecuteSynchronously);
+            Settings = Task.Run(BuildSettings.Problem);
+            // Most profiles never chose a language: their face is looked for and read while the
+            // store opens, and the choices then find it ready.
+            Task.Run(() =>
+            {
+                var (language, text) = GameHost.LikelyFontChoice(RaylibBackend.SystemLanguage);
+                RaylibBackend.PrefetchFonts(language, text);
+            });
+            GameHost.Prewarm();
+            var started = Process.GetCurrentProcess().StartTime;
+            s_processStart = started;
+            logFile.Open(folder.LogsPath, $"runaway-{DateTime.Now:yyyyMMdd}.log");
+            Log.Info($"startup: main entered after {(mainEntered - started.ToUniversalTime()).TotalMilliseconds:0} ms");
+        }
+    }
+
     /// <summary>The saved quality's wish, or smoothed edges when it cannot be read (broken settings refuse later).</summary>
     static bool WaitedChoice(Task<GameHost.StartChoices> choices)
     {
@@ -167,29 +202,18 @@ public static class Program
     }
 
     /// <summary>Says why this copy will not start, on the console and in a small window of its own, and gives the exit code.</summary>
-    static int Refuse(string message, int code)
+    static int Refuse(string message, int code, Func<DisplayProbe>? probe = null)
     {
         Console.Error.WriteLine(message);
-        NoticeWindow.Show(NoticeWindow.Title, message, TimeSpan.FromSeconds(6), () => s_terminate);
+        // The early probe's connection is closed only once the notice has its own: a virtual X
+        // server left with no client resets, and would turn the notice away.
+        try { NoticeWindow.Show(NoticeWindow.Title, message, TimeSpan.FromSeconds(6), () => s_terminate); }
+        finally { probe?.Invoke().Dispose(); }
         return code;
     }
 
-    static Task<DateTime> s_processStart = Task.FromResult(DateTime.Now);
+    // Set by the start-up thread; the main thread reads it only after joining that thread.
+    static DateTime s_processStart;
 
-    static double SinceStart() => (DateTime.Now - s_processStart.GetAwaiter().GetResult()).TotalMilliseconds;
-
-    static void StartLog(DataFolder folder)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder.LogsPath);
-            var path = Path.Combine(folder.LogsPath, $"runaway-{DateTime.Now:yyyyMMdd}.log");
-            var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            Log.AddLineSink(writer.WriteLine); // the log drops a line that fails to write (a full disk)
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"no log file in {folder.LogsPath}: {e.Message}");
-        }
-    }
+    static double SinceStart() => (DateTime.Now - s_processStart).TotalMilliseconds;
 }

@@ -72,6 +72,22 @@ public sealed unsafe class DisplayProbe : IDisposable
         }
     }
 
+    /// <summary>Probes on a thread of its own, so the caller can do other work before the window
+    /// meanwhile; the function returned waits for the probe (or rethrows what it threw) and gives
+    /// the same probe every time it is called.</summary>
+    public static Func<DisplayProbe> StartEarly()
+    {
+        DisplayProbe? probe = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? error = null;
+        var thread = new Thread(() =>
+        {
+            try { probe = new DisplayProbe(); }
+            catch (Exception e) { error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = "display probe" };
+        thread.Start();
+        return () => { thread.Join(); error?.Throw(); return probe!; };
+    }
+
     public void Dispose()
     {
         if (_display == 0) return;

@@ -39,7 +39,7 @@ public sealed class RaylibBackend : IBackend
         _platform = new RaylibPlatform(o.ScreenshotFolder);
         var flags = ConfigFlags.AlwaysRunWindow | o.ExtraFlags;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
-        using var probe = new DisplayProbe();
+        using var probe = o.Probe?.Invoke() ?? new DisplayProbe();
         if (probe.Problem != null) throw new InvalidOperationException($"the window could not be opened: {probe.Problem}");
         bool software = GlRenderer.PredictSoftware(probe);
         bool msaa = ChooseMultisampling(o.Msaa, software, o.MsaaWanted);
@@ -92,10 +92,34 @@ public sealed class RaylibBackend : IBackend
     public void ShowFirst(DrawList list, string language, string fontText)
     {
         var glyphs = new System.Text.StringBuilder();
-        foreach (var it in list.Ui) if (it.Kind == UiItemKind.Label) glyphs.Append(it.TextSpan);
+        var frame = new DrawList();
+        foreach (var item in list.Ui)
+        {
+            var it = item;
+            if (it.Kind == UiItemKind.Label) glyphs.Append(it.TextSpan);
+            // Only the sprite's own region goes up: a whole atlas takes milliseconds to upload that
+            // this picture need not wait for (the game's first frame uploads it). The region's edge
+            // stays the same, as a texture's edge clamps.
+            if (it.Kind == UiItemKind.Sprite && it.Atlas != null)
+            {
+                it.Atlas = new SpriteAtlas(it.Atlas.Name, Cut(it.Atlas.Picture, it.Source));
+                it.Source = new RectI(0, 0, it.Source.W, it.Source.H);
+            }
+            frame.Ui.Add(it);
+        }
         _text.Prepare(language, fontText, glyphs.ToString());
-        Render(list);
+        Render(frame);
         Present();
+        _platform.PrepareWeb();
+    }
+
+    /// <summary>A copy of one region of a picture.</summary>
+    internal static Picture Cut(Picture from, RectI r)
+    {
+        var cut = new Picture(r.W, r.H) { Smooth = from.Smooth };
+        for (int y = 0; y < r.H; y++)
+            Array.Copy(from.Rgba, ((r.Y + y) * from.Width + r.X) * 4, cut.Rgba, y * r.W * 4, r.W * 4);
+        return cut;
     }
 
     static void OpenWindow(RaylibBackendOptions o, int w, int h)

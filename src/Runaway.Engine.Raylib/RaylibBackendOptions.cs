@@ -30,6 +30,9 @@ public sealed class RaylibBackendOptions
     /// <summary>Layer units kept below the game for the advert banner (0: none). A window opened
     /// at the default size grows by the strip, so the game keeps its size.</summary>
     public float BottomStrip;
+    /// <summary>A display probe begun earlier (<see cref="DisplayProbe.StartEarly"/>); the backend
+    /// takes it over and closes it once the window is open (null: the backend probes itself).</summary>
+    public Func<DisplayProbe>? Probe;
     /// <summary>Further raylib window flags, added to the ones above.</summary>
     public ConfigFlags ExtraFlags;
 }

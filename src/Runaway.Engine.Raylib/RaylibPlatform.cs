@@ -45,7 +45,11 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         }
     }
 
-    public IWebClient Web { get; } = new HttpWebClient();
+    // Made when first asked for, or on a worker once the first picture is up (PrepareWeb): the
+    // HTTP stack takes milliseconds to load that the window's opening has not got.
+    readonly Lazy<IWebClient> _web = new(() => new HttpWebClient());
+    public IWebClient Web => _web.Value;
+    internal void PrepareWeb() => Task.Run(() => _web.Value);
 
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

@@ -29,11 +29,12 @@ public static class GameHost
     /// <summary>
     /// Starts the slow one-per-process work the logo needs (painting the logo's atlas, deriving
     /// the store's keys) on worker threads, so it overlaps the window opening. Build waits for
-    /// whatever is unfinished. The menus' atlases start once the logo is drawn (CLogoManager).
+    /// whatever is unfinished. The "Main" atlas starts when the game is built, behind the logo, and
+    /// the menus' atlases once the game's own logo frame is drawn (CLogoManager).
     /// </summary>
     public static void Prewarm()
     {
-        Task.Run(() => GameAtlas.Get());
+        Task.Run(GameAtlas.GetLogo);
         Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SecurityPlayerPrefs).TypeHandle));
     }
 
@@ -60,6 +61,15 @@ public static class GameHost
         return new StartChoices(CLanguageManager.LanguageTag(language), FontText(language), msaa);
     }
 
+    /// <summary>The language and font text of a profile that never chose a language: what
+    /// <see cref="ReadStartChoices"/> answers for most players, known before the store is open, so
+    /// the fonts' face can be looked for meanwhile.</summary>
+    public static (string Language, string FontText) LikelyFontChoice(string systemLanguage)
+    {
+        int language = CLanguageManager.ChooseLanguage(CLanguageManager.LANGUAGE_AUTO, systemLanguage);
+        return (CLanguageManager.LanguageTag(language), FontText(language));
+    }
+
     /// <summary>
     /// The logo scene's first frame, made without an engine or a window (a test holds it to what
     /// the scene draws): what the program shows the moment its window opens, before the game is
@@ -69,7 +79,7 @@ public static class GameHost
     {
         var frame = new DrawList();
         frame.Ui.Add(new UiItem { Kind = UiItemKind.Rect, Rect = Centred(0, 0, 2000, 1136), Color = Color.FromHex("#FFF9EE") });
-        var atlas = GameAtlas.Get();
+        var atlas = GameAtlas.GetLogo();
         if (atlas.TryGet("logo_maker", out var emblem))
             frame.Ui.Add(new UiItem { Kind = UiItemKind.Sprite, Rect = Centred(0, 60, emblem.Rect.W, emblem.Rect.H), Color = Color.White, Atlas = atlas, Source = emblem.Rect });
         string name = Config.IsIndia() ? "PINECONE GAMES INDIA" : "PINECONE GAMES";
@@ -94,8 +104,10 @@ public static class GameHost
         SecurityPlayerPrefs.Init(store);
         GameComponents.RegisterAll();
         WorldContent.RegisterAll();
-        Resources.RegisterAtlas(GameAtlas.Get());
-        // The menus are not on the logo: their atlases finish painting while it shows.
+        Resources.RegisterAtlas(GameAtlas.GetLogo());
+        // Nothing else is on the logo: the other atlases finish painting while it shows.
+        GameAtlas.Start();
+        Resources.RegisterAtlas(GameAtlas.Name, GameAtlas.Get);
         Resources.RegisterAtlas(MenuAtlas.Name, MenuAtlas.Get);
         Resources.RegisterAtlas(MenuAtlas.CartoonName, MenuAtlas.GetCartoons);
         Resources.RegisterAtlas(HouseAdArt.Name, HouseAdArt.Get);

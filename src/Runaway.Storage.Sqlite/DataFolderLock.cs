@@ -10,13 +10,15 @@ namespace Runaway.Storage;
 /// without sharing, which also stops it being deleted. The OS lets go when the process dies, so
 /// a crash never leaves a stale lock.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+public sealed partial class DataFolderLock : IDisposable
 {
     readonly int _dirFd = -1;
+    readonly string _lockPath;
+    readonly object _sync = new();
     FileStream? _file;
     bool _released;
 
-    DataFolderLock(int dirFd, FileStream? file) { _dirFd = dirFd; _file = file; }
+    DataFolderLock(int dirFd, FileStream? file, string lockPath) { _dirFd = dirFd; _file = file; _lockPath = lockPath; }
 
     public enum Outcome
     {
@@ -30,8 +32,11 @@ public sealed class DataFolderLock : IDisposable
         Failed,
     }
 
-    /// <summary>Takes the folder's lock; <paramref name="held"/> is set only for <see cref="Outcome.Held"/>.</summary>
-    public static Outcome TryAcquire(DataFolder folder, out DataFolderLock? held)
+    /// <summary>Takes the folder's lock; <paramref name="held"/> is set only for <see cref="Outcome.Held"/>.
+    /// With <paramref name="nameHolderLater"/>, off Windows the lock file is written by
+    /// <see cref="NameHolder"/> instead (a program that opens its window right after the lock
+    /// does it on another thread); on Windows the file is the lock and is always written now.</summary>
+    public static Outcome TryAcquire(DataFolder folder, out DataFolderLock? held, bool nameHolderLater = false)
     {
         held = null;
         try
@@ -63,6 +68,11 @@ public sealed class DataFolderLock : IDisposable
             }
         }
 
+        if (nameHolderLater && !OperatingSystem.IsWindows())
+        {
+            held = new DataFolderLock(fd, null, folder.LockPath);
+            return Outcome.Held;
+        }
         FileStream? file = null;
         try
         {
@@ -87,25 +97,50 @@ public sealed class DataFolderLock : IDisposable
                 return Outcome.Failed;
             }
         }
-        held = new DataFolderLock(fd, file);
+        held = new DataFolderLock(fd, file, folder.LockPath);
         return Outcome.Held;
+    }
+
+    /// <summary>Writes this process's id into the lock file, if it is not written yet; a file
+    /// that cannot be written is let be, as the folder's lock is what counts.</summary>
+    public void NameHolder()
+    {
+        lock (_sync)
+        {
+            if (_file != null || _released) return;
+            try
+            {
+                _file = new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+                _file.SetLength(0);
+                _file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                _file.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _file?.Dispose();
+                _file = null;
+            }
+        }
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
-        if (_dirFd >= 0 && !_released) { _released = true; _ = close(_dirFd); }
+        lock (_sync)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (_dirFd >= 0 && !_released) { _released = true; _ = close(_dirFd); }
+        }
     }
 
-#pragma warning disable CA2101 // the path is marshalled as UTF-8, as the file system expects
-    [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-#pragma warning restore CA2101
+    // Source-generated calls: the lock is taken before the window opens, and the runtime's own
+    // marshalling stubs for these would be compiled there first.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int flock(int fd, int operation);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int flock(int fd, int operation);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 }

@@ -44,4 +44,40 @@ public sealed class LogTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(102, marks);
     }
+
+    [Fact]
+    public void A_log_file_opened_late_gets_the_earlier_lines_first_and_one_that_cannot_open_keeps_none()
+    {
+        Log.ClearSinks();
+        var dir = Directory.CreateTempSubdirectory("runaway-log-").FullName;
+        try
+        {
+            using var file = new PendingLogFile();
+            Log.AddLineSink(file.Write);
+            Log.Info("window open");
+            Log.Warn("early");
+            Assert.True(file.Open(Path.Combine(dir, "logs"), "today.log"));
+            Log.Info("later");
+            var lines = File.ReadAllLines(Path.Combine(dir, "logs", "today.log"));
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith("[info] window open", lines[0]);
+            Assert.EndsWith("[warn] early", lines[1]);
+            Assert.EndsWith("[info] later", lines[2]);
+
+            // A folder where a file stands: the warning reaches the other sinks, and nothing more is kept.
+            Log.ClearSinks();
+            var seen = new List<string>();
+            Log.AddSink(seen.Add);
+            using var blocked = new PendingLogFile();
+            Log.AddLineSink(blocked.Write);
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            Log.Info("before");
+            Assert.False(blocked.Open(Path.Combine(dir, "taken"), "today.log"));
+            Assert.Contains(seen, l => l.Contains("[warn] no log file in", StringComparison.Ordinal));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) blocked.Write("a line nobody keeps");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

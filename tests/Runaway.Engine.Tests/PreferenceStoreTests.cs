@@ -154,6 +154,23 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_whose_file_is_written_later_still_keeps_a_second_copy_out_and_then_names_its_holder()
+    {
+        var folder = new DataFolder(_dir);
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(folder, out var first, nameHolderLater: true));
+        Assert.Equal(DataFolderLock.Outcome.Busy, DataFolderLock.TryAcquire(folder, out _));
+        first!.NameHolder();
+        first.NameHolder();
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(folder.LockPath));
+        first.Dispose();
+        File.Delete(folder.LockPath);
+        first.NameHolder(); // a lock let go names nobody
+        Assert.False(File.Exists(folder.LockPath));
+        Assert.Equal(DataFolderLock.Outcome.Held, DataFolderLock.TryAcquire(folder, out var second));
+        second!.Dispose();
+    }
+
+    [Fact]
     public void A_value_set_by_a_process_that_is_then_killed_is_read_back()
     {
         string probe = typeof(PreferenceStoreTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

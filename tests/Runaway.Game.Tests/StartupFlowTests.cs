@@ -55,6 +55,20 @@ public class StartupFlowTests
         finally { Config.m_bIsIndia = false; }
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ko")]
+    [InlineData("zh")]
+    public void A_fresh_profile_starts_in_the_likely_font_choice_with_the_very_same_text(string system)
+    {
+        // The program reads the likely face while the store opens; the real choice finds it by
+        // language and by the text's identity.
+        var likely = GameHost.LikelyFontChoice(system);
+        var start = GameHost.ReadStartChoices(new MemoryPreferenceStore(), system);
+        Assert.Equal(likely.Language, start.Language);
+        Assert.Same(likely.FontText, start.FontText);
+    }
+
     [Fact]
     public void With_sound_saved_off_the_jingle_stays_silent_and_the_title_still_comes()
     {

@@ -2,16 +2,34 @@ using Runaway.Engine;
 
 namespace Runaway.Game;
 
-/// <summary>The sprite atlas, painted once per process at start-up.</summary>
+/// <summary>The sprite atlas, painted once per process at start-up, and the logo's own small one.</summary>
 public static class GameAtlas
 {
     public const string Name = "Main";
-    static SpriteAtlas? s_atlas;
+    /// <summary>Only the maker's emblem: the first picture waits for no other painting.</summary>
+    public const string LogoName = "Logo";
+    static Task<SpriteAtlas>? s_atlas;
+    static SpriteAtlas? s_logo;
     static readonly object s_lock = new();
 
+    /// <summary>Starts painting the "Main" atlas on a worker thread unless that has started already.</summary>
+    public static void Start()
+    {
+        lock (s_lock) s_atlas ??= Task.Run(Paint);
+    }
+
+    /// <summary>The "Main" atlas, waiting for the painting when it is still under way.</summary>
     public static SpriteAtlas Get()
     {
-        lock (s_lock) return s_atlas ??= Paint();
+        Start();
+        return s_atlas!.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The "Logo" atlas, painted on the caller's thread the first time. Its side is a power
+    /// of two, as the early logo's copy of the emblem is: both then sample the same texels.</summary>
+    public static SpriteAtlas GetLogo()
+    {
+        lock (s_lock) return s_logo ??= new AtlasBuilder(LogoName, 512).Add("logo_maker", 256, 256, MakerEmblem).Build();
     }
 
     static Color Hex(string h) => Color.FromHex(h);
@@ -21,7 +39,6 @@ public static class GameAtlas
         var b = new AtlasBuilder(Name, 1024);
         b.Add("title_bg", 320, 568, TitleBackground);
         b.Add("title_logo", 480, 176, TitleBanner);
-        b.Add("logo_maker", 256, 256, MakerEmblem);
         b.Add("btn_green", 120, 120, (p, r) => Button(p, r, Hex("#8BEA5E"), Hex("#34A83A"), Hex("#23782A")), 44);
         b.Add("btn_orange", 120, 120, (p, r) => Button(p, r, Hex("#FFC14D"), Hex("#F07E1B"), Hex("#B5520C")), 44);
         b.Add("btn_blue", 120, 120, (p, r) => Button(p, r, Hex("#7CCBFF"), Hex("#2F86E0"), Hex("#1C5BA6")), 44);

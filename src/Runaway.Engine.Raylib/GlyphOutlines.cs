@@ -22,6 +22,9 @@ internal sealed unsafe class GlyphOutlines : IDisposable
 
     public readonly record struct Entry(Rectangle Source, int Margin);
 
+    /// <summary>How many times a picture of outlines filled up and started over (all faces).</summary>
+    internal static int Clears;
+
     public uint TextureId => _texture.Id;
     public Texture2D Texture => _texture;
 
@@ -43,7 +46,9 @@ internal sealed unsafe class GlyphOutlines : IDisposable
         int margin = rings == 0 ? 1 : (int)MathF.Ceiling(r) + 2;
         int w = image.Width + 2 * margin, h = image.Height + 2 * margin;
         if (w + Gap > Size || h + Gap > Size) return false;
-        if (!Place(w, h, out int ex, out int ey)) return false;
+        // A plain fill never empties the picture: a page of text in many glyphs would otherwise
+        // clear it every frame; it is drawn from the font's own picture instead.
+        if (!Place(w, h, mayClear: rings > 0, out int ex, out int ey)) return false;
 
         var coverage = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bytes);
         if (_pixels.Length < w * h * 2) _pixels = new byte[w * h * 2];
@@ -62,20 +67,24 @@ internal sealed unsafe class GlyphOutlines : IDisposable
 
     /// <summary>Rows of entries, left to right; a full picture starts over empty (the glyphs on
     /// screen are made again as they are drawn).</summary>
-    bool Place(int w, int h, out int x, out int y)
+    bool Place(int w, int h, bool mayClear, out int x, out int y)
     {
-        if (_x + w + Gap > Size) { _x = 0; _y += _row; _row = 0; }
-        if (_y + h + Gap > Size)
+        x = y = 0;
+        int nx = _x, ny = _y, row = _row;
+        if (nx + w + Gap > Size) { nx = 0; ny += row; row = 0; }
+        if (ny + h + Gap > Size)
         {
-            if (_entries.Count == 0) { x = y = 0; return false; }
+            if (_entries.Count == 0 || !mayClear) return false;
             _entries.Clear();
             _x = _y = _row = 0;
+            Clears++;
             // Quads still in raylib's batch read the old entries when it is sent: send them first.
             if (_texture.Id != 0) { Rlgl.DrawRenderBatchActive(); DrawCalls.Cut(); Clear(); }
+            nx = ny = row = 0;
         }
-        x = _x; y = _y;
-        _x += w + Gap;
-        _row = Math.Max(_row, h + Gap);
+        x = nx; y = ny;
+        _x = nx + w + Gap; _y = ny;
+        _row = Math.Max(row, h + Gap);
         return true;
     }
 

@@ -33,24 +33,58 @@ public class TextOutlineWindowTests
             y -= size * 1.4f + 8;
         }
 
-        Shot Draw(bool copies)
-        {
-            RaylibText.RingsEveryFrame = copies;
-            try
-            {
-                for (int i = 0; i < 3; i++) { backend.Render(list); backend.Present(); }
-                var tmp = Path.Combine(Path.GetTempPath(), $"runaway-outline-{Guid.NewGuid():N}.png");
-                SharedWindow.Import(SharedWindow.WindowId, tmp);
-                var shot = Shot.Load(tmp);
-                shot.Save(Path.Combine(GameWindow.ShotsDir, copies ? "outline-copies.png" : "outline-made.png"));
-                File.Delete(tmp);
-                return shot;
-            }
-            finally { RaylibText.RingsEveryFrame = false; }
-        }
+        var copies = Draw(backend, list, copies: true, "outline-copies.png");
+        var made = Draw(backend, list, copies: false, "outline-made.png");
+        AlikeOverText(copies, made);
+    }
 
-        var copies = Draw(copies: true);
-        var made = Draw(copies: false);
+    /// <summary>More glyphs than a face's outline picture holds, on one screen (a page of
+    /// Chinese): the plain text that does not fit comes from the font's own picture, and the page
+    /// looks as it did, every frame.</summary>
+    [Fact]
+    public void A_page_of_more_glyphs_than_the_outline_picture_holds_still_draws_alike()
+    {
+        var backend = SharedWindow.Backend;
+        var page = new System.Text.StringBuilder();
+        for (int c = 0x4E00; page.Length < 2600; c += 3) page.Append((char)c);
+        string text = page.ToString();
+        backend.PrepareFonts("zh", text + "208");
+        var list = new DrawList();
+        list.Ui.Add(new UiItem { Kind = UiItemKind.Rect, Rect = new RectF(-320, -568, 640, 1136), Color = Color.FromBytes(120, 190, 240, 255) });
+        var ink = Color.FromBytes(40, 40, 48, 255);
+        list.Ui.Add(new UiItem { Kind = UiItemKind.Label, Rect = new RectF(-300, 440, 600, 100), Text = "208", FontSize = 30, Align = TextAlign.Center, Color = Color.White, OutlineColor = ink, OutlineWidth = 3 });
+        // 130 lines of 20 glyphs in the outlined label's size; most lie below the window, and are
+        // drawn all the same.
+        for (int line = 0; line < 130; line++)
+            list.Ui.Add(new UiItem { Kind = UiItemKind.Label, Rect = new RectF(-310, 400 - line * 34, 620, 34), Text = text.Substring(line * 20, 20), FontSize = 30, Align = TextAlign.Left, Color = ink });
+
+        int clears = GlyphOutlines.Clears;
+        var copies = Draw(backend, list, copies: true, "outline-page-copies.png");
+        var made = Draw(backend, list, copies: false, "outline-page-made.png");
+        for (int i = 0; i < 5; i++) { backend.Render(list); backend.Present(); }
+        AlikeOverText(copies, made);
+        // Plain text that does not fit never empties the picture (it would, every frame).
+        Assert.True(clears == GlyphOutlines.Clears, $"the outline picture started over {GlyphOutlines.Clears - clears} times");
+    }
+
+    static Shot Draw(RaylibBackend backend, DrawList list, bool copies, string name)
+    {
+        RaylibText.RingsEveryFrame = copies;
+        try
+        {
+            for (int i = 0; i < 3; i++) { backend.Render(list); backend.Present(); }
+            var tmp = Path.Combine(Path.GetTempPath(), $"runaway-outline-{Guid.NewGuid():N}.png");
+            SharedWindow.Import(SharedWindow.WindowId, tmp);
+            var shot = Shot.Load(tmp);
+            shot.Save(Path.Combine(GameWindow.ShotsDir, name));
+            File.Delete(tmp);
+            return shot;
+        }
+        finally { RaylibText.RingsEveryFrame = false; }
+    }
+
+    static void AlikeOverText(Shot copies, Shot made)
+    {
         Assert.Equal(copies.Width, made.Width);
         int inked = 0, apart = 0;
         long sum = 0;

@@ -25,6 +25,8 @@ static class RunBench
         using var engine = driver.Engine;
         for (int i = 0; i < 120; i++) driver.Step();
         var samples = new List<double>(Frames);
+        // Frames in which the runner crossed into a new row: where a tile is laid ahead.
+        var tileFrames = new List<double>();
         var themes = new HashSet<string>();
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
@@ -32,9 +34,12 @@ static class RunBench
         for (int i = 0; i < Frames; i++)
         {
             themes.Add(driver.Theme);
+            int row = driver.Row;
             long t0 = Stopwatch.GetTimestamp();
             driver.Step();
-            samples.Add(Program.Ms(Stopwatch.GetTimestamp() - t0));
+            double ms = Program.Ms(Stopwatch.GetTimestamp() - t0);
+            samples.Add(ms);
+            if (driver.Row != row) tileFrames.Add(ms);
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         int collections = GC.CollectionCount(0) - gen0;
@@ -58,6 +63,13 @@ static class RunBench
         Program.Report("run_update_p99", Program.Percentile(samples, 99), "ms");
         Program.Report("run_update_max", samples.Max(), "ms");
         Program.Report("run_update_max_ratio", samples.Max() / median, "x");
+        // The goal's own frames: the longest and the median of those that lay a tile.
+        if (tileFrames.Count > 0)
+        {
+            Program.Report("run_tile_frames", tileFrames.Count, "frames");
+            Program.Report("run_tile_frame_median_ratio", Program.Median(tileFrames) / median, "x");
+            Program.Report("run_tile_frame_max_ratio", tileFrames.Max() / median, "x");
+        }
         Program.Report("run_bytes_per_frame", bytes, "B");
         Program.Report("run_bytes_per_frame_warm", warmFrames == 0 ? 0 : warm / (double)warmFrames, "B");
         Program.Report("run_warm_frames", warmFrames, "frames");

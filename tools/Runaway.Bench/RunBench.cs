@@ -27,6 +27,7 @@ static class RunBench
         var samples = new List<double>(Frames);
         // Frames in which the runner crossed into a new row: where a tile is laid ahead.
         var tileFrames = new List<double>();
+        var tileFramesNoJit = new List<double>();
         var themes = new HashSet<string>();
         GC.Collect();
         int gen0 = GC.CollectionCount(0);
@@ -35,11 +36,17 @@ static class RunBench
         {
             themes.Add(driver.Theme);
             int row = driver.Row;
+            long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long t0 = Stopwatch.GetTimestamp();
             driver.Step();
             double ms = Program.Ms(Stopwatch.GetTimestamp() - t0);
             samples.Add(ms);
-            if (driver.Row != row) tileFrames.Add(ms);
+            if (driver.Row != row)
+            {
+                tileFrames.Add(ms);
+                // This build compiles code the first time it runs; the published one has it compiled.
+                if (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) == jit0) tileFramesNoJit.Add(ms);
+            }
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         int collections = GC.CollectionCount(0) - gen0;
@@ -69,6 +76,8 @@ static class RunBench
             Program.Report("run_tile_frames", tileFrames.Count, "frames");
             Program.Report("run_tile_frame_median_ratio", Program.Median(tileFrames) / median, "x");
             Program.Report("run_tile_frame_max_ratio", tileFrames.Max() / median, "x");
+            if (tileFramesNoJit.Count > 0)
+                Program.Report("run_tile_frame_max_ratio_no_jit", tileFramesNoJit.Max() / median, "x");
         }
         Program.Report("run_bytes_per_frame", bytes, "B");
         Program.Report("run_bytes_per_frame_warm", warmFrames == 0 ? 0 : warm / (double)warmFrames, "B");

@@ -138,11 +138,17 @@ internal sealed unsafe class GlyphOutlines : IDisposable
     static float At(ReadOnlySpan<byte> g, int bpp, int width, int height, int x, int y) =>
         x < 0 || y < 0 || x >= width || y >= height ? 0 : g[(y * width + x) * bpp + bpp - 1];
 
-    void Create()
+    /// <summary>Empty white, as grey and alpha pairs.</summary>
+    static byte[] Blank()
     {
         var blank = new byte[Size * Size * 2];
         for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
-        fixed (byte* p = blank)
+        return blank;
+    }
+
+    void Create()
+    {
+        fixed (byte* p = Blank())
         {
             uint id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedGrayAlpha, 1);
             _texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
@@ -152,9 +158,7 @@ internal sealed unsafe class GlyphOutlines : IDisposable
 
     void Clear()
     {
-        var blank = new byte[Size * Size * 2];
-        for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
-        fixed (byte* p = blank) Raylib_cs.Raylib.UpdateTexture(_texture, p);
+        fixed (byte* p = Blank()) Raylib_cs.Raylib.UpdateTexture(_texture, p);
     }
 
     public void Dispose()

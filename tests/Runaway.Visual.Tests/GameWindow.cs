@@ -61,8 +61,25 @@ sealed class GameWindow : IDisposable
 
     void Append(string? line)
     {
-        if (line is null) return;
-        lock (Output) { Output.AppendLine(line); _lines.Add(line); }
+        lock (Output)
+        {
+            // null: a stream closed, which the waits below want to hear of too.
+            if (line != null) { Output.AppendLine(line); _lines.Add(line); }
+            Monitor.PulseAll(Output);
+        }
+    }
+
+    /// <summary>Holding the output's lock, waits for the next line or closed stream; false, without
+    /// waiting, once <paramref name="seconds"/> have passed on <paramref name="sw"/>.</summary>
+    bool NextLine(Stopwatch sw, double seconds)
+    {
+        var left = TimeSpan.FromSeconds(seconds) - sw.Elapsed;
+        if (left <= TimeSpan.Zero) return false;
+        // Woken by every line; at most half a second, so the caller sees an exit whose streams
+        // are slow to close.
+        var most = TimeSpan.FromMilliseconds(500);
+        Monitor.Wait(Output, left < most ? left : most);
+        return true;
     }
 
     /// <summary>How many lines the game has written so far: give it to <see cref="WaitForLog"/>
@@ -74,21 +91,21 @@ sealed class GameWindow : IDisposable
     public void WaitForLog(string text, int since, double seconds = 15)
     {
         var sw = Stopwatch.StartNew();
+        int seen = since;
         while (true)
         {
             lock (Output)
-                for (int i = since; i < _lines.Count; i++)
-                    if (_lines[i].Contains(text, StringComparison.Ordinal)) return;
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the game never wrote '{text}':\n{Output}");
-            if (Process.HasExited)
             {
-                Process.WaitForExit(); // the last lines arrive once the output is drained
-                lock (Output)
-                    for (int i = since; i < _lines.Count; i++)
-                        if (_lines[i].Contains(text, StringComparison.Ordinal)) return;
-                throw new InvalidOperationException($"the game exited before writing '{text}':\n{Output}");
+                for (; seen < _lines.Count; seen++)
+                    if (_lines[seen].Contains(text, StringComparison.Ordinal)) return;
+                if (!Process.HasExited && NextLine(sw, seconds)) continue;
             }
-            Thread.Sleep(20);
+            if (!Process.HasExited) throw new TimeoutException($"the game never wrote '{text}':\n{Output}");
+            Process.WaitForExit(); // the last lines arrive once the output is drained
+            lock (Output)
+                for (int i = seen; i < _lines.Count; i++)
+                    if (_lines[i].Contains(text, StringComparison.Ordinal)) return;
+            throw new InvalidOperationException($"the game exited before writing '{text}':\n{Output}");
         }
     }
 
@@ -96,14 +113,15 @@ sealed class GameWindow : IDisposable
     public void WaitForLogCount(string text, int count, double seconds = 15)
     {
         var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            int n;
-            lock (Output) n = _lines.Count(l => l.Contains(text, StringComparison.Ordinal));
-            if (n >= count) return;
-            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the game wrote '{text}' {n} times, not {count}:\n{Output}");
-            Thread.Sleep(20);
-        }
+        int n = 0, seen = 0;
+        lock (Output)
+            while (true)
+            {
+                for (; seen < _lines.Count; seen++)
+                    if (_lines[seen].Contains(text, StringComparison.Ordinal)) n++;
+                if (n >= count) return;
+                if (!NextLine(sw, seconds)) throw new TimeoutException($"the game wrote '{text}' {n} times, not {count}:\n{Output}");
+            }
     }
 
     /// <summary>Whether a line holding <paramref name="text"/> was written after <paramref name="since"/>.</summary>

@@ -39,12 +39,7 @@ public class MotionBlurWindowTests
                     backend.Render(list);
                     backend.Present();
                 }
-                var tmp = Path.Combine(Path.GetTempPath(), $"runaway-blur-{Guid.NewGuid():N}.png");
-                SharedWindow.Import(SharedWindow.WindowId, tmp);
-                var shot = Shot.Load(tmp);
-                shot.Save(Path.Combine(GameWindow.ShotsDir, name));
-                File.Delete(tmp);
-                return shot;
+                return SharedWindow.Capture(name);
             }
             finally { WorldRenderer.CopyBlur = false; }
         }

@@ -71,6 +71,12 @@ static class SharedWindow
     public static Shot Take(EngineHost engine, int frames, string file)
     {
         for (int i = 0; i < frames; i++) engine.Step();
+        return Capture(file);
+    }
+
+    /// <summary>Saves the window as it is now as the screenshot <paramref name="file"/>.</summary>
+    public static Shot Capture(string file)
+    {
         var tmp = Path.Combine(Path.GetTempPath(), $"runaway-shared-{Guid.NewGuid():N}.png");
         Import(WindowId, tmp);
         var shot = Shot.Load(tmp);

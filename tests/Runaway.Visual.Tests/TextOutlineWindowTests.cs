@@ -73,12 +73,7 @@ public class TextOutlineWindowTests
         try
         {
             for (int i = 0; i < 3; i++) { backend.Render(list); backend.Present(); }
-            var tmp = Path.Combine(Path.GetTempPath(), $"runaway-outline-{Guid.NewGuid():N}.png");
-            SharedWindow.Import(SharedWindow.WindowId, tmp);
-            var shot = Shot.Load(tmp);
-            shot.Save(Path.Combine(GameWindow.ShotsDir, name));
-            File.Delete(tmp);
-            return shot;
+            return SharedWindow.Capture(name);
         }
         finally { RaylibText.RingsEveryFrame = false; }
     }

@@ -53,7 +53,7 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
     /// <summary>What a level button buys (its argument).</summary>
     public const int UpgradeMomDistance = 0, UpgradeSpeed = 1, UpgradeDamping = 2;
     public const string Max = "MAX";
-    public const string Select = "SELECT";
+    static string Select => CLanguageManager.GetLanguage("upgrade_select00");
 
     public static readonly Color PipReached = Color.FromBytes(38, 158, 189);
     public static readonly Color PipUnreached = Color.FromBytes(98, 98, 98);

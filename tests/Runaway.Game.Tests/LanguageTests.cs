@@ -20,7 +20,7 @@ public class LanguageTests
     [
         "MainRankingTip", .. Range("LoadingGame", 0, 2, 2), "FreeShop00_00", .. Range("FreeShop01_", 0, 3, 2), "FreeBtnLabel",
         "ShareFB_Err", "ShareTwitter_Err", "RankInfoLoadData", "RankInfoFailLoadData", "OptionBtnIntro", "Title", "VersionLabel", "TwitterMsg00",
-        "upgrade_experience00", "upgrade_select00", .. Range("option_", 2, 4, 3), "boost_speech_mom", .. Range("Tip_main_", 0, 2, 3),
+        "upgrade_experience00", "upgrade_select00", "upgrade_max00", .. Range("option_", 2, 4, 3), "boost_speech_mom", .. Range("Tip_main_", 0, 2, 3),
         .. Range("Tip_upgrade_", 0, 1, 3), .. Range("Tip_accelerator_", 0, 2, 3), .. Range("Btn_Ads_", 0, 2, 3), "Btn_Gacha",
         "GachaLevelUpTitle", "GachaLevelUpExplain", "GachaLevelUpReturnCoin", .. Range("GachaLevelUpLucky", 0, 1, 2), "Speed", "Damping",
         .. Range("NoticeReview_", 0, 5, 3), .. Range("NoticeQuit_", 0, 4, 3), .. Range("Newspaper_", 0, 2, 3), "NewspaperHeadline",
@@ -57,7 +57,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(254 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(255 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -125,10 +125,9 @@ public static class CLanguageManager
     /// </summary>
     public static bool? HasFinalConsonant(string word) => LastSound(word) switch
     {
+        < 0 => null,
         0 => false,
-        1 => true,
-        2 => true,
-        _ => null,
+        _ => true,
     };
 
     // 0 open, 1 a final consonant, 2 a final ㄹ, -1 not known.

@@ -10,7 +10,7 @@ namespace Runaway.Game.Tests;
 /// </summary>
 public sealed class FaultServer : IDisposable
 {
-    public enum Mode { Body, Status500, Silent, Drip, Huge, BadUtf8, Redirect }
+    public enum Mode { Body, Status500, Silent, Drip, Huge, BadUtf8, Redirect, Status429, Status404 }
 
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
@@ -61,6 +61,12 @@ public sealed class FaultServer : IDisposable
                     break;
                 case Mode.Status500:
                     await Write("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 4\r\nConnection: close\r\n\r\noops");
+                    break;
+                case Mode.Status429:
+                    await Write("HTTP/1.1 429 Too Many Requests\r\nRetry-After: 60\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+                    break;
+                case Mode.Status404:
+                    await Write("HTTP/1.1 404 Not Found\r\nContent-Length: 9\r\nConnection: close\r\n\r\nnot found");
                     break;
                 case Mode.BadUtf8:
                     await Write("HTTP/1.1 200 OK\r\nContent-Length: 3\r\nConnection: close\r\n\r\n");

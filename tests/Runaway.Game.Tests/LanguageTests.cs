@@ -19,11 +19,11 @@ public class LanguageTests
     static readonly string[] Keys =
     [
         "MainRankingTip", .. Range("LoadingGame", 0, 2, 2), "FreeShop00_00", .. Range("FreeShop01_", 0, 3, 2), "FreeBtnLabel",
-        "ShareFB_Err", "ShareTwitter_Err", "RankInfoLoadData", "RankInfoFailLoadData", "OptionBtnIntro", "Title", "TwitterMsg00",
-        "upgrade_experience00", .. Range("option_", 2, 4, 3), "boost_speech_mom", .. Range("Tip_main_", 0, 2, 3),
+        "ShareFB_Err", "ShareTwitter_Err", "RankInfoLoadData", "RankInfoFailLoadData", "OptionBtnIntro", "Title", "VersionLabel", "TwitterMsg00",
+        "upgrade_experience00", "upgrade_select00", "upgrade_max00", .. Range("option_", 2, 4, 3), "boost_speech_mom", .. Range("Tip_main_", 0, 2, 3),
         .. Range("Tip_upgrade_", 0, 1, 3), .. Range("Tip_accelerator_", 0, 2, 3), .. Range("Btn_Ads_", 0, 2, 3), "Btn_Gacha",
         "GachaLevelUpTitle", "GachaLevelUpExplain", "GachaLevelUpReturnCoin", .. Range("GachaLevelUpLucky", 0, 1, 2), "Speed", "Damping",
-        .. Range("NoticeReview_", 0, 5, 3), .. Range("NoticeQuit_", 0, 4, 3), .. Range("Newspaper_", 0, 2, 3),
+        .. Range("NoticeReview_", 0, 5, 3), .. Range("NoticeQuit_", 0, 4, 3), .. Range("Newspaper_", 0, 2, 3), "NewspaperHeadline",
         .. Range("NotificationMsg", 0, 3, 2), .. Range("CartoonSpeech", 0, 6, 3), "LanguageExplain000", .. Range("CharacterInfo", 0, 2, 3),
         "AdsBonusTitle", "AdsBonusGet", "Help", "HelpBlock", .. Range("BlockBonusName", 0, 3, 3), .. Range("BlockBonusExplain", 0, 3, 3),
         "TodayBonus", "TodayTitle", .. Range("GameAchievement", 0, 7, 3), .. Range("charactername_", 0, 24, 4),
@@ -33,7 +33,7 @@ public class LanguageTests
         // Captions of the title, ready, run, pause and result screens and the options, the
         // credits, and the desktop's saved share picture.
         "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "BtnRetry", "OptionOn", "OptionOff",
-        "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk",
+        "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk", "CouponEmpty",
         // the games service's screens
         "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal",
         .. Range("ServiceAchievement", 0, 9, 2),
@@ -48,7 +48,7 @@ public class LanguageTests
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
+    static readonly string[] FormatKeys = ["TodayBonus", "VersionLabel", "NewspaperHeadline", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -57,7 +57,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(250 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(255 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)
@@ -79,10 +79,10 @@ public class LanguageTests
     }
 
     [Theory]
-    [InlineData("MainRankingTip", "Log in to Google Play Games to check your ranking!!")]
+    [InlineData("MainRankingTip", "Sign in to see your rank on the leaderboards!")]
     [InlineData("LoadingGame00", "Getting ready to run..")]
     [InlineData("LoadingGame01", "Picking money to run..")]
-    [InlineData("LoadingGame02", "Logging into Google Play Games..")]
+    [InlineData("LoadingGame02", "Signing in to the leaderboards..")]
     [InlineData("RankInfoLoadData", "Fetching")]
     [InlineData("RankInfoFailLoadData", "Found no record")]
     [InlineData("ShareFB_Err", "Check Internet Connection or\nFaceBook App is installed\nWill you install it?")]
@@ -94,7 +94,7 @@ public class LanguageTests
     [InlineData("ModeTitle01", "NORMAL")]
     [InlineData("ModeTitle10", "ARCADE")]
     [InlineData("Speed", "Speed")]
-    [InlineData("Damping", "braking")]
+    [InlineData("Damping", "Braking")]
     [InlineData("LanguageExplain000", "Language setting is applied\nwhen the game starts again after language selection.")]
     public void English_rows_stand_as_written(string key, string text) => Assert.Equal(text, TextSet.Load("en")[key]);
 

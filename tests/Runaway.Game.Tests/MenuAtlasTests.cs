@@ -46,7 +46,7 @@ public class MenuAtlasTests
         Assert.Equal("icon_player_bg_0024", MenuAtlas.PortraitBackground(24));
         Assert.Equal("Character03_pain", MenuAtlas.PainCartoon(3));
         Assert.Equal("Character24_punishment", MenuAtlas.PunishmentCartoon(24));
-        foreach (var n in new[] { "bg_main_title", "bg_main_title_en", "sprite_newspager_ads", "sprite_newspager_ads_kr", "soundOn", "soundOff",
+        foreach (var n in new[] { "bg_main_title", "bg_main_title_en", "bg_main_title_zh", "sprite_newspager_ads", "sprite_newspager_ads_kr", "soundOn", "soundOff",
                      "sprite_checkmark_on", "sprite_checkmark_off", "sprite_cancel", "icon_food000", "icon_food007", "btn_googleplay" })
             Assert.Contains(n, MenuAtlas.SpriteNames);
         foreach (var n in new[] { "cartoon_food_broccoli", "cartoon_food_kimchi" }) Assert.Contains(n, MenuAtlas.SpriteNames);

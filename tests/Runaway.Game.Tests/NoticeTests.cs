@@ -74,6 +74,13 @@ public class NoticeTests
         Assert.Equal(closeButton, m.Active(Notice + "/BtnCancel"));
         m.Popups.OnClickNotice();
         m.Step(30);
+        if (type == CUIPopupNoticeManager.TypeCoupon)
+        {
+            // Nothing typed: it asks for a code before it closes.
+            Assert.Equal(CLanguageManager.GetLanguage("CouponEmpty"), Msg(m));
+            m.Popups.OnClickNotice();
+            m.Step(30);
+        }
         Assert.False(m.Active(Notice));
     }
 

@@ -351,7 +351,7 @@ public class ResultScreenTests
         Assert.False(r.G.Object("UIRoot/UIGameOver/Punishment").activeSelf);
         Assert.Equal(9999, r.G.Object("UIRoot/UIGameOver/Coin").transform.localPosition.X);
         string name = T("charactername_0000");
-        Assert.Equal(name + ",", r.Text("Newspaper/Line1"));
+        Assert.Equal(name + " gets away!", r.Text("Newspaper/Line1"));
         Assert.Equal("4321" + T("Newspaper_000"), r.Text("Newspaper/Line2"));
         Assert.Equal(T("Newspaper_001"), r.Text("Newspaper/Line3"));
         Assert.Equal(T("Newspaper_002") + name, r.Text("Newspaper/Line4"));

@@ -420,12 +420,14 @@ public class CouponAnswerTests
         { "0", FaultServer.Mode.Body, "0", CSocialManager.CouponUsedMessage, false },
         { "1 and a line break", FaultServer.Mode.Body, "1\n", CSocialManager.CouponRetryMessage, false },
         { "empty", FaultServer.Mode.Body, "", CSocialManager.CouponRetryMessage, false },
-        { "500", FaultServer.Mode.Status500, "", CSocialManager.CouponFailPrefix + "HTTP 500", false },
-        { "silent", FaultServer.Mode.Silent, "", CSocialManager.CouponFailPrefix + "timed out", false },
-        { "drip", FaultServer.Mode.Drip, "", CSocialManager.CouponFailPrefix + "timed out", false },
-        { "10 MB", FaultServer.Mode.Huge, "", CSocialManager.CouponFailPrefix + "answer too long", false },
-        { "bad UTF-8", FaultServer.Mode.BadUtf8, "", CSocialManager.CouponFailPrefix + "answer is not UTF-8", false },
-        { "redirect", FaultServer.Mode.Redirect, "", CSocialManager.CouponFailPrefix + "redirected (302), not followed", false },
+        { "500", FaultServer.Mode.Status500, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponServerFault, false },
+        { "429", FaultServer.Mode.Status429, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponTooMany, false },
+        { "404", FaultServer.Mode.Status404, "", CSocialManager.CouponFailPrefix + "서버가 요청을 거절했습니다 (오류 404)", false },
+        { "silent", FaultServer.Mode.Silent, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponTimedOut, false },
+        { "drip", FaultServer.Mode.Drip, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponTimedOut, false },
+        { "10 MB", FaultServer.Mode.Huge, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponBadAnswer, false },
+        { "bad UTF-8", FaultServer.Mode.BadUtf8, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponBadAnswer, false },
+        { "redirect", FaultServer.Mode.Redirect, "", CSocialManager.CouponFailPrefix + CSocialManager.CouponBadAnswer, false },
     };
 
     [Theory]
@@ -442,6 +444,8 @@ public class CouponAnswerTests
         Assert.True(clock.Elapsed.TotalSeconds < 10, $"{what}: answered after {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(s.LongestFrame.TotalMilliseconds < 250, $"{what}: a frame took {s.LongestFrame.TotalMilliseconds:0} ms");
         Assert.StartsWith(message, s.NoticeText);
+        // The player reads Korean only; the English error text stays in the log.
+        if (!granted) Assert.DoesNotMatch("[A-Za-z]", s.NoticeText);
         Assert.Equal(granted, !CCharactersInfo.GetCharacterStateInfoLock(24));
         Assert.Equal(granted, CUserInfo.IsGetGameItemCoupon());
         Assert.Equal(coins, CSystemConfig.GetCoin());
@@ -459,7 +463,7 @@ public class CouponAnswerTests
         s.Social.strCouponWebServer = $"http://127.0.0.1:{ServiceServer.ClosedPort()}{Runaway.Contracts.ServiceWire.CouponPath}";
         s.Social.RequestCoupon("ABCDEFGHJKMN");
         s.WaitFor(() => s.Notice.gameObject.activeSelf);
-        Assert.Equal(CSocialManager.CouponFailPrefix + "cannot connect", s.NoticeText);
+        Assert.Equal(CSocialManager.CouponFailPrefix + CSocialManager.CouponCannotConnect, s.NoticeText);
         Assert.False(CUserInfo.IsGetGameItemCoupon());
     }
 
@@ -546,10 +550,10 @@ public class CouponPopupTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("ABCD-EFGHJ")]     // exactly ten
-    [InlineData(null)]             // the placeholder, nothing typed
-    public void A_code_of_ten_characters_or_the_placeholder_sends_nothing_and_OK_still_closes(string? typed)
+    [InlineData("", true)]
+    [InlineData("ABCD-EFGHJ", false)]     // exactly ten
+    [InlineData(null, true)]             // the placeholder, nothing typed
+    public void A_code_of_ten_characters_sends_nothing_and_closes_and_an_empty_field_asks_for_a_code(string? typed, bool asks)
     {
         using var server = new FaultServer(FaultServer.Mode.Body, "1");
         using var s = new SocialGame();
@@ -564,6 +568,15 @@ public class CouponPopupTests
         }
         Press(s, ButtonAction.NoticeOk);
         s.G.Step(90);
+        if (asks)
+        {
+            // Said in place of the entry, which a second OK then closes.
+            Assert.True(s.Notice.gameObject.activeSelf);
+            Assert.Equal(0, s.Notice.m_nType);
+            Assert.Equal(CLanguageManager.GetLanguage("CouponEmpty"), s.NoticeText);
+            Press(s, ButtonAction.NoticeOk);
+            s.G.Step(90);
+        }
         Assert.False(s.Notice.gameObject.activeSelf);
         Assert.Empty(server.Requests);
         Assert.False(CUserInfo.IsGetGameItemCoupon());

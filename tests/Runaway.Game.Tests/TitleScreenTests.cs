@@ -93,7 +93,7 @@ public class TitleScreenTests
         {
             g.StartToTitle();
             Assert.Equal(shown, Shown(g, "BtnCoupon"));
-            Assert.Equal(language == 2 ? "bg_main_title" : "bg_main_title_en", g.Object("UIRoot/UIMain/Title").GetComponent<UISprite>()!.spriteName);
+            Assert.Equal(language switch { 2 => "bg_main_title", 4 => "bg_main_title_zh", _ => "bg_main_title_en" }, g.Object("UIRoot/UIMain/Title").GetComponent<UISprite>()!.spriteName);
             Title(g).HideBtnCoupon();
             Assert.False(Shown(g, "BtnCoupon"));
         }

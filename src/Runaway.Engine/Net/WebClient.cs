@@ -18,10 +18,35 @@ public sealed class WebRequest
     public int MaxResponseBytes { get; init; } = 16 * 1024;
 }
 
-/// <summary>The answer: a status and text, or an error text. Never an exception.</summary>
+/// <summary>What went wrong with a request, so the game can say it in the player's words.</summary>
+public enum WebFailure
+{
+    None,
+    /// <summary>No address to send it to.</summary>
+    NoServer,
+    CannotConnect,
+    TimedOut,
+    /// <summary>The server answered with a status other than 2xx (see <see cref="WebResponse.Status"/>).</summary>
+    Refused,
+    Redirected,
+    TooLong,
+    NotText,
+    Other,
+}
+
+/// <summary>The answer: a status and text, or an error text (for the log) and its kind. Never an exception.</summary>
 public sealed record WebResponse(int Status, string? Text, string? Error)
 {
+    readonly WebFailure _failure;
+
     public bool Ok => Error == null;
+
+    /// <summary>None for an answer; an error of no stated kind reads as Other.</summary>
+    public WebFailure Failure
+    {
+        get => Error == null ? WebFailure.None : _failure == WebFailure.None ? WebFailure.Other : _failure;
+        init => _failure = value;
+    }
 }
 
 /// <summary>The game's HTTP: tasks that end on a worker thread; the game looks at them once a frame.</summary>
@@ -59,14 +84,14 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             using var m = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
             foreach (var (k, v) in request.Headers)
-                if (!m.Headers.TryAddWithoutValidation(k, v)) return new WebResponse(0, null, "bad header " + k);
+                if (!m.Headers.TryAddWithoutValidation(k, v)) return new WebResponse(0, null, "bad header " + k) { Failure = WebFailure.Other };
             if (request.JsonBody != null)
                 m.Content = new StringContent(request.JsonBody, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
             using var r = await _http.SendAsync(m, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             int status = (int)r.StatusCode;
-            if (status is >= 300 and < 400) return new WebResponse(status, null, $"redirected ({status}), not followed");
+            if (status is >= 300 and < 400) return new WebResponse(status, null, $"redirected ({status}), not followed") { Failure = WebFailure.Redirected };
             if (r.Content.Headers.ContentLength is long len && len > request.MaxResponseBytes)
-                return new WebResponse(status, null, $"answer too long ({len} bytes)");
+                return new WebResponse(status, null, $"answer too long ({len} bytes)") { Failure = WebFailure.TooLong };
             await using var body = await r.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             var buffer = new byte[request.MaxResponseBytes + 1];
             int total = 0;
@@ -76,20 +101,22 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 if (n == 0) break;
                 total += n;
             }
-            if (total > request.MaxResponseBytes) return new WebResponse(status, null, "answer too long");
+            if (total > request.MaxResponseBytes) return new WebResponse(status, null, "answer too long") { Failure = WebFailure.TooLong };
             string text;
             try { text = StrictUtf8.GetString(buffer, 0, total); }
-            catch (DecoderFallbackException) { return new WebResponse(status, null, "answer is not UTF-8 text"); }
-            if (status is < 200 or >= 300) return new WebResponse(status, text, $"HTTP {status}");
+            catch (DecoderFallbackException) { return new WebResponse(status, null, "answer is not UTF-8 text") { Failure = WebFailure.NotText }; }
+            if (status is < 200 or >= 300) return new WebResponse(status, text, $"HTTP {status}") { Failure = WebFailure.Refused };
             return new WebResponse(status, text, null);
         }
         catch (OperationCanceledException)
         {
-            return new WebResponse(0, null, $"timed out after {request.Timeout.TotalSeconds:0} s");
+            return new WebResponse(0, null, $"timed out after {request.Timeout.TotalSeconds:0} s") { Failure = WebFailure.TimedOut };
         }
         catch (HttpRequestException e)
         {
-            return new WebResponse(0, null, e.HttpRequestError == HttpRequestError.ConnectionError ? "cannot connect" : e.Message);
+            return e.HttpRequestError is HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError
+                ? new WebResponse(0, null, e.HttpRequestError == HttpRequestError.ConnectionError ? "cannot connect" : e.Message) { Failure = WebFailure.CannotConnect }
+                : new WebResponse(0, null, e.Message) { Failure = WebFailure.Other };
         }
         catch (IOException e)
         {

@@ -50,12 +50,15 @@ public sealed class CStartupManager : Component
     {
         if (m_goUICamera != null) m_goUICamera.transform.localScale = Vector3.One;
         Platform.KeepScreenAwake = true;
-        if (m_uiLabelVer != null) m_uiLabelVer.text = "Ver. " + Config.GetVer();
+        if (m_uiLabelVer != null) m_uiLabelVer.text = CLanguageManager.Fill(CLanguageManager.GetLanguage("VersionLabel"), Config.GetVer());
         if (Config.GetVerLive()) m_goBtnTestDel?.SetActive(false);
         CRunInfo.SetEventCoin(1);
         if (m_uiSpriteGameCenter != null) m_uiSpriteGameCenter.spriteName = "btn_googleplay";
-        if (m_uiLabelRankingTip != null && Tagged<CFontsManager>(GameTags.GameEngine)?.GetLocalizingFont() is { } font)
-            m_uiLabelRankingTip.font = font;
+        if (Tagged<CFontsManager>(GameTags.GameEngine)?.GetLocalizingFont() is { } font)
+        {
+            if (m_uiLabelRankingTip != null) m_uiLabelRankingTip.font = font;
+            if (m_uiLabelVer != null) m_uiLabelVer.font = font;
+        }
         m_goButtons?.SetActive(false);
         m_goBtnGPGLogin?.SetActive(false);
         m_cNotificationManager!.Init();

@@ -239,7 +239,7 @@ sealed class HouseAdService : IAdService
             int c = Owner.Next(MenuAtlas.Characters);
             v.m_uiSpriteInterPicture!.spriteName = MenuAtlas.Portrait(c);
             v.m_uiLabelInterTitle!.text = CHouseAdsManager.Text("HouseAdInterTitle");
-            v.m_uiLabelInterText!.text = string.Format(CultureInfo.InvariantCulture, CHouseAdsManager.Text("HouseAdInterText"),
+            v.m_uiLabelInterText!.text = CLanguageManager.Fill(CHouseAdsManager.Text("HouseAdInterText"),
                 CHouseAdsManager.Text("charactername_" + c.ToString("0000", CultureInfo.InvariantCulture)));
             v.m_goInterClose!.SetActive(false);
             v.m_goInter!.SetActive(true);
@@ -306,7 +306,7 @@ sealed class HouseAdService : IAdService
             for (int i = 0; i <= n; i++) m_arrCount[i] = string.Format(CultureInfo.InvariantCulture, format, i);
             m_nCountShown = -1;
             int c = Owner.Next(MenuAtlas.Characters), theme = Owner.Next(HouseAdArt.Themes);
-            v.m_uiLabelVideoTitle!.text = string.Format(CultureInfo.InvariantCulture, CHouseAdsManager.Text("HouseAdVideoTitle"),
+            v.m_uiLabelVideoTitle!.text = CLanguageManager.Fill(CHouseAdsManager.Text("HouseAdVideoTitle"),
                 CHouseAdsManager.Text("charactername_" + c.ToString("0000", CultureInfo.InvariantCulture)));
             Owner.m_attract.Begin(c, theme);
             v.m_goVideo!.SetActive(true);

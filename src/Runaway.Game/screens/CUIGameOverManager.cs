@@ -462,7 +462,7 @@ public sealed class CUIGameOverManager : Component
         m_uiTexCapture.picture = m_texFinish;
         m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
         string name = Text("charactername_" + nnnn);
-        SetLine(0, name + ",");
+        SetLine(0, CLanguageManager.Fill(Text("NewspaperHeadline"), name));
         SetLine(1, Digits(CRunInfo.GetScore(), "0") + Text("Newspaper_000"));
         SetLine(2, Text("Newspaper_001"));
         SetLine(3, Text("Newspaper_002") + name);

@@ -50,7 +50,7 @@ public class CUIMainManager : Component
                 return;
             }
         }
-        else SetTitle("bg_main_title_en");
+        else SetTitle(CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_CHINESE ? "bg_main_title_zh" : "bg_main_title_en");
         HideBtnCoupon();
         Init();
     }

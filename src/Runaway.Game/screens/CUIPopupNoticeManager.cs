@@ -149,6 +149,12 @@ public sealed class CUIPopupNoticeManager : Component
                 break;
             case TypeCoupon:
                 OnClickOKCoupon();
+                // OK on a field left empty would close without a word: say what is missing.
+                if (IsCouponFieldEmpty(m_uiLabelCoupon!.text))
+                {
+                    Show(CLanguageManager.GetLanguage("CouponEmpty"), 0);
+                    return;
+                }
                 break;
         }
         OnExit(gameObject);
@@ -185,6 +191,9 @@ public sealed class CUIPopupNoticeManager : Component
     /// fewer; otherwise the code without its dashes.</summary>
     public static string? CouponToSend(string label) =>
         string.IsNullOrEmpty(label) || label == CouponPlaceholder || label.Length <= 10 ? null : label.Replace("-", "", StringComparison.Ordinal);
+
+    /// <summary>Nothing typed: an empty field or the placeholder still standing.</summary>
+    public static bool IsCouponFieldEmpty(string label) => string.IsNullOrWhiteSpace(label) || label == CouponPlaceholder;
 
     /// <summary>What the field shows when typing is done: the first 14 characters, in upper case.</summary>
     public static string CouponShown(string typed) => (typed.Length > CouponShownLength ? typed[..CouponShownLength] : typed).ToUpperInvariant();

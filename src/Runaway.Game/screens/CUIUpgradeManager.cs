@@ -52,8 +52,8 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
     public const int CBRows = 5;
     /// <summary>What a level button buys (its argument).</summary>
     public const int UpgradeMomDistance = 0, UpgradeSpeed = 1, UpgradeDamping = 2;
-    public const string Max = "MAX";
-    public const string Select = "SELECT";
+    static string Max => CLanguageManager.GetLanguage("upgrade_max00");
+    static string Select => CLanguageManager.GetLanguage("upgrade_select00");
 
     public static readonly Color PipReached = Color.FromBytes(38, 158, 189);
     public static readonly Color PipUnreached = Color.FromBytes(98, 98, 98);
@@ -216,7 +216,7 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
         UpdateCoin();
     }
 
-    /// <summary>The next level's price, or "MAX" (<paramref name="nPrice"/> below 0) on a grey button without a coin.</summary>
+    /// <summary>The next level's price, or the top-level word (<paramref name="nPrice"/> below 0) on a grey button without a coin.</summary>
     void ShowPrice(int nType, UILabel label, int nPrice)
     {
         bool max = nPrice < 0;

@@ -108,6 +108,83 @@ public static class CLanguageManager
     public static string GetLanguage(string strKey) =>
         m_dicStringTable.TryGetValue(strKey, out var s) ? s : MissingText + strKey;
 
+    // ---- Korean particles -------------------------------------------------------------------
+
+    // The particles whose form follows the sound before them: the first form after a final
+    // consonant, the second after a vowel. 으로/로 also takes 로 after a final ㄹ.
+    static readonly (string final, string open)[] s_particles = [("이", "가"), ("을", "를"), ("은", "는"), ("과", "와"), ("으로", "로")];
+
+    // How a digit or a Latin letter is read aloud in Korean: whether that reading ends in a
+    // final consonant (일, 삼, 엠, 엘 ...), and whether that consonant is ㄹ.
+    const string DigitsWithFinal = "013678", LettersWithFinal = "LMNR", DigitsWithRieul = "178", LettersWithRieul = "LR";
+
+    /// <summary>
+    /// Whether the word's last sound ends in a final consonant: the last Hangul syllable, digit
+    /// or Latin letter decides (a closing bracket or mark after it is skipped). Null when the
+    /// word has none of these.
+    /// </summary>
+    public static bool? HasFinalConsonant(string word) => LastSound(word) switch
+    {
+        < 0 => null,
+        0 => false,
+        _ => true,
+    };
+
+    // 0 open, 1 a final consonant, 2 a final ㄹ, -1 not known.
+    static int LastSound(string word)
+    {
+        for (int i = word.Length - 1; i >= 0; i--)
+        {
+            char c = word[i];
+            if (c is >= '\uAC00' and <= '\uD7A3')
+            {
+                int final = (c - 0xAC00) % 28;
+                return final == 0 ? 0 : final == 8 ? 2 : 1;
+            }
+            if (char.IsAsciiDigit(c)) return DigitsWithRieul.Contains(c) ? 2 : DigitsWithFinal.Contains(c) ? 1 : 0;
+            if (char.IsAsciiLetter(c))
+            {
+                char u = char.ToUpperInvariant(c);
+                return LettersWithRieul.Contains(u) ? 2 : LettersWithFinal.Contains(u) ? 1 : 0;
+            }
+            if (char.IsLetter(c)) return -1;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The word with the particle its last sound takes: ("판다 핍", "이", "가") gives "판다 핍이".
+    /// When the sound cannot be told, both forms stand, as "이(가)".
+    /// </summary>
+    public static string WithParticle(string word, string withFinal, string withoutFinal)
+    {
+        int sound = LastSound(word);
+        if (sound < 0) return word + withFinal + "(" + withoutFinal + ")";
+        bool final = sound > 0 && !(withFinal == "으로" && sound == 2);
+        return word + (final ? withFinal : withoutFinal);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="value"/> in place of "{0}". A Korean particle written in both forms
+    /// right after the place, "{0}을(를)", becomes the one the value takes.
+    /// </summary>
+    public static string Fill(string text, string value)
+    {
+        const string Place = "{0}";
+        int at = text.IndexOf(Place, StringComparison.Ordinal);
+        if (at < 0) return text;
+        string rest = text[(at + Place.Length)..];
+        foreach (var (final, open) in s_particles)
+        {
+            foreach (string pair in new[] { final + "(" + open + ")", open + "(" + final + ")" })
+                if (rest.StartsWith(pair, StringComparison.Ordinal))
+                    return text[..at] + WithParticle(value, final, open) + Fill(rest[pair.Length..], value);
+        }
+        if (rest.StartsWith("(으)로", StringComparison.Ordinal))
+            return text[..at] + WithParticle(value, "으로", "로") + Fill(rest["(으)로".Length..], value);
+        return text[..at] + value + Fill(rest, value);
+    }
+
     /// <summary>The code of this run: 1, 2 or 4 (or a stray saved code, which reads English).</summary>
     public static int GetGameLanguage() => m_nGameLanguage;
 

@@ -35,10 +35,22 @@ public sealed class CSocialManager : Component
     public const string CouponRetryMessage = "알수없는 오류입니다.\n\n다시 시도해주세요";
     public const string CouponCoinsMessage = "이미 캐릭터를\n\n소지하고 계시는 군요!\n\n100코인을 드립니다.";
     public const int CouponCharacter = 24, CouponCoins = 100;
-    const string CouponGrantedHead = "신규 캐릭터\n\n", CouponGrantedTail = "가 지급되었습니다.\n\n캐릭터창에서 확인하세요!";
+    const string CouponGrantedHead = "신규 캐릭터\n\n", CouponGrantedTail = " 지급되었습니다.\n\n캐릭터창에서 확인하세요!";
+
+    // What the player reads after the fixed prefix when the request itself failed; the English
+    // error text goes to the log only.
+    public const string CouponNoServer = "쿠폰 서버가 설정되지 않았습니다";
+    public const string CouponCannotConnect = "서버에 연결할 수 없습니다.\n\n인터넷 연결을 확인해주세요";
+    public const string CouponTimedOut = "서버가 응답하지 않습니다.\n\n잠시 후 다시 시도해주세요";
+    public const string CouponTooMany = "요청이 너무 많습니다.\n\n1분 후 다시 시도해주세요";
+    public const string CouponServerFault = "서버에 문제가 생겼습니다.\n\n잠시 후 다시 시도해주세요";
+    public const string CouponRefusedHead = "서버가 요청을 거절했습니다 (오류 ";
+    public const string CouponBadAnswer = "서버의 응답이 올바르지 않습니다";
+    public const string CouponNetworkFault = "네트워크 오류가 발생했습니다";
 
     /// <summary>Every coupon message, so that the font holds their glyphs.</summary>
-    public const string AllCouponText = CouponFailPrefix + CouponUsedMessage + CouponRetryMessage + CouponCoinsMessage + CouponGrantedHead + CouponGrantedTail;
+    public const string AllCouponText = CouponFailPrefix + CouponUsedMessage + CouponRetryMessage + CouponCoinsMessage + CouponGrantedHead + "이가" + CouponGrantedTail
+        + CouponNoServer + CouponCannotConnect + CouponTimedOut + CouponTooMany + CouponServerFault + CouponRefusedHead + ")0123456789" + CouponBadAnswer + CouponNetworkFault;
     static readonly TimeSpan CouponTimeout = TimeSpan.FromSeconds(8);
     const int CouponAnswerLimit = 64;
 
@@ -293,7 +305,7 @@ public sealed class CSocialManager : Component
         Task<WebResponse> request;
         if (!Uri.TryCreate(strCouponWebServer + "?" + ServiceWire.CouponQuery + "=" + Uri.EscapeDataString(strCoupon), UriKind.Absolute, out var url)
             || url.Scheme is not ("http" or "https"))
-            request = Task.FromResult(new WebResponse(0, null, "no coupon server"));
+            request = Task.FromResult(new WebResponse(0, null, "no coupon server") { Failure = WebFailure.NoServer });
         else
             request = Platform.Web.Send(new WebRequest
             {
@@ -313,7 +325,7 @@ public sealed class CSocialManager : Component
         if (!r.Ok)
         {
             Log.Warn("coupon: request failed: " + r.Error);
-            msg = CouponFailPrefix + r.Error;
+            msg = CouponFailPrefix + CouponFailure(r);
         }
         else if (r.Text == "0")
         {
@@ -331,6 +343,19 @@ public sealed class CSocialManager : Component
         CShownMarks.Of(gameObject.scene)?.Mark("coupon answer");
     }
 
+    /// <summary>The player's words for a request that failed on its way.</summary>
+    public static string CouponFailure(WebResponse r) => r.Failure switch
+    {
+        WebFailure.NoServer => CouponNoServer,
+        WebFailure.CannotConnect => CouponCannotConnect,
+        WebFailure.TimedOut => CouponTimedOut,
+        WebFailure.Refused when r.Status == 429 => CouponTooMany,
+        WebFailure.Refused when r.Status >= 500 => CouponServerFault,
+        WebFailure.Refused => CouponRefusedHead + r.Status.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
+        WebFailure.Redirected or WebFailure.TooLong or WebFailure.NotText => CouponBadAnswer,
+        _ => CouponNetworkFault,
+    };
+
     string GrantCoupon()
     {
         // A server that says "1" twice still pays once per profile: the flag is saved before the reward.
@@ -347,7 +372,7 @@ public sealed class CSocialManager : Component
         {
             CCharactersInfo.SetCharacterStateInfoLock(CouponCharacter, false);
             Log.Info("coupon: accepted, character 24 unlocked");
-            return CouponGrantedHead + CLanguageManager.GetLanguage("charactername_0024") + CouponGrantedTail;
+            return CouponGrantedHead + CLanguageManager.WithParticle(CLanguageManager.GetLanguage("charactername_0024"), "이", "가") + CouponGrantedTail;
         }
         GetComponent<CCommonUIManager>()?.AddCoin(CouponCoins);
         Log.Info("coupon: accepted, 100 coins paid");

@@ -38,6 +38,7 @@ public static class MenuAtlas
         .. Numbered("icon_food", "000", 8),
         "bg_main_title",
         "bg_main_title_en",
+        "bg_main_title_zh",
         "sprite_newspaper",
         "sprite_newspager_ads",
         "sprite_newspager_ads_kr",

@@ -5,7 +5,7 @@ namespace Runaway.Game;
 
 /// <summary>
 /// The title pictures: the game's name in chunky painted letters ("RUN / AWAY" for
-/// "bg_main_title_en", the Korean name for "bg_main_title") with the starter kid running and
+/// "bg_main_title_en", the Korean name for "bg_main_title", the Chinese for "bg_main_title_zh") with the starter kid running and
 /// Mom giving chase underneath. The letters are strokes in a small font of our own, so no font
 /// is needed at start-up.
 /// </summary>
@@ -45,10 +45,28 @@ static class Titles
         (1.1f, [Stroke.Arc(0.38f, 0.7f, 0.36f, 0, 360), new(1.05f, 0, 1.05f, 1.4f)]),
     ];
 
+    /// <summary>The Chinese name, 快逃吧, each character in a box 1.45 x 1.4, simplified to strokes a thick brush can carry.</summary>
+    static readonly (float width, Stroke[] strokes)[] s_chinese =
+    [
+        // 快: 忄 at the left, 夬 at the right.
+        (1.45f, [new(0.24f, 0, 0.24f, 1.4f), new(0.04f, 0.4f, 0.1f, 0.72f), new(0.4f, 0.38f, 0.46f, 0.5f),
+            new(0.66f, 0.3f, 1.22f, 0.3f), new(1.22f, 0.3f, 1.22f, 0.66f), new(0.56f, 0.66f, 1.45f, 0.66f),
+            new(0.96f, 0.02f, 0.96f, 0.66f), new(0.96f, 0.66f, 0.6f, 1.38f), new(1.02f, 0.88f, 1.42f, 1.36f)]),
+        // 逃: 兆 over 辶.
+        (1.5f, [new(0.82f, 0.04f, 0.82f, 0.72f), new(0.82f, 0.72f, 0.62f, 1.02f), new(1.08f, 0.04f, 1.08f, 0.9f), new(1.08f, 0.9f, 1.4f, 0.9f),
+            new(0.52f, 0.22f, 0.66f, 0.38f), new(0.5f, 0.8f, 0.68f, 0.56f), new(1.36f, 0.18f, 1.22f, 0.36f), new(1.22f, 0.52f, 1.42f, 0.7f),
+            new(0.08f, 0.1f, 0.2f, 0.24f), new(0, 0.56f, 0.24f, 0.56f), new(0.24f, 0.56f, 0.24f, 1.1f), new(0.24f, 1.1f, 0.48f, 1.32f), new(0.48f, 1.32f, 1.5f, 1.32f)]),
+        // 吧: 口 at the left, 巴 at the right.
+        (1.45f, [new(0, 0.38f, 0, 0.98f), new(0, 0.38f, 0.4f, 0.38f), new(0.4f, 0.38f, 0.4f, 0.98f), new(0, 0.96f, 0.4f, 0.96f),
+            new(0.58f, 0.1f, 1.3f, 0.1f), new(1.3f, 0.1f, 1.3f, 0.72f), new(0.58f, 0.72f, 1.3f, 0.72f), new(0.94f, 0.1f, 0.94f, 0.72f),
+            new(0.58f, 0.1f, 0.58f, 1.2f), new(0.58f, 1.2f, 0.74f, 1.36f), new(0.74f, 1.36f, 1.42f, 1.36f), new(1.42f, 1.36f, 1.42f, 1.14f)]),
+    ];
+
     public static void Add(AtlasBuilder b)
     {
         b.Add("bg_main_title_en", Width, Height, (p, r) => Paint(p, r, [Line("RUN"), Line("AWAY")], 0.2f));
         b.Add("bg_main_title", Width, Height, (p, r) => Paint(p, r, [s_korean], 0.15f));
+        b.Add("bg_main_title_zh", Width, Height, (p, r) => Paint(p, r, [s_chinese], 0.1f));
     }
 
     static (float, Stroke[])[] Line(string word) => word.Select(ch => s_latin[ch]).ToArray();

@@ -97,6 +97,19 @@ public class LocalServiceTests
         Assert.Contains(s.LogLines, l => l.Contains("score report to '' failed"));
     }
 
+    [Fact]
+    public void Bests_and_video_counts_report_the_achievements_they_reach()
+    {
+        using var s = new SocialGame(count: true);
+        s.SignIn();
+        s.Social.ReportBestScore(GameLevel.Normal, 3_100);   // both Normal steps in one run
+        s.Social.ReportBestScore(GameLevel.Arcade, 9_000);   // Arcade has none
+        foreach (int n in new[] { 9, 10, 99, 100 }) s.Social.ReportVideosWatched(n);
+        s.WaitFor(() => s.Social.PendingCount == 0);
+        Assert.Equal([2, 3, 7, 7, 8], s.Counting!.Achievements);
+        Assert.Equal([(0, 3_100L), (3, 9_000L), (2, 9L), (2, 10L), (2, 99L), (2, 100L)], s.Counting.Scores);
+    }
+
     [Theory]
     [InlineData(GameLevel.Easy, 1)]
     [InlineData(GameLevel.Normal, 0)]

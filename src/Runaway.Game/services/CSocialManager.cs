@@ -238,7 +238,8 @@ public sealed class CSocialManager : Component
         {
             if (!ok) Log.Warn($"score report to '{id}' failed{where}; not retried");
             else Log.Info($"reported {nScore} to '{id}'{where}");
-            then?.Invoke();
+            // The ranks that follow are the signed-in service's; signed out there are none to show.
+            if (where.Length == 0) then?.Invoke();
         });
     }
 
@@ -279,7 +280,7 @@ public sealed class CSocialManager : Component
         Await(service.ReportAchievement(account, nIndex), ok =>
         {
             if (!ok) Log.Warn($"achievement '{id}' report failed{where}; not retried");
-            else Log.Info($"achievement '{id}' reported{where}");
+            else Log.Info($"achievement '{id}' accepted{where}");
         });
     }
 

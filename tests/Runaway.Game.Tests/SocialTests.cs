@@ -407,7 +407,8 @@ public class ServiceScreenTests(ServerFixture fixture) : IClassFixture<ServerFix
         var second = Enumerable.Range(0, 5).Select(i => s.Screen.AchievementText(i)!.Value).ToList();
         Assert.All(second, r => Assert.Equal(locked, r.state));
         Assert.Equal(CLanguageManager.GetLanguage("ServiceAchievement09"), second[4].name);
-        Assert.Contains(CLanguageManager.GetLanguage("ServiceLocal"), s.G.Object(CUILeaderboardManager.ObjectPath + "/Note").GetComponent<UILabel>()!.text);
+        // The footer speaks of achievements, not of the board's best runs.
+        Assert.Equal(CLanguageManager.GetLanguage("ServiceLocalAchievements"), s.G.Object(CUILeaderboardManager.ObjectPath + "/Note").GetComponent<UILabel>()!.text);
     }
 }
 

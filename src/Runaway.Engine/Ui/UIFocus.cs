@@ -3,8 +3,12 @@ using System.Numerics;
 namespace Runaway.Engine;
 
 /// <summary>A screen whose Left/Right keys turn its pages. While its buttons hold the focus,
-/// the ring leaves Left/Right (and the d-pad's) to the page and moves with Up/Down and Tab.</summary>
-public interface IUIPagedScreen { }
+/// the ring leaves Left/Right (and the d-pad's) to the page and moves with Up/Down and Tab.
+/// Its keys, wheel and arrows all turn through <see cref="Pages"/>.</summary>
+public interface IUIPagedScreen
+{
+    PageTurner Pages { get; }
+}
 
 /// <summary>
 /// The keyboard and gamepad focus: a ring on one button of the top layer. A button can hold it

@@ -7,8 +7,9 @@ namespace Runaway.Game;
 /// The block-bonus popup: four boards, one per bonus, each with its name, explanation, value
 /// now and after the next step, the snacks that step needs and an upgrade button; above them
 /// the blocks held of each of the eight kinds, below them the page and the help button.
+/// Left/Right, Page Up/Down and the wheel turn pages as the arrows do.
 /// </summary>
-public sealed class CUIBlockManager : Component
+public sealed class CUIBlockManager : Component, IUIPagedScreen
 {
     public const int Boards = 4, NeedSlots = 4, Kinds = 8;
 
@@ -55,7 +56,7 @@ public sealed class CUIBlockManager : Component
         }
 
         var a = ButtonActions.Of(gameObject.scene);
-        a.Register(ButtonAction.BlockPage, this, sub => { if (sub != 0) OnClickNext(); else OnClickBack(); });
+        a.Register(ButtonAction.BlockPage, this, sub => Pages.Turn(sub != 0 ? 1 : -1, Turn));
         a.Register(ButtonAction.BlockUpgrade, this, OnClickUpgrade);
     }
 
@@ -157,6 +158,23 @@ public sealed class CUIBlockManager : Component
         // The blocks go only together with the raised level.
         using var together = SecurityPlayerPrefs.Together();
         if (UpgradeBlockBonus(nBoardIndex + m_nPage * Boards, nBoardIndex)) _guard.Spent();
+    }
+
+    public PageTurner Pages { get; } = new("block popup");
+
+    public override void Update()
+    {
+        // Not under the help notice, which opens over this popup.
+        var notice = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>()?.m_goPopupNotice;
+        if (notice is { activeSelf: true } || CSystemConfig.stateGame == CSystemConfig.STATE.PLAY) return;
+        Pages.TurnByInput(Turn);
+    }
+
+    void Turn(int step)
+    {
+        if (step > 0) OnClickNext();
+        else OnClickBack();
+        CShownMarks.Of(gameObject.scene)?.Mark("page block " + N(m_nPage));
     }
 
     public void OnClickNext() => Show(m_nPage >= m_nTotalPage ? 0 : m_nPage + 1);

@@ -45,7 +45,7 @@ public sealed class CUICollectorManager : Component, IUIPagedScreen
         CUIBlockManager.Need(m_uiSpriteCharacterBG, Slots, nameof(m_uiSpriteCharacterBG));
         m_uiSpriteBG.alpha = 0.7f;
         var a = ButtonActions.Of(gameObject.scene);
-        a.Register(ButtonAction.CollectorPage, this, sub => { if (sub != 0) OnClickNext(); else OnClickBack(); });
+        a.Register(ButtonAction.CollectorPage, this, sub => Pages.Turn(sub != 0 ? 1 : -1, Turn));
         a.Register(ButtonAction.CollectorPick, this, OnClickCharacter);
         a.Register(ButtonAction.CollectorHide, this, _ => OnClickHide());
     }
@@ -53,9 +53,16 @@ public sealed class CUICollectorManager : Component, IUIPagedScreen
     public override void Update()
     {
         if (_closing || CSystemConfig.stateGame == CSystemConfig.STATE.PLAY) return;
-        int step = Input.GetPageStep();
+        Pages.TurnByInput(Turn);
+    }
+
+    public PageTurner Pages { get; } = new("collection popup");
+
+    void Turn(int step)
+    {
         if (step > 0) OnClickNext();
-        else if (step < 0) OnClickBack();
+        else OnClickBack();
+        CShownMarks.Of(gameObject.scene)?.Mark("page collection " + N(m_nPage));
     }
 
     public override void OnDisable()

@@ -32,6 +32,8 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
     public UISprite[] m_uiSpriteAchRow = [];
     public UISprite[] m_uiSpriteAchIcon = [];
     public UILabel[] m_uiLabelAchName = [];
+    /// <summary>What each achievement asks for, under its name.</summary>
+    public UILabel[] m_uiLabelAchInfo = [];
     public UILabel[] m_uiLabelAchState = [];
 
     /// <summary>Boards in the order they are paged: Normal, Easy, Arcade, then the video board.</summary>
@@ -64,14 +66,15 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
         var font = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CFontsManager>()?.GetLocalizingFont();
         if (font == null) return;
         foreach (var l in new[] { m_uiLabelTitle, m_uiLabelCaption, m_uiLabelStatus, m_uiLabelNote, m_uiLabelTopCaption, m_uiLabelAroundCaption }
-                     .Concat(m_uiLabelRowName).Concat(m_uiLabelAchName).Concat(m_uiLabelAchState))
+                     .Concat(m_uiLabelRowName).Concat(m_uiLabelAchName).Concat(m_uiLabelAchInfo).Concat(m_uiLabelAchState))
             l.font = font;
     }
 
     public void Show(IGamesService service, ServiceAccount account)
     {
         Open(service, account, false);
-        ShowBoardPage(0);
+        // The board of the mode being played first; a mode without one opens on Normal.
+        ShowBoardPage(Math.Max(0, Array.IndexOf(BoardOrder, CSocialManager.BoardOfMode(CUserInfo.GetGameLevel()))));
     }
 
     public void ShowAchievements(IGamesService service, ServiceAccount account)
@@ -99,41 +102,50 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
         m_goAchievements.SetActive(achievements);
         m_goBtnToAchievements.SetActive(!achievements);
         m_goBtnToBoard.SetActive(achievements);
-        m_uiLabelNote.text = service is LocalGamesService ? CLanguageManager.GetLanguage("ServiceLocal") : "";
+        // The local service says where its records live, in words that fit the screen open.
+        m_uiLabelNote.text = service is LocalGamesService ? CLanguageManager.GetLanguage(achievements ? "ServiceLocalAchievements" : "ServiceLocal") : "";
     }
 
     int PageCount => m_bAchievements ? (ServiceWire.AchievementCount + m_uiSpriteAchRow.Length - 1) / Math.Max(1, m_uiSpriteAchRow.Length) : BoardOrder.Length;
 
-    public void OnClickPage(int step)
+    public PageTurner Pages { get; } = new("service screen");
+
+    public void OnClickPage(int step) => Pages.Turn(step, TurnPage);
+
+    void TurnPage(int step)
     {
-        if (!IsShowing || step == 0) return;
+        if (!IsShowing) return;
         int n = PageCount;
-        int page = ((m_nPage + Math.Sign(step)) % n + n) % n;
+        int page = ((m_nPage + step) % n + n) % n;
         if (m_bAchievements) { m_nPage = page; ShowAchievementPage(); }
         else ShowBoardPage(page);
+        CShownMarks.Of(gameObject.scene)?.Mark((m_bAchievements ? "page service achievements " : "page service board ") + page.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void Update()
     {
-        if (m_pending is { IsCompleted: true } t)
-        {
-            m_pending = null;
-            var done = m_onAnswer;
-            m_onAnswer = null;
-            if (t.IsFaulted) Log.Warn("service screen: " + t.Exception?.GetBaseException().Message);
-            done?.Invoke();
-        }
-        int step = Input.GetPageStep();
-        if (step != 0) OnClickPage(step);
+        DeliverAnswer();
+        Pages.TurnByInput(TurnPage);
     }
 
-    /// <summary>One request at a time: a page turned before the answer drops the older one.</summary>
+    void DeliverAnswer()
+    {
+        if (m_pending is not { IsCompleted: true } t) return;
+        m_pending = null;
+        var done = m_onAnswer;
+        m_onAnswer = null;
+        if (t.IsFaulted) Log.Warn("service screen: " + t.Exception?.GetBaseException().Message);
+        done?.Invoke();
+    }
+
+    /// <summary>One request at a time: a page turned before the answer drops the older one. An
+    /// answer already there (the local service) is shown at once.</summary>
     void Load<T>(Task<T> task, Action<T?> done)
     {
         int request = ++m_nRequest;
         m_pending = task;
         m_onAnswer = () => { if (request == m_nRequest) done(task.IsCompletedSuccessfully ? task.Result : default); };
-        if (task.IsCompleted) Update();
+        if (task.IsCompleted) DeliverAnswer();
     }
 
     // ---- boards -------------------------------------------------------------------------------
@@ -219,7 +231,9 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
             m_uiSpriteAchRow[r].gameObject.SetActive(exists && m_uiLabelStatus.text.Length == 0);
             if (!exists) continue;
             var unlocked = m_arrUnlocked?.FirstOrDefault(a => a.Index == index);
-            m_uiLabelAchName[r].text = CLanguageManager.GetLanguage("ServiceAchievement" + index.ToString("00", CultureInfo.InvariantCulture));
+            string nn = index.ToString("00", CultureInfo.InvariantCulture);
+            m_uiLabelAchName[r].text = CLanguageManager.GetLanguage("ServiceAchievement" + nn);
+            m_uiLabelAchInfo[r].text = CLanguageManager.GetLanguage("ServiceAchievementInfo" + nn);
             m_uiSpriteAchIcon[r].spriteName = unlocked != null ? "icon_trophy" : "icon_lock";
             m_uiSpriteAchRow[r].alpha = unlocked != null ? 1f : 0.6f;
             m_uiLabelAchState[r].text = unlocked != null
@@ -234,4 +248,8 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
         r < m_uiSpriteAchRow.Length && m_uiSpriteAchRow[r].gameObject.activeSelf
             ? (m_uiLabelAchName[r].text, m_uiLabelAchState[r].text, m_uiSpriteAchIcon[r].spriteName == "icon_trophy")
             : null;
+
+    /// <summary>The description under an achievement row's name, or null when the row is empty.</summary>
+    public string? AchievementInfo(int r) =>
+        r < m_uiSpriteAchRow.Length && m_uiSpriteAchRow[r].gameObject.activeSelf ? m_uiLabelAchInfo[r].text : null;
 }

@@ -139,9 +139,7 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
         UpdateCoin();
         // The wheel and the paging keys turn pages while this popup is the one in front.
         if (!IsInFront()) return;
-        int step = Input.GetPageStep();
-        if (step > 0) OnClickNextPage();
-        else if (step < 0) OnClickBackPage();
+        Pages.TurnByInput(TurnPage);
     }
 
     // Rewritten only when the balance changes, so an idle popup makes no new text.
@@ -253,8 +251,10 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
 
     static readonly int[] s_options = [CharacterOption.SafeZone, CharacterOption.Revives, CharacterOption.Brakes];
 
-    public void OnClickBackPage() => TurnPage(-1);
-    public void OnClickNextPage() => TurnPage(+1);
+    public PageTurner Pages { get; } = new("upgrade popup");
+
+    public void OnClickBackPage() => Pages.Turn(-1, TurnPage);
+    public void OnClickNextPage() => Pages.Turn(+1, TurnPage);
 
     void TurnPage(int step)
     {
@@ -262,6 +262,7 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
         int n = CharacterCnt;
         m_nPage = ((m_nPage + step) % n + n) % n;
         Show(true);
+        CShownMarks.Of(gameObject.scene)?.Mark("page upgrade " + m_nPage.ToString(CultureInfo.InvariantCulture));
     }
 
     // ---- levels and prices, inside their ranges whatever the store holds ------------------

@@ -147,7 +147,7 @@ public sealed class CAdsManager : Component
             case AdsTypeCoins:
                 int before = CUserInfo.GetResultAdsCnt();
                 int now = CUserInfo.AddResultAdsCnt();
-                gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>()?.ReportScore(2, now);
+                gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>()?.ReportVideosWatched(now);
                 CAchievementsInfo.AddAchievementValue(5, 1);
                 gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>()?
                     .ShowNotice("", before % 5 == 4 ? CUIPopupNoticeManager.TypeAdsBonusGood : CUIPopupNoticeManager.TypeAdsBonus);

@@ -21,7 +21,7 @@ public sealed class CSocialManager : Component
     public IGamesService? m_service;
 
     // Board ids by board index, and achievement ids by achievement index. On our server the
-    // index is the id; an index outside the table has the empty id and reports nothing.
+    // index is the id; an index outside the table has the empty id, and is reported as that.
     public static readonly string[] LeaderboardIds =
         ["leaderboard_best_score__normal_", "leaderboard_best_score__easy_", "leaderboard_", "leaderboard_best_score__arcade_"];
     public static readonly string[] AchievementIds =
@@ -233,23 +233,41 @@ public sealed class CSocialManager : Component
 
     public void ReportScore(int nIndex, int nScore) => Report(nIndex, nScore, null);
 
+    /// <summary>The id of a board or an achievement by index; "" outside the table, which is still reported.</summary>
+    static string IdOf(string[] ids, int nIndex) => (uint)nIndex < (uint)ids.Length ? ids[nIndex] : "";
+
+    /// <summary>Where a report goes: the service signed in to, else the local one, which keeps
+    /// what the player reaches before the first sign-in.</summary>
+    (IGamesService service, ServiceAccount account) ReportTo() =>
+        m_cActive != null && m_account != null ? (m_cActive, m_account) : (m_cLocal, LocalGamesService.LocalAccount);
+
     void Report(int nIndex, long nScore, Action? then)
     {
-        if (nIndex < 0 || nIndex >= LeaderboardIds.Length) return;
-        if (m_cActive == null || m_account == null) { Log.Info($"not signed in: no report to {LeaderboardIds[nIndex]}"); return; }
-        Await(m_cActive.ReportScore(m_account, nIndex, nScore), ok =>
+        string id = IdOf(LeaderboardIds, nIndex);
+        var (service, account) = ReportTo();
+        string where = m_cActive == null ? " (not signed in: on the local service)" : "";
+        Await(service.ReportScore(account, nIndex, nScore), ok =>
         {
-            if (!ok) Log.Warn($"score report to {LeaderboardIds[nIndex]} failed; not retried");
-            else Log.Info($"reported {nScore} to {LeaderboardIds[nIndex]}");
-            then?.Invoke();
+            if (!ok) Log.Warn($"score report to '{id}' failed{where}; not retried");
+            else Log.Info($"reported {nScore} to '{id}'{where}");
+            // The ranks that follow are the signed-in service's; signed out there are none to show.
+            if (where.Length == 0) then?.Invoke();
         });
     }
 
-    /// <summary>A run set a new best of its mode: report it to that mode's board, then show the new ranks.</summary>
+    /// <summary>The best-score board of a game mode, or -1 for a mode without one.</summary>
+    public static int BoardOfMode(int nGameLevel) => nGameLevel switch
+    {
+        GameLevel.Normal => 0, GameLevel.Easy => 1, GameLevel.Arcade => 3, _ => -1,
+    };
+
+    /// <summary>A run set a new best of its mode: report it to that mode's board and the score
+    /// achievements it reaches, then show the new ranks.</summary>
     public void ReportBestScore(int nGameLevel, int nScore)
     {
-        int board = nGameLevel switch { 1 => 0, 0 => 1, 10 => 3, _ => -1 };
+        int board = BoardOfMode(nGameLevel);
         if (board < 0) return;
+        foreach (int a in ServiceAchievements.ForBest(nGameLevel, nScore)) ReportAchievement(a, nScore);
         Report(board, nScore, () =>
         {
             KeepRanksAsOld();
@@ -257,13 +275,24 @@ public sealed class CSocialManager : Component
         });
     }
 
+    /// <summary>A coin-bonus video paid: the new count goes to the sponsor board, and the highest
+    /// videos-watched achievement it reaches is reported again, as the play counts are.</summary>
+    public void ReportVideosWatched(int nCount)
+    {
+        ReportScore(ServiceWire.SponsorBoard, nCount);
+        int a = ServiceAchievements.ForVideos(nCount);
+        if (a >= 0) ReportAchievement(a, nCount);
+    }
+
     public void ReportAchievement(int nIndex, int nPoint)
     {
-        if (nIndex < 0 || nIndex >= AchievementIds.Length) return;
-        if (m_cActive == null || m_account == null) { Log.Info($"not signed in: {AchievementIds[nIndex]} not reported"); return; }
-        Await(m_cActive.ReportAchievement(m_account, nIndex), ok =>
+        string id = IdOf(AchievementIds, nIndex);
+        var (service, account) = ReportTo();
+        string where = m_cActive == null ? " (not signed in: on the local service)" : "";
+        Await(service.ReportAchievement(account, nIndex), ok =>
         {
-            if (!ok) Log.Warn($"achievement {AchievementIds[nIndex]} report failed; not retried");
+            if (!ok) Log.Warn($"achievement '{id}' report failed{where}; not retried");
+            else Log.Info($"achievement '{id}' accepted{where}");
         });
     }
 
@@ -368,6 +397,7 @@ public sealed class CSocialManager : Component
         using var saved = SecurityPlayerPrefs.Together();
         CUserInfo.SetGetGameItemCoupon(1);
         Tagged<CUIMainManager>(GameTags.UIMain)?.HideBtnCoupon();
+        ReportAchievement(ServiceAchievements.Coupon, 0);
         if (CCharactersInfo.GetCharacterStateInfoLock(CouponCharacter))
         {
             CCharactersInfo.SetCharacterStateInfoLock(CouponCharacter, false);

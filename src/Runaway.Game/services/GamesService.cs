@@ -62,10 +62,13 @@ public sealed class RemoteGamesService : IGamesService
         return p == null ? new SignInAnswer(null, false, "bad account answer") : new SignInAnswer(new ServiceAccount(p.Id, p.Secret, p.Name), false, null);
     }
 
+    // The empty id of an index outside the tables names nothing on the server: refused here, unsent.
     public async Task<bool> ReportScore(ServiceAccount account, int board, long score) =>
+        board is >= 0 and < ServiceWire.BoardCount &&
         (await Post(ServiceWire.ScoresPath, account, JsonSerializer.Serialize(new ScoreReport(board, score), WireJson.Default.ScoreReport)).ConfigureAwait(false)).Ok;
 
     public async Task<bool> ReportAchievement(ServiceAccount account, int index) =>
+        index is >= 0 and < ServiceWire.AchievementCount &&
         (await Post(ServiceWire.AchievementPath(index), account, null).ConfigureAwait(false)).Ok;
 
     public async Task<long[]?> LoadRanks(ServiceAccount account)
@@ -96,8 +99,52 @@ public sealed class RemoteGamesService : IGamesService
 }
 
 /// <summary>
+/// What unlocks each of the service's ten achievements, read from the profile. The reports follow
+/// these rules as things happen; the local service also reads them to catch up on whatever was
+/// reached while it was not the one signed in.
+/// </summary>
+public static class ServiceAchievements
+{
+    public const int Coupon = 0, Easy1000 = 1, Normal1000 = 2, Normal3000 = 3;
+    static readonly int[] Steps = [10, 100, 1000];
+    const int FirstPlays = 4, FirstVideos = 7;
+
+    /// <summary>The score achievements a best of this mode reaches (a single run can reach two).</summary>
+    public static IEnumerable<int> ForBest(int nGameLevel, long nScore)
+    {
+        if (nGameLevel == GameLevel.Easy && nScore >= 1000) yield return Easy1000;
+        if (nGameLevel == GameLevel.Normal && nScore >= 1000) yield return Normal1000;
+        if (nGameLevel == GameLevel.Normal && nScore >= 3000) yield return Normal3000;
+    }
+
+    /// <summary>The highest videos-watched achievement of a count (7, 8, 9), or -1 below 10.</summary>
+    public static int ForVideos(int nCount) => Highest(FirstVideos, nCount);
+
+    static int Highest(int first, int count)
+    {
+        for (int i = Steps.Length - 1; i >= 0; i--) if (count >= Steps[i]) return first + i;
+        return -1;
+    }
+
+    /// <summary>Every achievement the profile shows reached, the lower steps of a count included.</summary>
+    public static IEnumerable<int> Reached()
+    {
+        if (CUserInfo.IsGetGameItemCoupon()) yield return Coupon;
+        foreach (int a in ForBest(GameLevel.Easy, GameLevel.GetBestScore(GameLevel.Easy))) yield return a;
+        foreach (int a in ForBest(GameLevel.Normal, GameLevel.GetBestScore(GameLevel.Normal))) yield return a;
+        for (int i = 0; i < Steps.Length; i++)
+        {
+            if (CSystemConfig.GetTotlaPlayCnt() >= Steps[i]) yield return FirstPlays + i;
+            if (CUserInfo.GetResultAdsCnt() >= Steps[i]) yield return FirstVideos + i;
+        }
+    }
+}
+
+/// <summary>
 /// The games service without a server: the same boards and achievements, kept in the game's own
 /// store. Each board holds the player's own best runs; the player is first on every board played.
+/// Before it answers it takes in what the profile shows (each mode's best, the videos watched,
+/// the achievements reached), so nothing reached while signed out or on the server is missing.
 /// Answers at once, on the main thread.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
@@ -135,8 +182,24 @@ public sealed class LocalGamesService : IGamesService
         return Task.FromResult(true);
     }
 
+    /// <summary>Puts each best, the video count and each achievement the profile holds on the service.</summary>
+    public void CatchUp()
+    {
+        foreach (int mode in new[] { GameLevel.Normal, GameLevel.Easy, GameLevel.Arcade })
+        {
+            int board = CSocialManager.BoardOfMode(mode), best = GameLevel.GetBestScore(mode);
+            var runs = Runs(board);
+            if (best > 0 && (runs.Count == 0 || runs[0] < best)) ReportScore(LocalAccount, board, best);
+        }
+        int videos = CUserInfo.GetResultAdsCnt();
+        var sponsor = Runs(ServiceWire.SponsorBoard);
+        if (videos > 0 && (sponsor.Count == 0 || sponsor[0] < videos)) ReportScore(LocalAccount, ServiceWire.SponsorBoard, videos);
+        foreach (int a in ServiceAchievements.Reached()) ReportAchievement(LocalAccount, a);
+    }
+
     public Task<long[]?> LoadRanks(ServiceAccount account)
     {
+        CatchUp();
         var ranks = new long[ServiceWire.BoardCount];
         for (int b = 0; b < ranks.Length; b++) ranks[b] = Runs(b).Count > 0 ? 1 : 0;
         return Task.FromResult<long[]?>(ranks);
@@ -144,6 +207,7 @@ public sealed class LocalGamesService : IGamesService
 
     public Task<BoardPage?> LoadBoard(ServiceAccount account, int board)
     {
+        CatchUp();
         var runs = Runs(board);
         var rows = runs.Select((s, i) => new BoardRow(i + 1, "", s, i == 0)).ToArray();
         return Task.FromResult<BoardPage?>(new BoardPage(board, rows, [], runs.Count > 0 ? 1 : 0, runs.Count > 0 ? runs[0] : 0));
@@ -151,6 +215,7 @@ public sealed class LocalGamesService : IGamesService
 
     public Task<AchievementUnlock[]?> LoadAchievements(ServiceAccount account)
     {
+        CatchUp();
         var list = new List<AchievementUnlock>();
         for (int i = 0; i < ServiceWire.AchievementCount; i++)
             if (SecurityPlayerPrefs.GetLong(SaveKeys.LocalAchievement(i), 0) is long t and > 0) list.Add(new AchievementUnlock(i, t));

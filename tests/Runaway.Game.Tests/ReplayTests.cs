@@ -120,7 +120,7 @@ public class ReplayTests : IDisposable
         var manager = r.G.Scene.Find("Replay")!.GetComponent<CReplayManager>()!;
         var board = r.G.Scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!;
         var inGame = r.G.Scene.FindWithTag(GameTags.UIInGame)!.GetComponent<CUIInGameManager>()!;
-        // From the result, left by Escape, by the home button, and paused then by Escape; then from the title.
+        // From the result, left by Escape, by the home button, and paused by the home button; then from the title.
         foreach (var (leave, paused, back) in new (Action, bool, CSystemConfig.STATE)[]
         {
             (r.G.Backend.Back, false, CSystemConfig.STATE.GAMEOVER),

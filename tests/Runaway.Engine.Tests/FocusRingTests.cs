@@ -73,6 +73,55 @@ public class FocusRingTests
         Assert.Equal(how == "reachable" ? "C" : "A", Focused()); // Tab goes round
     }
 
+    /// <summary>A small notice over a row of buttons: it covers none of their centres, yet the
+    /// ring keeps to its buttons, leaves the one under it for the notice's when it opens, and
+    /// comes back down when it closes. A deeper notice takes it from a shallower one.</summary>
+    [Fact]
+    public void A_modal_panel_keeps_the_ring_on_its_buttons_while_it_is_up()
+    {
+        GameObject? notice = null, second = null;
+        using var w = new TestWorld(s =>
+        {
+            Button(s, "A", -220); Button(s, "B", 0); Button(s, "C", 220);
+            GameObject Notice(string name, int depth, float y)
+            {
+                var n = s.CreateObject(name);
+                n.transform.localPosition = new Vector3(0, y, 0);
+                var p = n.AddComponent<UIPanel>(); p.depth = depth; p.modal = true;
+                Button(s, name + "Ok", -90, n.transform); Button(s, name + "Close", 90, n.transform);
+                n.SetActive(false);
+                return n;
+            }
+            notice = Notice("N", 30, 300);
+            second = Notice("M", 40, -300);
+        });
+        w.Step();
+        Press(w, Key.Tab);
+        Press(w, Key.Right);
+        Assert.Equal("B", Focused());
+
+        notice!.SetActive(true);
+        w.Step(2);
+        Assert.Equal("NOk", Focused()); // off the covered screen, without a key
+        var seen = new HashSet<string?>();
+        for (int i = 0; i < 4; i++) { Press(w, Key.Tab); seen.Add(Focused()); }
+        Assert.Equal(["NClose", "NOk"], seen.Order());
+        Press(w, Key.Down); // the row below is not the notice's
+        Assert.StartsWith("N", Focused());
+
+        second!.SetActive(true);
+        w.Step(2);
+        Assert.StartsWith("M", Focused());
+        second.SetActive(false);
+        w.Step(2);
+        Assert.StartsWith("N", Focused());
+
+        notice.SetActive(false);
+        w.Step(2);
+        Press(w, Key.Tab);
+        Assert.Contains(Focused(), new[] { "A", "B", "C" });
+    }
+
     [Fact]
     public void Enter_holds_the_button_and_letting_go_clicks_it_as_a_finger_does_and_the_pointer_hides_the_ring()
     {

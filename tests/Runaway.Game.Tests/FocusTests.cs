@@ -224,4 +224,35 @@ public class FocusTests
         r.Step(2);
         Assert.InRange(r.Gpm.nState, 1, 2);
     }
+    /// <summary>The share's notice covers only the middle of the result screen: the ring goes to
+    /// its buttons, Tab and the arrows stay among them, and it comes back to the screen when the
+    /// notice closes.</summary>
+    [Fact]
+    public void A_notice_over_the_result_keeps_the_ring_until_it_closes()
+    {
+        using var g = new GameFixture();
+        g.StartToTitle();
+        CRunInfo.SetScore(321);
+        g.Scene.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
+        g.Step(70);
+        Press(g, Key.Tab);
+        Assert.StartsWith("UIRoot/UIGameOver/Buttons/", Focused());
+        g.Tap("UIRoot/UIGameOver/Buttons/BtnShare");
+        g.Step(130);
+        Assert.True(g.Object("UIRoot/UIGameOver/ShareSaved").activeInHierarchy);
+        Press(g, Key.Tab);
+        Assert.StartsWith("UIRoot/UIGameOver/ShareSaved/", Focused());
+        var seen = new HashSet<string?>();
+        foreach (var k in new[] { Key.Tab, Key.Down, Key.Down, Key.Left, Key.Tab, Key.Up, Key.Right })
+        {
+            Press(g, k);
+            seen.Add(Focused());
+        }
+        Assert.Equal(["UIRoot/UIGameOver/ShareSaved/BtnClose", "UIRoot/UIGameOver/ShareSaved/BtnOpen"], seen.Order());
+        while (Focused() != "UIRoot/UIGameOver/ShareSaved/BtnClose") Press(g, Key.Tab);
+        Press(g, Key.Enter);
+        Assert.False(g.Object("UIRoot/UIGameOver/ShareSaved").activeInHierarchy);
+        Press(g, Key.Tab);
+        Assert.StartsWith("UIRoot/UIGameOver/Buttons/", Focused());
+    }
 }

@@ -32,7 +32,7 @@ public class LanguageTests
         "SystemMsg0000", .. Range("SystemMsg", 2, 36, 4), "SystemMSg0001",
         // Captions of the title, ready, run, pause and result screens and the options, the
         // credits, and the desktop's saved share picture.
-        "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "BtnRetry", "OptionOn", "OptionOff",
+        "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "NewBest", "BtnRetry", "OptionOn", "OptionOff",
         "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk", "CouponEmpty",
         // the games service's screens
         "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal", "ServiceLocalAchievements",
@@ -57,7 +57,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(266 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(267 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -47,12 +47,23 @@ public class ReplayTests : IDisposable
         Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
     }
 
-    /// <summary>Steps until a watched replay is over and the title is back.</summary>
-    static void WatchToTheEnd(RunGame r)
+    /// <summary>Steps until a watched replay is over and the screen it was watched from is back:
+    /// the result screen, else the title.</summary>
+    static void WatchToTheEnd(RunGame r, CSystemConfig.STATE back = CSystemConfig.STATE.TITLE)
     {
         Assert.True(CReplayInfo.IsReplaying);
         r.StepUntil(() => !CReplayInfo.IsReplaying, 60 * 150);
-        Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
+        Assert.Equal(back, CSystemConfig.stateGame);
+    }
+
+    /// <summary>What the result screen offers: its figures, cartoon, gift caption, and which buttons show.</summary>
+    static string ResultShown(RunGame r)
+    {
+        string L(string p) => r.G.Object("UIRoot/UIGameOver/" + p).GetComponent<UILabel>()!.text;
+        bool A(string p) => r.G.Object("UIRoot/UIGameOver/" + p).activeInHierarchy;
+        var cartoon = r.G.Object(A("Pain") ? "UIRoot/UIGameOver/Pain/Picture" : "UIRoot/UIGameOver/Punishment/Picture").GetComponent<UISprite>()!.spriteName;
+        return string.Join(" | ", L("Score"), L("Score/Best"), L("Buttons/BtnAds/Label"), L("Msg/Tip/Label"), cartoon,
+            A("Buttons/BtnAds"), A("Buttons/BtnRetry"), A("Buttons/BtnWatchBest"), A("Msg/TipBubble"), A("Score/NewBest"));
     }
 
     [Fact]
@@ -72,10 +83,12 @@ public class ReplayTests : IDisposable
         r.StepUntil(() => watch.activeInHierarchy, 300);
         int coins = CSystemConfig.GetCoin(), bestScore = GameLevel.GetBestScore(GameLevel.Normal), plays = CSystemConfig.GetTotlaPlayCnt();
         var achievements = Enumerable.Range(0, SaveKeys.AchievementCount).Select(CAchievementsInfo.GetAchievementValue).ToArray();
+        var shown = ResultShown(r);
+        Assert.False(CUserInfo.IsFreeGift());
         r.G.Tap("UIRoot/UIGameOver/Buttons/BtnWatchBest");
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
         Assert.True(r.G.Object("UIRoot/UIReplay").activeInHierarchy);
-        WatchToTheEnd(r);
+        WatchToTheEnd(r, CSystemConfig.STATE.GAMEOVER);
 
         var again = CReplayInfo.Live;
         Assert.Equal(played, Of(again));
@@ -86,24 +99,48 @@ public class ReplayTests : IDisposable
         Assert.Equal(achievements, Enumerable.Range(0, SaveKeys.AchievementCount).Select(CAchievementsInfo.GetAchievementValue));
         Assert.False(r.G.Object("UIRoot/UIReplay").activeInHierarchy);
         Assert.Equal(GameLevel.Normal, CUserInfo.GetGameLevel());
+
+        // Back on the result it was watched from: the same screen, its free gift still to take.
+        r.Step(5);
+        Assert.Equal(shown, ResultShown(r));
+        Assert.Equal(plays, CSystemConfig.GetTotlaPlayCnt());
+        r.G.Tap("UIRoot/UIGameOver/Buttons/BtnAds");
+        Assert.Equal(coins + Config.GetAdsPrice(true), CSystemConfig.GetCoin());
+        r.G.Tap("UIRoot/UIGameOver/Buttons/BtnRetry");
+        Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
     }
 
     [Fact]
-    public void Escape_or_the_home_button_leave_a_replay_half_way_for_the_title_and_the_next_run_is_the_players_own()
+    public void Escape_or_the_home_button_leave_a_replay_half_way_for_where_it_was_watched_from_and_the_next_run_is_the_players_own()
     {
         using var r = new RunGame(seed: 15, character: 2);
         PlayScripted(r);
+        r.Step(70);
+        var shown = ResultShown(r);
         var manager = r.G.Scene.Find("Replay")!.GetComponent<CReplayManager>()!;
-        foreach (var leave in new Action[] { r.G.Backend.Back, () => r.G.Tap("UIRoot/UIReplay/BtnBack") })
+        var board = r.G.Scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!;
+        var inGame = r.G.Scene.FindWithTag(GameTags.UIInGame)!.GetComponent<CUIInGameManager>()!;
+        // From the result, left by Escape, by the home button, and paused by the home button; then from the title.
+        foreach (var (leave, paused, back) in new (Action, bool, CSystemConfig.STATE)[]
         {
+            (r.G.Backend.Back, false, CSystemConfig.STATE.GAMEOVER),
+            (() => r.G.Tap("UIRoot/UIReplay/BtnBack"), false, CSystemConfig.STATE.GAMEOVER),
+            (() => r.G.Tap("UIRoot/UIReplay/BtnBack"), true, CSystemConfig.STATE.GAMEOVER),
+            (r.G.Backend.Back, false, CSystemConfig.STATE.TITLE),
+        })
+        {
+            if (back == CSystemConfig.STATE.TITLE) { r.Scenes.ChangeScene(CSystemConfig.STATE.TITLE, 0); r.Step(); }
             manager.OnClickWatchBest();
             r.Step(200);
             Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
+            if (paused) { inGame.OnClickPause(); r.Step(3); }
             leave();
-            r.Step(2);
+            r.Step(5);
             Assert.False(CReplayInfo.IsReplaying);
-            Assert.Equal(CSystemConfig.STATE.TITLE, CSystemConfig.stateGame);
+            Assert.Equal(back, CSystemConfig.stateGame);
             Assert.Equal(1f, Time.timeScale);
+            Assert.False(board.IsActive()); // the Escape that left is not the screen's back key
+            if (back == CSystemConfig.STATE.GAMEOVER) Assert.Equal(shown, ResultShown(r));
         }
         CUserInfo.SetUsingCharacter(4);
         r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);

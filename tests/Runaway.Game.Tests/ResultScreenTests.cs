@@ -408,4 +408,27 @@ public class ResultScreenTests
         r.G.Backend.KeyDown(Key.Enter); r.G.Step(); r.G.Backend.KeyUp(Key.Enter); r.G.Step();
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
     }
+    /// <summary>Each result of a mode against the best before it: only a higher score is a new
+    /// best, and only that result shows the ribbon; it pops in past its size and settles.</summary>
+    [Fact]
+    public void A_new_best_is_celebrated_on_its_result_and_only_there()
+    {
+        using var r = new Result(level: GameLevel.Normal, setup: () => CSystemConfig.SetBestScore(500));
+        var ribbon = r.G.Object("UIRoot/UIGameOver/Score/NewBest");
+        foreach (var (score, celebrated) in new[] { (400, false), (500, false), (501, true), (300, false), (900, true), (900, false) })
+        {
+            r.End(score);
+            Assert.True(celebrated == ribbon.activeInHierarchy, $"score {score}");
+            Assert.Equal(celebrated, r.Over.IsNewBest);
+            if (!celebrated) continue;
+            Assert.Equal(T("NewBest"), r.Text("Score/NewBest/Label"));
+            Assert.Equal(score.ToString(), r.Text("Score/Best"));
+        }
+        // Opened again for a new best, it pops in: from small, past its size, back to it.
+        r.End(1000, endType: 0);
+        float max = 0;
+        for (int i = 0; i < 60; i++) { r.G.Step(); max = MathF.Max(max, ribbon.transform.localScale.X); }
+        Assert.InRange(max, 1.15f, 1.3f);
+        Assert.InRange(ribbon.transform.localScale.X, 0.95f, 1.05f);
+    }
 }

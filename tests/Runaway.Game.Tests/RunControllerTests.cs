@@ -70,10 +70,16 @@ public class RunControllerTests
     {
         using var r = new RunGame(character: 3, level: GameLevel.Normal);
         var gpm = r.Gpm;
+        var hint = r.G.Object("UIRoot/UICommonInGame/Tip/Bubble");
+        var hintText = r.G.Object("UIRoot/UICommonInGame/Tip/Bubble/Label").GetComponent<UILabel>()!;
         Assert.Equal(1, gpm.m_nAgainCnt);
         gpm.OnPressAccelerator();
         r.Step(30);
+        Assert.False(hint.activeInHierarchy);
         gpm.GameOver(1);
+        // The runner waits for a new press, and the hint at the accelerator says so until it comes.
+        Assert.True(hint.activeInHierarchy);
+        Assert.Equal(CLanguageManager.GetLanguage("Tip_accelerator_000"), hintText.text);
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
         Assert.True(gpm.m_bWaitAgain);
         Assert.True(gpm.m_bBreak);
@@ -86,9 +92,12 @@ public class RunControllerTests
         gpm.OnUpAccelerator();
         Assert.False(gpm.m_bBreak);
         Assert.Equal(0, gpm.nState);
+        r.Step(60);
+        Assert.True(hint.activeInHierarchy);
         r.RunnerT.localScale = new Vector3(1.5f, 0.2f, 1.5f);
         gpm.OnPressAccelerator();
         Assert.False(gpm.m_bWaitAgain);
+        Assert.False(hint.activeInHierarchy);
         Assert.Equal(Vector3.One, r.RunnerT.localScale);
         Assert.Equal(1, gpm.nState);
         r.Step();

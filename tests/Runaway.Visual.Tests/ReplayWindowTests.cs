@@ -12,9 +12,9 @@ public class ReplayWindowTests
 {
     static string Shot(string name) => Path.Combine(GameWindow.ShotsDir, "replay-" + name + ".png");
 
-    /// <summary>The replay's orange caption across the upper middle.</summary>
+    /// <summary>The replay's orange caption across the top, under the best.</summary>
     static bool Caption(Shot s) => s.Share((r, g, b) => r > 220 && g > 100 && g < 200 && b < 90,
-        s.Width / 4, s.Height * 21 / 100, s.Width * 3 / 4, s.Height * 26 / 100) > 0.4;
+        s.Width / 4, s.Height * 17 / 100, s.Width * 3 / 4, s.Height * 21 / 100) > 0.4;
 
     /// <summary>The run's own camera: the runner's red cap large in the lower middle.</summary>
     static bool RunCamera(Shot s) => s.Share((r, g, b) => r > 190 && g < 90 && b < 90,
@@ -46,14 +46,15 @@ public class ReplayWindowTests
                 Run("keyup");
                 game.WaitForLog("shown: result", second, 60);
 
-                // The best again, in the window, to its end and back to the title.
+                // The best again, in the window, to its end and back to the result it was watched from.
                 int watch = game.LogMark();
                 game.ClickLayer(196, 522);
                 game.WaitForLog("shown: replay", watch);
                 game.WaitForLog("shown: screen PLAY", watch);
                 game.CaptureWhen(s => Caption(s) && RunCamera(s), 15, "watch best").Save(Shot("watch-best"));
                 game.WaitForLog("replay matched its record", watch, 120);
-                game.WaitForLog("shown: screen TITLE", watch, 10);
+                game.WaitForLog("shown: screen GAMEOVER", watch, 10);
+                game.WaitForLog("shown: result", watch, 10);
                 game.Terminate();
 
                 void Run(string verb) => GameWindow.Run("xdotool", verb, "--window", game.WindowId, "space");

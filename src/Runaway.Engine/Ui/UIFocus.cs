@@ -13,7 +13,8 @@ public interface IUIPagedScreen
 /// <summary>
 /// The keyboard and gamepad focus: a ring on one button of the top layer. A button can hold it
 /// when it is enabled, drawn, and a pointer press at its centre would reach it, so nothing under
-/// a popup's cover takes the focus. Arrows, the d-pad and the left stick move it to the nearest
+/// a popup's cover takes the focus; while a modal panel (<see cref="UIPanel.modal"/>) has such a
+/// button, only its buttons do. Arrows, the d-pad and the left stick move it to the nearest
 /// button that way (stopping at the edge); Tab and Shift+Tab go round in reading order. Enter,
 /// Space or A hold the focused button down as a finger does, and letting go clicks it. The first move key or A shows the
 /// ring without acting (Enter and Space keep their screen's shortcuts while it hides); the
@@ -160,7 +161,35 @@ public static class UIFocus
     }
 
     /// <summary>Whether a button can hold the ring now (see the summary).</summary>
-    public static bool CanFocus(UIButton b)
+    public static bool CanFocus(UIButton b) => CanFocus(b, TopLayer());
+
+    static bool CanFocus(UIButton b, UIPanel? layer) => Reachable(b) && (layer == null || Layer(b) == layer);
+
+    /// <summary>The popup in front: the deepest modal panel that holds a button the ring could
+    /// take. A notice that covers only part of its screen still keeps the ring from the buttons
+    /// around it. None when no modal panel is up.</summary>
+    static UIPanel? TopLayer()
+    {
+        UIPanel? top = null;
+        // Hit order is drawing order, so among equal depths the later one lies in front.
+        for (int i = 0; i < UiCollector.HitCount; i++)
+        {
+            var b = UiCollector.HitAt(i).GetComponent<UIButton>();
+            if (b == null || Layer(b) is not { } p || (top != null && p.depth < top.depth) || !Reachable(b)) continue;
+            top = p;
+        }
+        return top;
+    }
+
+    /// <summary>The nearest enabled modal panel above a button, if any.</summary>
+    static UIPanel? Layer(UIButton b)
+    {
+        for (var t = b.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<UIPanel>() is { enabled: true, modal: true } p) return p;
+        return null;
+    }
+
+    static bool Reachable(UIButton b)
     {
         if (!b.isEnabled || !b.isActiveAndEnabled) return false;
         var w = b.widget;
@@ -181,10 +210,11 @@ public static class UIFocus
     public static IReadOnlyList<UIButton> Candidates()
     {
         s_candidates.Clear();
+        var layer = TopLayer();
         for (int i = 0; i < UiCollector.HitCount; i++)
         {
             var b = UiCollector.HitAt(i).GetComponent<UIButton>();
-            if (b != null && !s_candidates.Contains(b) && CanFocus(b)) s_candidates.Add(b);
+            if (b != null && !s_candidates.Contains(b) && CanFocus(b, layer)) s_candidates.Add(b);
         }
         s_candidates.Sort(static (a, b) =>
         {

@@ -322,6 +322,9 @@ public sealed class UILabel : UIWidget
 public sealed class UIPanel : Component
 {
     public int depth;
+    /// <summary>A popup or notice over a screen: while one of its buttons can hold the focus
+    /// ring, the ring keeps to it (the topmost such panel), whether or not it covers the rest.</summary>
+    public bool modal;
     public float alpha = 1f;
     public bool clip;
     public RectF clipRect;

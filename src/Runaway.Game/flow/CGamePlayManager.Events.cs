@@ -291,6 +291,33 @@ public sealed partial class CGamePlayManager
         }
     }
 
+    /// <summary>Shows accelerator hint n (0 hold to run, 1 let go before the cars, 2 Mom is coming).</summary>
+    void ShowAcceleratorTip(int n)
+    {
+        m_goBtnAccelerator.SetActive(true);
+        (Vector3 arrow, float turn, Vector3 bubble) = n switch
+        {
+            0 => (new Vector3(20, -130, 0), -90f, new Vector3(120, -100, 0)),
+            1 => (new Vector3(-180, 0, 0), 180f, new Vector3(90, 180, 0)),
+            _ => (new Vector3(-180, 0, 0), 180f, new Vector3(120, -100, 0)),
+        };
+        m_goBtnAcceleratorArrow.transform.localPosition = arrow;
+        if (m_goBtnAcceleratorArrow.GetComponent<UISprite>() is { } s) s.rotation = turn;
+        // The hint group stands where each arrow points at what its text names: the
+        // accelerator, the road just ahead of the runner, Mom.
+        if (m_goBtnAccelerator.transform.parent is { } group) group.localPosition = m_vecTipPlace[n];
+        m_goBtnAccelerator.transform.localPosition = bubble;
+        m_goBtnAccelerator.GetComponent<CUITipManager>()?.Show(CLanguageManager.GetLanguage("Tip_accelerator_00" + n.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>After a spare life the runner waits for a new press: the hint that points at the
+    /// accelerator says so, or the player takes the stop for a frozen game.</summary>
+    void ShowWaitAgainTip()
+    {
+        ShowAcceleratorTip(0);
+        CShownMarks.Of(gameObject.scene)?.Mark("waiting for a press");
+    }
+
     /// <summary>The accelerator hints of a player's first three runs.</summary>
     public void TipDisplay()
     {
@@ -298,20 +325,7 @@ public sealed partial class CGamePlayManager
         var ready = gameObject.scene.Find("UIReady")?.GetComponent<CUIReadyManager>();
         if (n is >= 0 and <= 2)
         {
-            m_goBtnAccelerator.SetActive(true);
-            (Vector3 arrow, float turn, Vector3 bubble) = n switch
-            {
-                0 => (new Vector3(20, -130, 0), -90f, new Vector3(120, -100, 0)),
-                1 => (new Vector3(-180, 0, 0), 180f, new Vector3(90, 180, 0)),
-                _ => (new Vector3(-180, 0, 0), 180f, new Vector3(120, -100, 0)),
-            };
-            m_goBtnAcceleratorArrow.transform.localPosition = arrow;
-            if (m_goBtnAcceleratorArrow.GetComponent<UISprite>() is { } s) s.rotation = turn;
-            // The hint group stands where each arrow points at what its text names: the
-            // accelerator, the road just ahead of the runner, Mom.
-            if (m_goBtnAccelerator.transform.parent is { } group) group.localPosition = m_vecTipPlace[n];
-            m_goBtnAccelerator.transform.localPosition = bubble;
-            m_goBtnAccelerator.GetComponent<CUITipManager>()?.Show(CLanguageManager.GetLanguage("Tip_accelerator_00" + n.ToString(CultureInfo.InvariantCulture)));
+            ShowAcceleratorTip(n);
             ready?.HideTodayCharacter();
         }
         else

@@ -392,6 +392,7 @@ public sealed partial class CGamePlayManager : Component
     {
         m_bWaitAgain = false;
         m_bBreak = false;
+        m_goBtnAccelerator.SetActive(false);
         m_cPlayerManager?.NoralScale();
     }
 
@@ -473,6 +474,7 @@ public sealed partial class CGamePlayManager : Component
     public void StopRun()
     {
         StopRunRoutines();
+        m_goBtnAccelerator.SetActive(false);
         nState = 0;
         m_fAcceleration = 0;
         m_bBreak = m_bWaitAgain = false;
@@ -508,6 +510,7 @@ public sealed partial class CGamePlayManager : Component
                 Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
                 m_cPlayerManager?.StopAnimator();
                 CShownMarks.Of(gameObject.scene)?.Mark("life lost");
+                ShowWaitAgainTip();
                 return;
             }
             m_cPlayerManager?.StopAnimator();
@@ -520,6 +523,7 @@ public sealed partial class CGamePlayManager : Component
         }
         m_bBreak = false;
         StopRunRoutines();
+        m_goBtnAccelerator.SetActive(false);
         CReplayInfo.EndRun(nType, m_nDistance, m_nScore);
         if (CReplayInfo.IsReplaying)
         {

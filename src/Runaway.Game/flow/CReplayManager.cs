@@ -5,8 +5,9 @@ namespace Runaway.Game;
 
 /// <summary>
 /// Watching the best run of the mode: "watch best" on the result screen plays it again in the
-/// world, with its own camera, and goes back to the title at its end, on Escape or on its back
-/// button. It also feeds a replay's pointer presses in at the input point of each step.
+/// world, with its own camera, and goes back to that result screen (its gift and buttons as they
+/// were) at its end, on Escape or on its back button; a replay started elsewhere goes back to
+/// the title. It also feeds a replay's pointer presses in at the input point of each step.
 /// </summary>
 public sealed class CReplayManager : Component
 {
@@ -20,6 +21,12 @@ public sealed class CReplayManager : Component
     CGamePlayManager? m_cGpm;
     EngineHost? m_cEngine;
     bool m_bEnding;
+    bool m_bFromResult;
+    long m_nStoppedFrame = -1;
+
+    /// <summary>A replay was left in this frame: the Escape that left it is not also the back
+    /// key of the screen it went back to.</summary>
+    public bool IsJustStopped => m_nStoppedFrame == Time.frameCount;
 
     CGamePlayManager? Gpm => m_cGpm ??= gameObject.scene.FindWithTag(GameTags.GamePlay)?.GetComponent<CGamePlayManager>();
     CScenesManager? Scenes => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CScenesManager>();
@@ -71,6 +78,7 @@ public sealed class CReplayManager : Component
         if (best is null || CReplayInfo.IsReplaying) return;
         Tagged<CPopupManager>(GameTags.GameEngine)?.HidePopup();
         m_bEnding = false;
+        m_bFromResult = CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER;
         CReplayInfo.BeginReplay(best);
         Scenes?.ChangeScene(CSystemConfig.STATE.READY, 0);
         m_goOverlay.SetActive(true);
@@ -97,7 +105,7 @@ public sealed class CReplayManager : Component
         StopReplay();
     }
 
-    /// <summary>Leaves the replay for the title; nothing of it was saved.</summary>
+    /// <summary>Leaves the replay for where it was started; nothing of it was saved.</summary>
     public void StopReplay()
     {
         if (!CReplayInfo.IsReplaying) return;
@@ -108,7 +116,9 @@ public sealed class CReplayManager : Component
         // A replay left paused leaves the pause with it.
         if (Tagged<CUIInGameManager>(GameTags.UIInGame) is { IsPaused: true } inGame) inGame.OnClickPlay();
         Gpm?.StopRun();
-        Scenes?.ChangeScene(CSystemConfig.STATE.TITLE, 0);
+        m_nStoppedFrame = Time.frameCount;
+        if (m_bFromResult) Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, CScenesManager.ResultAgain);
+        else Scenes?.ChangeScene(CSystemConfig.STATE.TITLE, 0);
         CShownMarks.Of(gameObject.scene)?.Mark("replay closed");
     }
 

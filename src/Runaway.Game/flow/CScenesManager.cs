@@ -35,6 +35,10 @@ public sealed class CScenesManager : Component
     static void Hide(GameObject go) { if (go.activeSelf) go.SetActive(false); }
     static void Show(GameObject go) => go.SetActive(true);
 
+    /// <summary>The option of <see cref="ChangeScene"/> that goes back to the result screen of
+    /// the run just played (after a replay watched from it), not to a new result.</summary>
+    public const int ResultAgain = 2;
+
     /// <summary>The only writer of the game state. No check of the current state: switching to
     /// the state already current repeats every step.</summary>
     public void ChangeScene(CSystemConfig.STATE state, int nOption)
@@ -67,8 +71,12 @@ public sealed class CScenesManager : Component
             case CSystemConfig.STATE.GAMEOVER:
                 Show(m_goGameOver);
                 var result = m_goGameOver.GetComponent<CUIGameOverManager>()!;
-                result.m_bInitNewspaper = false;
-                result.ShowDisplay(nOption == 1);
+                if (nOption == ResultAgain) result.ShowAgain();
+                else
+                {
+                    result.m_bInitNewspaper = false;
+                    result.ShowDisplay(nOption == 1);
+                }
                 gameObject.scene.Find("Replay")?.GetComponent<CReplayManager>()?.UpdateWatchBest();
                 break;
         }

@@ -23,6 +23,7 @@ public sealed class CSystemBtnManager : Component
     {
         if (!Input.backPressed && !Input.GetKeyDown(Key.Escape)) return;
         if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY) return;
+        if (gameObject.scene.Find("Replay")?.GetComponent<CReplayManager>() is { IsJustStopped: true }) return;
         // An advert takes the back key as its close; the cartoon cannot be skipped.
         if (CAdsManager.IsCovering(gameObject.scene)) return;
         var popups = GetComponent<CPopupManager>();

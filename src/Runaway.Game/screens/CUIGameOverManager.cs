@@ -38,6 +38,9 @@ public sealed class CUIGameOverManager : Component
     public GameObject m_goShareSaved = null!;
     public UILabel m_uiLabelShareSaved = null!;
     public GameObject m_goBtnOpenPictures = null!;
+    /// <summary>The new best's ribbon over the score, and its two stars.</summary>
+    public GameObject m_goNewBest = null!;
+    public UISprite?[] m_uiSpriteNewBestStar = new UISprite?[2];
 
     public bool m_bInitNewspaper;
     public float m_fBoundingTime = 0.2f;
@@ -101,12 +104,49 @@ public sealed class CUIGameOverManager : Component
     /// follows the snapshot of the finished run.</summary>
     public void ShowDisplay(bool bFlag)
     {
+        // The run is settled here: a replay watched from this screen plays another run through
+        // the same figures, and the screen it comes back to is still this run's.
+        m_nRunScore = CRunInfo.GetScore();
+        m_nRunEndType = CRunInfo.GetGameOverType();
+        m_nRunCharacter = GamePlay?.GetPlayCharacterIdx() ?? 0;
+        m_bSettled = false;
         // A new best of its mode goes to that mode's board, which then shows the new ranks.
-        if (UpdateBestScore()) Social?.ReportBestScore(CUserInfo.GetGameLevel(), CRunInfo.GetScore());
+        m_bNewBest = UpdateBestScore();
+        if (m_bNewBest) Social?.ReportBestScore(CUserInfo.GetGameLevel(), m_nRunScore);
+        HideNewBest();
         CountRun();
         StopCoroutine("ShowDisplay");
         EndShare();
         StartCoroutine("ShowDisplay", ShowDisplayProcess());
+    }
+
+    int m_nRunScore, m_nRunEndType, m_nRunCharacter;
+    bool m_bNewBest, m_bSettled;
+
+    /// <summary>The run shown set a new best of its mode.</summary>
+    public bool IsNewBest => m_bNewBest;
+
+    /// <summary>Back from a replay watched from here: the screen as it was left, with its gift
+    /// and buttons; nothing is counted, paid or asked again.</summary>
+    public void ShowAgain()
+    {
+        transform.localPosition = Vector3.Zero;
+        if (!m_bSettled)
+        {
+            // Left before it had filled in: it fills in now, as it would have.
+            StopCoroutine("ShowDisplay");
+            StartCoroutine("ShowDisplay", ShowDisplayProcess());
+            return;
+        }
+        m_goButtons.SetActive(true);
+        m_goMsg.SetActive(true);
+        m_goScores.SetActive(true);
+        ShowGameOverCartoon();
+        if (!m_bCounting) SetCoinLabel(CSystemConfig.GetCoin());
+        // The cooldown's countdown stopped with the screen.
+        UpdateWatchAds();
+        if (m_bNewBest) ShowNewBest();
+        CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
     /// <summary>The score of the run just ended replaces its mode's best when it is higher;
@@ -132,6 +172,8 @@ public sealed class CUIGameOverManager : Component
         m_texFinish = gameObject.scene.engine.CopyScreenLayer(SnapshotLayerRect) ?? m_texFinish;
         yield return m_waitSecond;
         SettingGameOver();
+        m_bSettled = true;
+        if (m_bNewBest) ShowNewBest();
         CShownMarks.Of(gameObject.scene)?.Mark("result");
     }
 
@@ -171,8 +213,7 @@ public sealed class CUIGameOverManager : Component
         m_goScores.SetActive(true);
         ShowGameOverCartoon();
 
-        int score = CRunInfo.GetScore();
-        m_uiScore.text = Digits(score, "0");
+        m_uiScore.text = Digits(m_nRunScore, "0");
         int level = CUserInfo.GetGameLevel();
         if (GameLevel.IsPlayMode(level)) m_uiBest.text = Digits(GameLevel.GetBestScore(level), "0");
         if (!m_bCounting) SetCoinLabel(CSystemConfig.GetCoin());
@@ -213,12 +254,42 @@ public sealed class CUIGameOverManager : Component
 
     CSocialManager? Social => gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CSocialManager>();
 
+    // ---- new best ----------------------------------------------------------------------------
+
+    float m_fNewBestTime = -1;
+
+    void ShowNewBest()
+    {
+        m_goNewBest.SetActive(true);
+        m_fNewBestTime = 0;
+        StepNewBest(0);
+    }
+
+    void HideNewBest()
+    {
+        m_goNewBest.SetActive(false);
+        m_fNewBestTime = -1;
+    }
+
+    /// <summary>Pops in past its size and settles, then breathes; the stars turn slowly.</summary>
+    void StepNewBest(float dt)
+    {
+        if (m_fNewBestTime < 0) return;
+        float t = m_fNewBestTime += dt;
+        const float Pop = 0.35f;
+        float s = t < Pop ? 1.25f * MathF.Sin(t / Pop * MathF.PI * 0.5f) : 1.25f - 0.25f * MathF.Min(1, (t - Pop) / 0.15f);
+        if (t >= Pop + 0.15f) s = 1 + 0.04f * MathF.Sin((t - Pop - 0.15f) * 4f);
+        m_goNewBest.transform.localScale = new Vector3(s, s, 1);
+        for (int i = 0; i < m_uiSpriteNewBestStar.Length; i++)
+            if (m_uiSpriteNewBestStar[i] is { } star) star.rotation = (i == 0 ? 1 : -1) * t * 40f;
+    }
+
     // ---- cartoon and tip ---------------------------------------------------------------------
 
     public void ShowGameOverCartoon()
     {
-        int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
-        bool car = CRunInfo.GetGameOverType() == 1;
+        int c = m_nRunCharacter;
+        bool car = m_nRunEndType == 1;
         m_goPain.SetActive(car);
         m_goPunishment.SetActive(!car);
         var sprite = car ? m_uiSpritePain : m_uiSpritePunishment;
@@ -254,6 +325,7 @@ public sealed class CUIGameOverManager : Component
         var scale = new Vector3(s, s, s);
         m_goTipMain.transform.localScale = scale;
         if (m_goTipBubble.activeSelf) m_goTipBubble.transform.localScale = scale;
+        StepNewBest(dt);
         if (s >= TipScaleHigh) m_nBoundingDirection = 1;
         else if (s <= TipScaleLow) m_nBoundingDirection = 0;
 
@@ -457,13 +529,13 @@ public sealed class CUIGameOverManager : Component
 
     public void SetNewspaper()
     {
-        int c = GamePlay?.GetPlayCharacterIdx() ?? 0;
+        int c = m_nRunCharacter;
         string nnnn = Digits(c, "0000");
         m_uiTexCapture.picture = m_texFinish;
         m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
         string name = Text("charactername_" + nnnn);
         SetLine(0, CLanguageManager.Fill(Text("NewspaperHeadline"), name));
-        SetLine(1, Digits(CRunInfo.GetScore(), "0") + Text("Newspaper_000"));
+        SetLine(1, Digits(m_nRunScore, "0") + Text("Newspaper_000"));
         SetLine(2, Text("Newspaper_001"));
         SetLine(3, Text("Newspaper_002") + name);
         SetLine(4, Text("ModeTitle" + Digits(CUserInfo.GetGameLevel(), "00")));

@@ -211,7 +211,7 @@ public class BoardScreensTests
         Assert.True(m.Active("UIRoot/UIToast/Item0"));
         Assert.False(m.Active("UIRoot/UIToast/Item1"));
         Assert.Equal("icon_food000", Sprite(m, "UIRoot/UIToast/Item0").spriteName);
-        Assert.Equal("×1", Text(m, "UIRoot/UIToast/Count0"));
+        Assert.Equal("x1", Text(m, "UIRoot/UIToast/Count0"));
 
         m.Step(30);
         m.G.Tap($"{Ach}/Row0/BtnReward");

@@ -31,6 +31,7 @@ public sealed class CUIFreeManager : Component
     // balance, which a video's notice can raise while the popup is open.
     bool m_bCounting;
     int m_nShownCoin = int.MinValue;
+    System.Numerics.Vector3? m_vecFree01;
 
     public override void Awake() =>
         ButtonActions.Of(gameObject.scene).Register(ButtonAction.ShareFB, this, _ => ShareFB());
@@ -64,6 +65,9 @@ public sealed class CUIFreeManager : Component
     {
         m_uiLabelFree01!.text = Offer(step);
         bool more = PageOf(step) is not null;
+        // With nothing left to press the last offer's words stand level with the icon.
+        if (m_vecFree01 is not { } at) m_vecFree01 = at = m_uiLabelFree01.transform.localPosition;
+        m_uiLabelFree01.transform.localPosition = more ? at : at with { Y = 40 };
         if (m_goBtnVisit!.activeSelf != more) m_goBtnVisit.SetActive(more);
         if (m_uiLabelFBCoin!.gameObject.activeSelf != more) m_uiLabelFBCoin.gameObject.SetActive(more);
     }

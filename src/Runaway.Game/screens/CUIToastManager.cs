@@ -83,7 +83,7 @@ public sealed class CUIToastManager : Component
             count.gameObject.SetActive(true);
             icon.spriteName = "icon_food" + items[i].kind.ToString("000", CultureInfo.InvariantCulture);
             icon.transform.localPosition = new Vector3(x - 20, y, 0);
-            count.text = "×" + items[i].count.ToString(CultureInfo.InvariantCulture);
+            count.text = "x" + items[i].count.ToString(CultureInfo.InvariantCulture);
             count.transform.localPosition = new Vector3(x + 26, y, 0);
         }
         m_fLeft = m_fHoldTime + m_fFadeTime;

@@ -10,8 +10,8 @@ namespace Runaway.Game;
 /// braking levels and the global Mom-distance level, and claim the collection bonuses on a board
 /// that opens over the popup.
 /// Every spend goes through <see cref="CCommonUIManager.UseCoin"/>: a refused one changes nothing
-/// and says in a toast how many coins are missing. Values read from a damaged store are brought inside their ranges here, so a
-/// price is never negative and no level passes its cap.
+/// and says in a toast how many coins are missing. Values read from a damaged store are brought
+/// inside their ranges here, so a price is never negative and no level passes its cap.
 /// </summary>
 public sealed class CUIUpgradeManager : Component, IUIPagedScreen
 {

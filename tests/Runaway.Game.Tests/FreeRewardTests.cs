@@ -76,11 +76,12 @@ public class FreeRewardTests
         m.Step(2);
         m.G.Tap(Free + "/Visit/BtnVisit");
         var toast = CUIToastManager.Of(m.Scene)!;
-        Assert.Contains(BuildSettings.FreeGamePageUrl, toast.Text);
+        Assert.Contains(BuildSettings.FreeGamePageUrl, toast.Text.Replace("\n", ""));
         m.Step(200);
         Assert.Equal(100, CSystemConfig.GetCoin());
         Assert.Equal(1, CSystemConfig.GetFreeIndex());
-        Assert.False(toast.IsShowing);   // it has faded by itself
+        m.Step(400);
+        Assert.False(toast.IsShowing);   // up long enough to copy, then gone by itself
     }
 
     [Fact]

@@ -187,9 +187,16 @@ public class MenuMessagesTests
                 where = m.Platform.PictureFolder;
                 break;
         }
-        Assert.Contains(where, Toast(m).Text);
+        Assert.Contains(where, Toast(m).Text.Replace("\n", ""));
         Assert.StartsWith(Format("ToastCouldNotOpen", "").TrimEnd(), Toast(m).Text);
     }
+
+    [Theory]
+    [InlineData("https://social.example-runaway.dev/runaway-studio/posts/runaway", "https://social.example-runaway.dev/\nrunaway-studio/posts/runaway")]
+    [InlineData("https://a.dev/x", "https://a.dev/x")]
+    [InlineData("/home/player/.local/share/runaway/screenshots", "/home/player/.local/share/runaway/\nscreenshots")]
+    public void A_long_address_breaks_after_a_slash_but_never_inside_its_scheme(string address, string shown) =>
+        Assert.Equal(shown, CUIToastManager.BreakAddress(address));
 
     [Fact]
     public void The_toast_takes_no_taps_and_fades_by_itself()

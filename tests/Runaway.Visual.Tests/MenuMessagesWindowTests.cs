@@ -84,6 +84,10 @@ public class MenuMessagesWindowTests
         Take("achievements-claimed", 10);
         Assert.Equal("3 / 20", Label("UIRoot/UIPopupAchievements/Row0/Data"));
 
+        // A page the machine will not open shows its address.
+        CUIToastManager.CouldNotOpen(scene, BuildSettings.SocialPostUrl);
+        Take("could-not-open", 10);
+
         // A grey snack upgrade names the snacks it lacks.
         CBlockBonusInfo.SetBlockCnt(0, 1);
         popups.ShowBlock();

@@ -426,7 +426,7 @@ public sealed class CUIGameOverManager : Component
     /// <summary>The pictures' folder in the file manager; where there is none to open it, its path to open by hand.</summary>
     void OpenPictures()
     {
-        if (!Platform.OpenPictureFolder()) CUIToastManager.CouldNotOpen(gameObject.scene, BreakPath(Platform.PictureFolder));
+        if (!Platform.OpenPictureFolder()) CUIToastManager.CouldNotOpen(gameObject.scene, Platform.PictureFolder);
     }
 
     /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>

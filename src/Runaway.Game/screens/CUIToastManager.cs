@@ -44,8 +44,9 @@ public sealed class CUIToastManager : Component
 
     public void Show(string strMsg) => Show(strMsg, ReadOnlySpan<(int kind, int count)>.Empty);
 
-    /// <summary>The line, with snacks of the given kinds and counts in a row beneath it.</summary>
-    public void Show(string strMsg, ReadOnlySpan<(int kind, int count)> items)
+    /// <summary>The line, with snacks of the given kinds and counts in a row beneath it; held
+    /// <paramref name="fHold"/> seconds when given, else the usual moment.</summary>
+    public void Show(string strMsg, ReadOnlySpan<(int kind, int count)> items, float fHold = -1)
     {
         if (!m_bFont)
         {
@@ -86,7 +87,7 @@ public sealed class CUIToastManager : Component
             count.text = "x" + items[i].count.ToString(CultureInfo.InvariantCulture);
             count.transform.localPosition = new Vector3(x + 26, y, 0);
         }
-        m_fLeft = m_fHoldTime + m_fFadeTime;
+        m_fLeft = (fHold >= 0 ? fHold : m_fHoldTime) + m_fFadeTime;
         m_panel.alpha = 1;
         Log.Info("toast: " + strMsg.Replace('\n', ' '));
         CShownMarks.Of(gameObject.scene)?.Mark("toast");
@@ -124,7 +125,26 @@ public sealed class CUIToastManager : Component
         return false;
     }
 
+    /// <summary>Seconds an address stays up: long enough to type it somewhere else.</summary>
+    public const float AddressHoldTime = 8f;
+
     /// <summary>An address the machine would not open: shown, so the player can open it by hand.</summary>
     public static void CouldNotOpen(Scene scene, string strWhere) =>
-        Of(scene)?.Show(string.Format(CultureInfo.InvariantCulture, CLanguageManager.GetLanguage("ToastCouldNotOpen"), strWhere));
+        Of(scene)?.Show(string.Format(CultureInfo.InvariantCulture, CLanguageManager.GetLanguage("ToastCouldNotOpen"), BreakAddress(strWhere)),
+            ReadOnlySpan<(int kind, int count)>.Empty, AddressHoldTime);
+
+    /// <summary>A long address or path broken after its single slashes (never inside "https://"),
+    /// since a label breaks lines only at spaces.</summary>
+    public static string BreakAddress(string strWhere, int nWidth = 34)
+    {
+        var sb = new System.Text.StringBuilder(strWhere.Length + 4);
+        int line = 0;
+        foreach (var part in System.Text.RegularExpressions.Regex.Split(strWhere, @"(?<=[^/\\][/\\])(?=[^/\\])"))
+        {
+            if (line > 0 && line + part.Length > nWidth) { sb.Append('\n'); line = 0; }
+            sb.Append(part);
+            line += part.Length;
+        }
+        return sb.ToString();
+    }
 }

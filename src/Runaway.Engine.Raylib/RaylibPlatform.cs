@@ -54,9 +54,9 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
     public static bool IsWebAddress(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
-        if (!IsWebAddress(url)) { Log.Warn($"not opening '{url}': only http and https addresses"); return; }
+        if (!IsWebAddress(url)) { Log.Warn($"not opening '{url}': only http and https addresses"); return false; }
         try
         {
             ProcessStartInfo psi;
@@ -66,11 +66,14 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
                 psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
                 psi.ArgumentList.Add(url);
             }
+            // The shell may hand the address to a browser already running and start nothing.
             using var _ = Process.Start(psi);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warn($"could not open '{url}': {e.Message}");
+            return false;
         }
     }
 
@@ -102,19 +105,21 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         }
     }
 
-    public void OpenPictureFolder()
+    public bool OpenPictureFolder()
     {
-        if (PictureFolder.Length == 0) return;
+        if (PictureFolder.Length == 0) return false;
         try
         {
             Directory.CreateDirectory(PictureFolder);
             var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(PictureFolder);
             using var _ = Process.Start(psi);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warn($"could not open the folder '{PictureFolder}': {e.Message}");
+            return false;
         }
     }
 

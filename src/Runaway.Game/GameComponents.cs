@@ -47,6 +47,7 @@ public static class GameComponents
         ComponentRegistry.Register<CUIGameOverManager>();
         ComponentRegistry.Register<CUIMainManager>();
         ComponentRegistry.Register<CUISaveOffManager>();
+        ComponentRegistry.Register<CUIToastManager>();
         ComponentRegistry.Register<CUIModeManager>();
         ComponentRegistry.Register<CRunModel>();
         ComponentRegistry.Register<CModelManager>();

@@ -26,6 +26,7 @@ public static class GameTags
     public const string UIPopupOption = "UIPopupOption";
     public const string UIPopupCartoonNotice = "UIPopupCartoonNotice";
     public const string UICartoon = "UICartoon";
+    public const string UIToast = "UIToast";
 }
 
 /// <summary>Objects the screens find by their name rather than by a tag.</summary>

@@ -93,7 +93,7 @@ public class AdsTests
         a.Watch();
         Assert.True(a.NoticeOpen);
         Assert.Equal(type, a.Notice.m_nType);
-        Assert.Equal("+" + coins, a.M.G.Object(Notice + "/AdsBonus/Coins/Label").GetComponent<UILabel>()!.text);
+        Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), a.M.G.Object(Notice + "/AdsBonus/Coins/Label").GetComponent<UILabel>()!.text);
         Assert.False(a.M.Active(Notice + "/BtnCancel"));
         Assert.Equal(before + 1, CUserInfo.GetResultAdsCnt());
         Assert.Equal(1, CSystemConfig.GetWatchAds());

@@ -175,7 +175,8 @@ public class BoardScreensTests
     }
 
     [Theory]
-    [InlineData(0, 12, "12 / 10", 1f, true)]
+    [InlineData(0, 12, "10 / 10", 1f, true)]      // past the target it reads as the target, ready to claim
+    [InlineData(0, 10, "10 / 10", 1f, true)]
     [InlineData(0, 9, "9 / 10", 0.9f, false)]
     [InlineData(100, 5, "5 / -----", 0f, false)]   // a damaged level past the top: mastered
     [InlineData(100, -4, "-4 / -----", 0f, false)] // and a damaged progress with it
@@ -202,8 +203,15 @@ public class BoardScreensTests
         m.G.Tap($"{Ach}/Row0/BtnReward");
         m.G.Tap($"{Ach}/Row0/BtnReward");
         Assert.Equal((1, 90, 1), (CAchievementsInfo.GetAchievementLevel(0), CAchievementsInfo.GetAchievementValue(0), CBlockBonusInfo.GetBlockCnt(0)));
-        Assert.Equal("90 / 20", Text(m, $"{Ach}/Row0/Data"));
+        Assert.Equal("20 / 20", Text(m, $"{Ach}/Row0/Data"));
         Assert.Contains("20", Text(m, $"{Ach}/Row0/Title"));
+        // The claim says what it paid: one snack of its kind.
+        var toast = CUIToastManager.Of(m.Scene)!;
+        Assert.Equal(CLanguageManager.GetLanguage("SystemMsg0012"), toast.Text);
+        Assert.True(m.Active("UIRoot/UIToast/Item0"));
+        Assert.False(m.Active("UIRoot/UIToast/Item1"));
+        Assert.Equal("icon_food000", Sprite(m, "UIRoot/UIToast/Item0").spriteName);
+        Assert.Equal("x1", Text(m, "UIRoot/UIToast/Count0"));
 
         m.Step(30);
         m.G.Tap($"{Ach}/Row0/BtnReward");
@@ -212,11 +220,11 @@ public class BoardScreensTests
     }
 
     [Theory]
-    [InlineData(0, 9)]      // not complete
-    [InlineData(99, 5000)]  // at the top: the target shows but no claim is taken
-    [InlineData(100, 5000)] // damaged past the top
-    [InlineData(-3, 50)]    // damaged below zero: no real target
-    public void A_claim_that_is_not_due_changes_nothing(int level, int value)
+    [InlineData(0, 9, "SystemMsg0013")]      // not complete
+    [InlineData(99, 5000, "SystemMsg0009")]  // at the top: the target shows but no claim is taken
+    [InlineData(100, 5000, "SystemMsg0009")] // damaged past the top
+    [InlineData(-3, 50, "SystemMsg0013")]    // damaged below zero: no real target
+    public void A_claim_that_is_not_due_changes_nothing_and_says_why(int level, int value, string why)
     {
         using var m = new MenuGame();
         CAchievementsInfo.SetAchievementLevel(0, level);
@@ -226,6 +234,7 @@ public class BoardScreensTests
         m.G.Tap($"{Ach}/Row0/BtnReward");
         Assert.Equal(before, Saved(m));
         Assert.False(m.Active("UIRoot/UIPopupNotice"));
+        Assert.Equal(CLanguageManager.GetLanguage(why), CUIToastManager.Of(m.Scene)!.Text);
     }
 
     [Fact]
@@ -319,26 +328,33 @@ public class BoardScreensTests
     }
 
     [Fact]
-    public void Picking_an_unlocked_character_selects_it_and_closes_over_the_upgrade_popup()
+    public void Picking_an_unlocked_character_selects_it_and_closes_at_once_over_the_upgrade_popup()
     {
         using var m = new MenuGame();
         CCharactersInfo.SetCharacterStateInfoLock(4, false);
+        CSystemConfig.SetCoin(1000);
         OpenCollection(m);
         Assert.Equal(new Vector3(-176 + 58, 180 + 58, 0), m.G.Object($"{Collect}/Selected").transform.localPosition);
+        var under = m.G.Object($"{Collect}/Slot4").GetComponent<UIWidget>()!.drawnRect;
         m.G.Tap($"{Collect}/Slot4");
         Assert.Equal(4, CUserInfo.GetUsingCharacter());
-        Assert.Equal(new Vector3(0 + 58, 4 + 58, 0), m.G.Object($"{Collect}/Selected").transform.localPosition);
         Assert.Equal(4, SecurityPlayerPrefs.GetInt(SaveKeys.UsingCharacter, -1));
-        // The second click of a double click lands on the closing popup, not on what lies below.
-        Assert.True(CollectScreen(m).IsClosing);
-        var under = m.G.Object($"{Collect}/Slot4").GetComponent<UIWidget>()!.drawnRect;
-        m.G.Backend.Tap(new Vector2(under.X + under.W / 2, under.Y + under.H / 2));
-        m.Step();
-        Assert.Equal(4, CUserInfo.GetUsingCharacter());
-        m.Step(30);
+        // Hidden in the frame of the pick, the upgrade popup on the character picked.
         Assert.False(m.Active(Collect));
+        Assert.Equal(4, m.G.Object("UIRoot/UIPopupUpgrade").GetComponent<CUIUpgradeManager>()!.m_nPage);
+        Assert.Equal(CCharactersInfo.GetCharacterName(4), Text(m, "UIRoot/UIPopupUpgrade/Name"));
         Assert.True(m.Active("UIRoot/UIPopupUpgrade"));
         Assert.True(m.Active("UIRoot/UIPopupBG"));
+
+        // The second click of a double click lands on the upgrade popup and buys nothing there;
+        // a moment later it takes taps again.
+        var before = Saved(m);
+        Assert.False(m.G.Object("UIRoot/UIPopupUpgrade/RowSpeed/Btn").GetComponent<UIButton>()!.isEnabled);
+        m.G.Backend.Tap(new Vector2(under.X + under.W / 2, under.Y + under.H / 2));
+        m.Step();
+        Assert.Equal(before, Saved(m));
+        m.Step(30);
+        Assert.True(m.G.Object("UIRoot/UIPopupUpgrade/BtnClose").GetComponent<UIButton>()!.isEnabled);
 
         // Opened again, it comes back whole on page 0.
         CCharactersInfo.SetCharacterStateInfoLock(10, false);

@@ -18,7 +18,7 @@ public class FreeRewardTests
         m.Click((int)ButtonAction.ShowFree);
         m.Step(2);
         Assert.Equal(CLanguageManager.GetLanguage("FreeShop01_00"), Label(m, "Visit/Text"));
-        Assert.Equal("+100", Label(m, "Visit/Reward"));
+        Assert.Equal("100", Label(m, "Visit/Reward"));
         for (int i = 0; i < 3; i++)
         {
             m.G.Tap(Free + "/Visit/BtnVisit");
@@ -30,12 +30,58 @@ public class FreeRewardTests
         Assert.All(m.Platform.OpenedUrls, u => Assert.StartsWith("https://", u));
         Assert.Equal(3, CSystemConfig.GetFreeIndex());
 
-        // The last step: no page, no coins, the text stays.
-        m.G.Tap(Free + "/Visit/BtnVisit");
+        // The last step: no button or reward is left to offer, and the action alone does nothing.
+        Assert.False(m.Active(Free + "/Visit/BtnVisit"));
+        Assert.False(m.Active(Free + "/Visit/Reward"));
+        Manager(m).ShareFB();
         m.Step(200);
         Assert.Equal(3, m.Platform.OpenedUrls.Count);
         Assert.Equal(300, CSystemConfig.GetCoin());
         Assert.Equal(CLanguageManager.GetLanguage("FreeShop01_03"), Label(m, "Visit/Text"));
+
+        // Opened again after the visits, it stays that way; a fresh offer brings them back.
+        m.Popups.HidePopup();
+        m.Popups.ShowFree();
+        Assert.False(m.Active(Free + "/Visit/BtnVisit"));
+        CSystemConfig.SetFreeIndex(0);
+        m.Popups.ShowFree();
+        Assert.True(m.Active(Free + "/Visit/BtnVisit"));
+        Assert.True(m.Active(Free + "/Visit/Reward"));
+    }
+
+    [Fact]
+    public void The_popups_coin_label_follows_coins_paid_while_it_is_open()
+    {
+        using var m = new MenuGame();
+        CSystemConfig.SetCoin(23);
+        m.Popups.ShowFree();
+        m.Step();
+        Assert.Equal("23", Label(m, "Coin/Label"));
+        // A video's notice pays over the popup.
+        m.Popups.ShowNotice("", CUIPopupNoticeManager.TypeAdsBonus);
+        m.Notice.OnClickOk();
+        m.Step();
+        Assert.Equal(53, CSystemConfig.GetCoin());
+        Assert.Equal("53", Label(m, "Coin/Label"));
+        Assert.Equal("53", m.G.Object("UIRoot/UIMain/Coin/Label").GetComponent<UILabel>()!.text);
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_opened_shows_its_address_and_the_visit_still_pays()
+    {
+        using var m = new MenuGame();
+        CSystemConfig.SetCoin(0);
+        m.Platform.OpenFails = true;
+        m.Popups.ShowFree();
+        m.Step(2);
+        m.G.Tap(Free + "/Visit/BtnVisit");
+        var toast = CUIToastManager.Of(m.Scene)!;
+        Assert.Contains(BuildSettings.FreeGamePageUrl, toast.Text.Replace("\n", ""));
+        m.Step(200);
+        Assert.Equal(100, CSystemConfig.GetCoin());
+        Assert.Equal(1, CSystemConfig.GetFreeIndex());
+        m.Step(400);
+        Assert.False(toast.IsShowing);   // up long enough to copy, then gone by itself
     }
 
     [Fact]

@@ -30,6 +30,8 @@ public class LanguageTests
         .. Range("charactercontent_", 0, 24, 4), .. Range("boost_speech_", 0, 24, 4), "ArcadeNotice",
         "ModeTitle00", "ModeTitle01", "ModeTitle10", "ModeContents00", "ModeContents01", "ModeContents10",
         "SystemMsg0000", .. Range("SystemMsg", 2, 36, 4), "SystemMSg0001",
+        // the short lines that fade: why a button could not act, what a claim paid
+        "ToastNeedCoins", "ToastNeedSnacks", "ToastBonusClaimed", "ToastCouldNotOpen",
         // Captions of the title, ready, run, pause and result screens and the options, the
         // credits, and the desktop's saved share picture.
         "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "NewBest", "BtnRetry", "OptionOn", "OptionOff",
@@ -48,7 +50,7 @@ public class LanguageTests
     static readonly string[] SharedKeys = ["Credit", "ReviewURL", "MoreGames", "twitterurl", "facebookurl", "Event00001"];
 
     /// <summary>The keys whose text the caller fills with a number.</summary>
-    static readonly string[] FormatKeys = ["TodayBonus", "VersionLabel", "NewspaperHeadline", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn"];
+    static readonly string[] FormatKeys = ["TodayBonus", "VersionLabel", "NewspaperHeadline", .. Range("GameAchievement", 0, 7, 3), "SystemMsg0031", "SharePictureSaved", "ServiceUnlocked", "HouseAdInterText", "HouseAdVideoTitle", "HouseAdRewardIn", "ToastNeedCoins", "ToastBonusClaimed", "ToastCouldNotOpen"];
 
     public static TheoryData<string> Languages => new() { "en", "ko", "zh" };
 
@@ -57,7 +59,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(267 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(271 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

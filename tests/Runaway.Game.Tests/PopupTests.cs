@@ -44,6 +44,46 @@ public class PopupTests
         Assert.False(m.Active("UIRoot/UIPopupBG"));
     }
 
+    [Theory]
+    [InlineData("close button")]
+    [InlineData("back key")]
+    public void Free_opened_from_the_upgrade_popup_closes_back_to_it_and_from_the_title_to_the_title(string how)
+    {
+        using var m = new MenuGame();
+        CCharactersInfo.SetCharacterStateInfoLock(3, false);
+        void Close(string popup = "UIRoot/UIPopupFree")
+        {
+            if (how == "back key") m.Back();
+            else { m.G.Tap(popup + "/BtnClose"); m.Step(); }
+        }
+
+        m.Popups.ShowUpgrade();
+        var upgrade = m.Scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
+        upgrade.OnClickNextPage();
+        upgrade.OnClickNextPage();
+        upgrade.OnClickNextPage();
+        m.Step(2);
+        m.G.Tap("UIRoot/UIPopupUpgrade/BtnFree");
+        m.Step(2);
+        Assert.True(m.Active("UIRoot/UIPopupFree"));
+        Assert.False(m.Active("UIRoot/UIPopupUpgrade"));
+        Close();
+        Assert.False(m.Active("UIRoot/UIPopupFree"));
+        Assert.True(m.Active("UIRoot/UIPopupUpgrade"));
+        Assert.True(m.Active("UIRoot/UIPopupBG"));
+        Assert.Equal(3, upgrade.m_nPage);   // on the character it showed
+
+        // Closing the upgrade popup now goes to the title, and FREE from the title closes to it.
+        m.Step(30);
+        Close("UIRoot/UIPopupUpgrade");
+        Assert.Equal(0, m.Popups.GetActive());
+        m.Click((int)ButtonAction.ShowFree);
+        m.Step(2);
+        Close();
+        Assert.Equal(0, m.Popups.GetActive());
+        Assert.False(m.Active("UIRoot/UIPopupBG"));
+    }
+
     [Fact]
     public void Level_up_opens_over_the_draw_popup_and_outranks_it()
     {

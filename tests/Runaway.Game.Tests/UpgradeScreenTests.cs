@@ -185,7 +185,7 @@ public class UpgradeScreenTests
     // ---- buying ----
 
     [Fact]
-    public void Unlock_pays_once_and_a_refused_unlock_changes_nothing_and_says_nothing()
+    public void Unlock_pays_once_and_a_refused_unlock_changes_nothing_and_says_why_in_passing()
     {
         using var u = new Upgrade(coins: 99);
         u.Page(5);
@@ -196,6 +196,7 @@ public class UpgradeScreenTests
         Assert.True(CCharactersInfo.GetCharacterStateInfoLock(5));
         Assert.Equal(99, CSystemConfig.GetCoin());
         Assert.False(u.M.Active("UIRoot/UIPopupNotice"));
+        Assert.True(CUIToastManager.Of(u.M.Scene)!.IsShowing);
 
         CSystemConfig.SetCoin(250);
         u.Click(ButtonAction.UpgradeUnlock);

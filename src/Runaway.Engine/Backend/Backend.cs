@@ -72,8 +72,9 @@ public interface IPlatformServices
     bool IsNetworkReachable { get; }
     /// <summary>HTTP requests; their answers arrive off the main thread, as tasks.</summary>
     IWebClient Web { get; }
-    /// <summary>Opens an address in the browser. The game passes only addresses from its build settings.</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens an address in the browser. The game passes only addresses from its build
+    /// settings. False when the machine could not hand it to a browser.</summary>
+    bool OpenUrl(string url);
     void Quit();
     bool QuitRequested { get; }
     /// <summary>Quits, and once the program has closed its store and released its data folder
@@ -85,8 +86,8 @@ public interface IPlatformServices
     string? SavePicture(Picture picture, string fileName);
     /// <summary>The folder the pictures are saved in (empty when there is none).</summary>
     string PictureFolder { get; }
-    /// <summary>Shows the pictures' folder in the system's file manager.</summary>
-    void OpenPictureFolder();
+    /// <summary>Shows the pictures' folder in the system's file manager; false when it could not.</summary>
+    bool OpenPictureFolder();
     bool KeepScreenAwake { get; set; }
     /// <summary>Copies a region of the drawn frame (window pixels, top-left origin). Valid in
     /// end-of-frame routines, after drawing.</summary>

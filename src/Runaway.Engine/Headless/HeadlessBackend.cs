@@ -168,7 +168,14 @@ public sealed class HeadlessPlatform : IPlatformServices
     public IWebClient Web { get; set; } = SharedWeb;
     static readonly HttpWebClient SharedWeb = new();
     public readonly List<string> OpenedUrls = new();
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Addresses and the folder fail to open, as on a machine with no browser.</summary>
+    public bool OpenFails { get; set; }
+    public bool OpenUrl(string url)
+    {
+        if (OpenFails) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
     public bool RestartRequested { get; private set; }
@@ -182,7 +189,12 @@ public sealed class HeadlessPlatform : IPlatformServices
         SavedPictures[fileName] = picture;
         return PictureFolder + "/" + fileName;
     }
-    public void OpenPictureFolder() => PictureFolderOpened++;
+    public bool OpenPictureFolder()
+    {
+        if (OpenFails) return false;
+        PictureFolderOpened++;
+        return true;
+    }
     public bool KeepScreenAwake { get; set; }
     public readonly List<RectI> ScreenCopies = new();
 

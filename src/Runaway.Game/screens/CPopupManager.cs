@@ -35,12 +35,14 @@ public sealed class CPopupManager : Component
     public const int ActiveDrawing = 101;
 
     bool m_bInit;
+    // The free popup replaces the upgrade popup it was opened from; closing it goes back there.
+    bool m_bFreeFromUpgrade;
 
     public override void Awake()
     {
         var a = ButtonActions.Of(gameObject.scene);
         a.Register(ButtonAction.ShowOption, this, _ => ShowOption());
-        a.Register(ButtonAction.HidePopup, this, _ => HidePopup());
+        a.Register(ButtonAction.HidePopup, this, _ => ClosePopup());
         a.Register(ButtonAction.OptionSound, this, _ => OnClickOptionSound());
         a.Register(ButtonAction.ShowUpgrade, this, _ => ShowUpgrade());
         a.Register(ButtonAction.ShowFree, this, _ => ShowFree());
@@ -96,7 +98,9 @@ public sealed class CPopupManager : Component
 
     public void ShowFree()
     {
+        bool fromUpgrade = m_goPopupUpgrade.activeSelf || (m_goPopupFree.activeSelf && m_bFreeFromUpgrade);
         HidePopup();
+        m_bFreeFromUpgrade = fromUpgrade;
         Show(m_goPopupBG);
         Show(m_goPopupFree);
         m_goPopupFree!.GetComponent<CUIFreeManager>()!.Show();
@@ -155,8 +159,21 @@ public sealed class CPopupManager : Component
         m_goPopupLevelUp!.GetComponent<CUIPopupLevelUp>()!.Show(nIndex);
     }
 
+    /// <summary>What a close button and the back key do: <see cref="HidePopup"/>, except that the
+    /// free popup opened from the upgrade popup goes back to it, on the character it showed.</summary>
+    public void ClosePopup()
+    {
+        bool back = m_bFreeFromUpgrade && m_goPopupFree.activeSelf;
+        HidePopup();
+        if (!back) return;
+        Show(m_goPopupBG);
+        Show(m_goPopupUpgrade);
+        m_goPopupUpgrade.GetComponent<CUIUpgradeManager>()!.Show(true);
+    }
+
     public void HidePopup()
     {
+        m_bFreeFromUpgrade = false;
         m_goPopupBG.SetActive(false);
         foreach (var go in new[] { m_goPopupOption, m_goPopupUpgrade, m_goPopupFree, m_goPopupGacha, m_goPopupLevelUp,
                      m_goPopupBlock, m_goPopupAchievements, m_goPopupMode, m_goPopupCollect, m_goPopupService })

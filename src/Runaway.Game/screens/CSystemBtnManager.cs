@@ -15,7 +15,7 @@ public sealed class CSystemBtnManager : Component
             Platform.Quit();
         });
         a.Register(ButtonAction.Quit, this, _ => Platform.Quit());
-        a.Register(ButtonAction.CommunityPage, this, _ => Platform.OpenUrl(
+        a.Register(ButtonAction.CommunityPage, this, _ => CUIToastManager.OpenUrl(gameObject.scene,
             CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? BuildSettings.CommunityNoticeUrl : BuildSettings.SocialPostUrl));
     }
 
@@ -35,6 +35,6 @@ public sealed class CSystemBtnManager : Component
             if (board.IsActive()) board.Hide();
             else board.Show(CUICartoonNoticeManager.Quit);
         }
-        else if (code < CPopupManager.ActiveLevelUp) popups!.HidePopup();
+        else if (code < CPopupManager.ActiveLevelUp) popups!.ClosePopup();
     }
 }

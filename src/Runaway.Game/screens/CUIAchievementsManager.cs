@@ -60,7 +60,10 @@ public sealed class CUIAchievementsManager : Component
         int v = CAchievementsInfo.GetAchievementValue(a);
         int target = CAchievementsInfo.GetDataAchievementNextValue(a);
         m_uiLabelAchievementTitle[nBoardIndex].text = CAchievementsInfo.GetDataComment(a);
-        m_uiLabelAchievementData[nBoardIndex].text = target == CAchievementsInfo.Mastered ? N(v) + " / -----" : N(v) + " / " + N(target);
+        // Progress past the target reads as the target itself: the claim is ready, and what is
+        // over carries on to the next target once claimed.
+        m_uiLabelAchievementData[nBoardIndex].text = target == CAchievementsInfo.Mastered ? N(v) + " / -----"
+            : N(target > 0 ? Math.Min(v, target) : v) + " / " + N(target);
 
         // Only a real target gives a rate; a mastered or damaged one (target 0 or below) shows an empty bar.
         float r = target > 0 ? Math.Clamp((float)v / target, 0f, 1f) : 0f;
@@ -69,17 +72,25 @@ public sealed class CUIAchievementsManager : Component
         m_uiSpriteReward[nBoardIndex].spriteName = "icon_food" + a.ToString("000", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Claims a completed achievement for its blocks; nothing happens when it is not complete or at its top level.</summary>
+    /// <summary>Claims a completed achievement for its blocks and says what it paid; one not
+    /// complete or at its top level pays nothing and says why.</summary>
     public void OnClickGetReward(int nBoardIndex)
     {
         if ((uint)nBoardIndex >= Boards) return;
         // The second click of a double click does not claim a second time.
         if (!_guard.Ready()) return;
         // The paid block and the restarted achievement are saved as one step.
+        int a = nBoardIndex + m_nPage * Boards;
+        var toast = CUIToastManager.Of(gameObject.scene);
         using (SecurityPlayerPrefs.Together())
-            if (!CAchievementsInfo.ClaimAchievement(nBoardIndex + m_nPage * Boards)) return;
+            if (!CAchievementsInfo.ClaimAchievement(a))
+            {
+                toast?.Show(CLanguageManager.GetLanguage(CAchievementsInfo.GetAchievementLevel(a) >= CAchievementsInfo.GetDataMaxLevel(a) ? "SystemMsg0009" : "SystemMsg0013"));
+                return;
+            }
         _guard.Spent();
         UpdateAchievementBoard(nBoardIndex);
         gameObject.scene.FindWithTag(GameTags.UIMain)?.GetComponent<CUIMainManager>()?.UpdateAchievementBubbleTip();
+        toast?.Show(CLanguageManager.GetLanguage("SystemMsg0012"), [(CAchievementsInfo.GetDataRewardType(a), CAchievementsInfo.GetDataRewardValue(a))]);
     }
 }

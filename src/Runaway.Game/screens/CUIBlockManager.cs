@@ -156,8 +156,31 @@ public sealed class CUIBlockManager : Component, IUIPagedScreen
         // The second click of a double click does not buy a second step.
         if (!_guard.Ready()) return;
         // The blocks go only together with the raised level.
-        using var together = SecurityPlayerPrefs.Together();
-        if (UpgradeBlockBonus(nBoardIndex + m_nPage * Boards, nBoardIndex)) _guard.Spent();
+        int bonus = nBoardIndex + m_nPage * Boards;
+        using (SecurityPlayerPrefs.Together())
+            if (UpgradeBlockBonus(bonus, nBoardIndex)) { _guard.Spent(); return; }
+        SayWhyNot(bonus);
+    }
+
+    /// <summary>A grey upgrade button says what it lacks: the snacks still missing, each with its count.</summary>
+    void SayWhyNot(int nBonus)
+    {
+        if ((uint)nBonus >= (uint)BonusCnt || CUIToastManager.Of(gameObject.scene) is not { } toast) return;
+        int lv = CBlockBonusInfo.GetBlockBonusLevel(nBonus);
+        if (lv >= CBlockBonusInfo.GetBlockMaxLevel(nBonus))
+        {
+            toast.Show(CLanguageManager.GetLanguage("SystemMsg0009"));
+            return;
+        }
+        Span<(int kind, int count)> missing = stackalloc (int, int)[NeedSlots];
+        int n = 0;
+        for (int t = 0; t < CBlockBonusInfo.GetBlockBonusNeedBlockTypeCnt(nBonus) && t < NeedSlots; t++)
+        {
+            int kind = CBlockBonusInfo.GetBlockBonusNeedBlockType(nBonus, t);
+            int more = CBlockBonusInfo.GetNeedBlockCnt(nBonus, t, Math.Max(0, lv)) - CBlockBonusInfo.GetBlockCnt(kind);
+            if (more > 0) missing[n++] = (kind, more);
+        }
+        toast.Show(CLanguageManager.GetLanguage("ToastNeedSnacks"), missing[..n]);
     }
 
     public PageTurner Pages { get; } = new("block popup");

@@ -93,11 +93,11 @@ public sealed class CUICartoonNoticeManager : Component
         if (bWrite)
         {
             CUserInfo.SetReviewStat(ReviewWritten);
-            Platform.OpenUrl(CLanguageManager.GetLanguage("ReviewURL"));
+            CUIToastManager.OpenUrl(gameObject.scene, CLanguageManager.GetLanguage("ReviewURL"));
         }
         else CUserInfo.SetReviewStat(ReviewDeclined);
         Hide();
     }
 
-    public void OnClickMoreGames() => Platform.OpenUrl(CLanguageManager.GetLanguage("MoreGames"));
+    public void OnClickMoreGames() => CUIToastManager.OpenUrl(gameObject.scene, CLanguageManager.GetLanguage("MoreGames"));
 }

@@ -32,8 +32,8 @@ public sealed class CUICollectorManager : Component, IUIPagedScreen
 
     public int m_nPage, m_nMaxPage;
 
-    /// <summary>How long the popup keeps taking taps while it closes, so that the second click
-    /// of a double click on a character does not land on the upgrade popup below.</summary>
+    /// <summary>How long a closing keeps taps from the upgrade popup below, so that the second
+    /// click of a double click does not land there.</summary>
     public const float CloseSeconds = 0.25f;
     const string CloseRoutine = "Close";
     bool _closing;
@@ -143,8 +143,12 @@ public sealed class CUICollectorManager : Component, IUIPagedScreen
         if (index >= Count || CCharactersInfo.GetCharacterStateInfoLock(index)) return;
         CUserInfo.SetUsingCharacter(index);
         UpdateSelectedMark();
-        gameObject.scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!.Show(false);
-        OnClickHide();
+        var upgrade = gameObject.scene.FindWithTag(GameTags.UIUpgrade)!.GetComponent<CUIUpgradeManager>()!;
+        upgrade.Show(false);
+        // Gone in the same frame, the upgrade popup showing the pick; it lets the second click
+        // of a double click pass before it takes taps.
+        gameObject.SetActive(false);
+        upgrade.HoldTaps(CloseSeconds);
     }
 
     /// <summary>Closes the collection, leaving the upgrade popup and the dim background open.</summary>

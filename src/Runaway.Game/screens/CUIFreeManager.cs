@@ -22,9 +22,16 @@ public sealed class CUIFreeManager : Component
     public UILabel? m_uiCoin;
     public GameObject? m_goGameSetting;
     public CSoundsManager? m_cSoundsManager;
+    /// <summary>The page-visit button: gone with its reward once the last page has been visited.</summary>
+    public GameObject? m_goBtnVisit;
 
     static readonly Vector3 Parked = new(9999, 9999, 0);
     readonly WaitForSecondsRealtime m_waitSecond = new(1f);
+    // While a visit's coins count up the label runs on its own; otherwise it follows the
+    // balance, which a video's notice can raise while the popup is open.
+    bool m_bCounting;
+    int m_nShownCoin = int.MinValue;
+    System.Numerics.Vector3? m_vecFree01;
 
     public override void Awake() =>
         ButtonActions.Of(gameObject.scene).Register(ButtonAction.ShareFB, this, _ => ShareFB());
@@ -44,12 +51,38 @@ public sealed class CUIFreeManager : Component
 
     public void Show()
     {
-        m_uiLabelFBCoin!.text = "+" + FBCoin.ToString(CultureInfo.InvariantCulture);
-        m_uiLabelFree01!.text = Offer(CSystemConfig.GetFreeIndex());
-        m_uiCoin!.text = CSystemConfig.GetCoin().ToString(CultureInfo.InvariantCulture);
+        m_uiLabelFBCoin!.text = FBCoin.ToString(CultureInfo.InvariantCulture);
+        ShowOffer(CSystemConfig.GetFreeIndex());
+        m_bCounting = false;
+        UpdateCoin();
         StopCoroutine("UpdateAdsTime");
         StartCoroutine("UpdateAdsTime", UpdateAdsTime());
         CShownMarks.Of(gameObject.scene)?.Mark("free popup step " + CSystemConfig.GetFreeIndex());
+    }
+
+    /// <summary>The offer of a step; after the last visit only its text, with no reward or button left to press.</summary>
+    void ShowOffer(int step)
+    {
+        m_uiLabelFree01!.text = Offer(step);
+        bool more = PageOf(step) is not null;
+        // With nothing left to press the last offer's words stand level with the icon.
+        if (m_vecFree01 is not { } at) m_vecFree01 = at = m_uiLabelFree01.transform.localPosition;
+        m_uiLabelFree01.transform.localPosition = more ? at : at with { Y = 40 };
+        if (m_goBtnVisit!.activeSelf != more) m_goBtnVisit.SetActive(more);
+        if (m_uiLabelFBCoin!.gameObject.activeSelf != more) m_uiLabelFBCoin.gameObject.SetActive(more);
+    }
+
+    public override void Update()
+    {
+        if (!m_bCounting) UpdateCoin();
+    }
+
+    void UpdateCoin()
+    {
+        int coin = CSystemConfig.GetCoin();
+        if (coin == m_nShownCoin) return;
+        m_nShownCoin = coin;
+        m_uiCoin!.text = coin.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The page of a step, from the build settings: step 1 is the publisher's page in its edition.</summary>
@@ -82,9 +115,10 @@ public sealed class CUIFreeManager : Component
     {
         int step = CSystemConfig.GetFreeIndex();
         if (PageOf(step) is not { } url) return;
-        gameObject.scene.engine.Backend.Platform.OpenUrl(url);
+        // Paid for the offer even where no browser opens: the address stays on screen to open by hand.
+        CUIToastManager.OpenUrl(gameObject.scene, url);
         CSystemConfig.SetFreeIndex(step + 1);
-        m_uiLabelFree01!.text = Offer(step + 1);
+        ShowOffer(step + 1);
         StartCoroutine("DoShareFB", DoShareFB());
     }
 
@@ -94,6 +128,7 @@ public sealed class CUIFreeManager : Component
         int n = FBCoin;
         int b = CSystemConfig.GetCoin();
         int B = CSystemConfig.AddCoin(n);
+        m_bCounting = true;
         m_cSoundsManager!.PlayManyCoins();
         float t = 0;
         while (true)
@@ -104,6 +139,8 @@ public sealed class CUIFreeManager : Component
             yield return null;
         }
         m_uiCoin!.text = B.ToString(CultureInfo.InvariantCulture);
+        m_nShownCoin = B;
+        m_bCounting = false;
         CShownMarks.Of(gameObject.scene)?.Mark("free coins " + B.ToString(CultureInfo.InvariantCulture));
     }
 }

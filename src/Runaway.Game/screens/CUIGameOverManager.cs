@@ -77,7 +77,7 @@ public sealed class CUIGameOverManager : Component
         var a = ButtonActions.Of(gameObject.scene);
         a.Register(ButtonAction.ResultWatchAds, this, _ => OnClickWatchAds());
         a.Register(ButtonAction.ResultShare, this, OnClickShare);
-        a.Register(ButtonAction.ResultOpenPictures, this, _ => Platform.OpenPictureFolder());
+        a.Register(ButtonAction.ResultOpenPictures, this, _ => OpenPictures());
         a.Register(ButtonAction.ResultHideSaved, this, _ => HideShareSaved());
         m_goShareSaved.SetActive(false);
         m_goNewspaper.SetActive(false);
@@ -494,6 +494,12 @@ public sealed class CUIGameOverManager : Component
     }
 
     public void HideShareSaved() => m_goShareSaved.SetActive(false);
+
+    /// <summary>The pictures' folder in the file manager; where there is none to open it, its path to open by hand.</summary>
+    void OpenPictures()
+    {
+        if (!Platform.OpenPictureFolder()) CUIToastManager.CouldNotOpen(gameObject.scene, Platform.PictureFolder);
+    }
 
     /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>
     public static string BreakPath(string path, int width = 34)

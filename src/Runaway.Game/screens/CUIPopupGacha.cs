@@ -153,7 +153,11 @@ public sealed class CUIPopupGacha : Component
         bool bNew;
         using (SecurityPlayerPrefs.Together())
         {
-            if (!m_cCommonUIManager.UseCoin(GachaPrice)) return;
+            if (!m_cCommonUIManager.UseCoin(GachaPrice))
+            {
+                CUIToastManager.NotEnoughCoins(gameObject.scene, GachaPrice);
+                return;
+            }
             n = Rand.Range(1, Config.GetMaxCharacterCnt());
             bNew = CCharactersInfo.GetCharacterStateInfoLock(n);
             if (bNew)

@@ -93,7 +93,7 @@ public sealed class CUIPopupNoticeManager : Component
                 m_goAdsBonus!.SetActive(true);
                 m_goCoupon!.SetActive(false);
                 foreach (var s in m_uiSpriteBlock) s!.alpha = 0;
-                m_uiLabelCoins!.text = "+" + Config.GetAdsPrice(nType == TypeAdsBonusGood).ToString(CultureInfo.InvariantCulture);
+                m_uiLabelCoins!.text = Config.GetAdsPrice(nType == TypeAdsBonusGood).ToString(CultureInfo.InvariantCulture);
                 int r = Rand.Range(0, 100);
                 InitBonusBlock(r < 70 ? 1 : r < 90 ? 2 : 3);
                 CShownMarks.Of(gameObject.scene)?.Mark($"notice bonus {Config.GetAdsPrice(nType == TypeAdsBonusGood)} coins {LastBonusBlocks.Count} blocks");

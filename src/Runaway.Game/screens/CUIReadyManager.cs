@@ -162,7 +162,11 @@ public sealed class CUIReadyManager : Component
         int price = Config.GetStartItemCoin(nIndex);
         int coin = CSystemConfig.GetCoin();
         // The run pays the whole choice at its start, so the balance must cover all of it.
-        if (coin < price || coin < price + m_nItemCoin) return;
+        if (coin < price || coin < price + m_nItemCoin)
+        {
+            CUIToastManager.NotEnoughCoins(gameObject.scene, Saturating.Add(price, m_nItemCoin));
+            return;
+        }
         SetItem(nIndex, true);
     }
 

@@ -10,8 +10,8 @@ namespace Runaway.Game;
 /// braking levels and the global Mom-distance level, and claim the collection bonuses on a board
 /// that opens over the popup.
 /// Every spend goes through <see cref="CCommonUIManager.UseCoin"/>: a refused one changes nothing
-/// and says nothing. Values read from a damaged store are brought inside their ranges here, so a
-/// price is never negative and no level passes its cap.
+/// and says in a toast how many coins are missing. Values read from a damaged store are brought
+/// inside their ranges here, so a price is never negative and no level passes its cap.
 /// </summary>
 public sealed class CUIUpgradeManager : Component, IUIPagedScreen
 {
@@ -73,6 +73,7 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
     int m_nShownCoin = int.MinValue;
     bool m_bFonts;
     readonly SpendGuard m_guard = new();
+    double m_dHoldUntil = -1;
 
     GameObject Engine => gameObject.scene.FindWithTag(GameTags.GameEngine)!;
     CPopupManager Popups => m_cPopups ??= Engine.GetComponent<CPopupManager>()!;
@@ -136,6 +137,7 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
 
     public override void Update()
     {
+        if (m_dHoldUntil >= 0 && Time.unscaledTime >= m_dHoldUntil) ReleaseTaps();
         UpdateCoin();
         // The wheel and the paging keys turn pages while this popup is the one in front.
         if (!IsInFront()) return;
@@ -149,6 +151,25 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
         if (coin == m_nShownCoin) return;
         m_nShownCoin = coin;
         m_uiLabelCoin.text = Number(coin);
+    }
+
+    /// <summary>The popup's buttons take no taps for a moment (a popup above it has just closed
+    /// under the pointer).</summary>
+    public void HoldTaps(float fSeconds)
+    {
+        m_dHoldUntil = Time.unscaledTime + fSeconds;
+        PopupClips.SetButtonsEnabled(gameObject, false);
+    }
+
+    void ReleaseTaps()
+    {
+        m_dHoldUntil = -1;
+        PopupClips.SetButtonsEnabled(gameObject, true);
+    }
+
+    public override void OnDisable()
+    {
+        if (m_dHoldUntil >= 0) ReleaseTaps();
     }
 
     /// <summary>Open, not covered by the board, another menu popup or the notice.</summary>
@@ -193,8 +214,9 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
 
         m_uiLabelName.text = CCharactersInfo.GetCharacterName(p);
         m_uiLabelCharacter.text = CCharactersInfo.GetCharacterContent(p);
-        m_uiLabelSpeed.text = WithGain(CCharactersInfo.GetCharacterSpeed(p), CCharactersInfo.GetLevelUpStats(p, 0));
-        m_uiLabelDamping.text = WithGain(CCharactersInfo.GetCharacterDamping(p), CCharactersInfo.GetLevelUpStats(p, 1));
+        // The gain counts the bought levels with the level-up gains, so a purchase shows at once.
+        m_uiLabelSpeed.text = WithGain(CCharactersInfo.GetCharacterSpeed(p), Saturating.Add(CCharactersInfo.GetLevelUpStats(p, 0), SpeedLv(p)));
+        m_uiLabelDamping.text = WithGain(CCharactersInfo.GetCharacterDamping(p), Saturating.Add(CCharactersInfo.GetLevelUpStats(p, 1), DampingLv(p)));
 
         m_uiSpriteImage.spriteName = "icon_player_" + Digits4(p);
         m_uiSpriteBGImage.spriteName = "icon_player_bg_" + Digits4(p);
@@ -291,12 +313,17 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
     static int UnlockPrice(int p) => Math.Max(0, CCharactersInfo.GetCharacterUnlockPrice(p));
     public static int GetCharacterBonusCoins(int nIndex) => 80 * nIndex + 80;
 
-    /// <summary>Pays through the common coin display. A refusal changes nothing; a paid spend
-    /// makes the clicks of the next moment wait, so a double click never pays twice.</summary>
+    /// <summary>Pays through the common coin display. A refusal changes nothing but says how many
+    /// coins are missing; a paid spend makes the clicks of the next moment wait, so a double
+    /// click never pays twice.</summary>
     bool Spend(int nCoin)
     {
         if (nCoin < 0 || !m_guard.Ready()) return false;
-        if (!CommonUI.UseCoin(nCoin)) return false;
+        if (!CommonUI.UseCoin(nCoin))
+        {
+            CUIToastManager.NotEnoughCoins(gameObject.scene, nCoin);
+            return false;
+        }
         m_guard.Spent();
         UpdateCoin();
         return true;
@@ -331,21 +358,21 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
             case UpgradeMomDistance:
             {
                 int lv = MomDistanceLv();
-                if (lv >= Config.GetMaxMomDistanceLv() || !Spend(MomDistancePrice(lv))) return;
+                if (AtTop(lv, Config.GetMaxMomDistanceLv()) || !Spend(MomDistancePrice(lv))) return;
                 CUserInfo.SetMomDistanceLv(lv + 1);
                 break;
             }
             case UpgradeSpeed:
             {
                 int lv = SpeedLv(p);
-                if (lv >= Config.GetMaxSpeedLv() || !Spend(LvPrice(lv, p))) return;
+                if (AtTop(lv, Config.GetMaxSpeedLv()) || !Spend(LvPrice(lv, p))) return;
                 CCharactersInfo.SetCharacterStateInfoSpeedLv(p, lv + 1);
                 break;
             }
             case UpgradeDamping:
             {
                 int lv = DampingLv(p);
-                if (lv >= Config.GetMaxDampingLv() || !Spend(LvPrice(lv, p))) return;
+                if (AtTop(lv, Config.GetMaxDampingLv()) || !Spend(LvPrice(lv, p))) return;
                 CCharactersInfo.SetCharacterStateInfoDampingLv(p, lv + 1);
                 break;
             }
@@ -353,6 +380,14 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
                 return;
         }
         Show(true);
+    }
+
+    /// <summary>A grey "MAX" button says why it does nothing.</summary>
+    bool AtTop(int nLv, int nMax)
+    {
+        if (nLv < nMax) return false;
+        CUIToastManager.Of(gameObject.scene)?.Show(CLanguageManager.GetLanguage("SystemMsg0009"));
+        return true;
     }
 
     /// <summary>Selects an unlocked character and closes; a locked one is offered as a trial after a video.</summary>
@@ -463,6 +498,8 @@ public sealed class CUIUpgradeManager : Component, IUIPagedScreen
             CUserInfo.SetCBIndex(nIndex + 1);
         }
         UpdateDialogCharacterBonus();
+        CUIToastManager.Of(gameObject.scene)?.Show(string.Format(CultureInfo.InvariantCulture,
+            CLanguageManager.GetLanguage("ToastBonusClaimed"), CLanguageManager.GetLanguage("SystemMsg" + Digits4(nIndex + 32))));
     }
 
     void SetMark(int i, string sprite) => m_uiSpriteCBMark[i].spriteName = sprite;

@@ -117,6 +117,9 @@ public sealed class CAdsManager : Component
     void HandleRewardedAdClosed()
     {
         Log.Info("HandleRewardedAdClosed event received");
+        // Closed with its reward still owed: it was stopped before the end, and pays nothing.
+        if (m_nRewardsOwed > 0 && IsAdsEnabled())
+            CUIToastManager.Of(gameObject.scene)?.Show(CLanguageManager.GetLanguage("SystemMsg0003"));
         rewardedAd!.LoadAd(AdRequest.Empty);
     }
 

@@ -175,7 +175,7 @@ public class BoardScreensTests
     }
 
     [Theory]
-    [InlineData(0, 12, "10 / 10", 1f, true)]      // past the target it reads as the target, ready to claim
+    [InlineData(0, 12, "12 / 10", 1f, true)]      // past the target: the whole count, a full bar, ready to claim
     [InlineData(0, 10, "10 / 10", 1f, true)]
     [InlineData(0, 9, "9 / 10", 0.9f, false)]
     [InlineData(100, 5, "5 / -----", 0f, false)]   // a damaged level past the top: mastered

@@ -73,13 +73,13 @@ public class MenuMessagesWindowTests
         Take("board-claimed", 10);
         Assert.Equal(1, CUserInfo.GetCBIndex());
 
-        // Achievements past their targets read as the target; a claim says what it paid.
+        // Achievements past their targets show the whole count, ready; a claim says what it paid.
         CAchievementsInfo.SetAchievementValue(0, 13);
         CAchievementsInfo.SetAchievementValue(6, 446);
         popups.ShowAchievements();
-        Take("achievements-capped");
-        Assert.Equal("10 / 10", Label("UIRoot/UIPopupAchievements/Row0/Data"));
-        Assert.Equal("300 / 300", Label("UIRoot/UIPopupAchievements/Row6/Data"));
+        Take("achievements-ready");
+        Assert.Equal("13 / 10", Label("UIRoot/UIPopupAchievements/Row0/Data"));
+        Assert.Equal("446 / 300", Label("UIRoot/UIPopupAchievements/Row6/Data"));
         achievements.OnClickGetReward(0);
         Take("achievements-claimed", 10);
         Assert.Equal("3 / 20", Label("UIRoot/UIPopupAchievements/Row0/Data"));

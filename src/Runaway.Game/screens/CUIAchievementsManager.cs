@@ -60,10 +60,9 @@ public sealed class CUIAchievementsManager : Component
         int v = CAchievementsInfo.GetAchievementValue(a);
         int target = CAchievementsInfo.GetDataAchievementNextValue(a);
         m_uiLabelAchievementTitle[nBoardIndex].text = CAchievementsInfo.GetDataComment(a);
-        // Progress past the target reads as the target itself: the claim is ready, and what is
-        // over carries on to the next target once claimed.
-        m_uiLabelAchievementData[nBoardIndex].text = target == CAchievementsInfo.Mastered ? N(v) + " / -----"
-            : N(target > 0 ? Math.Min(v, target) : v) + " / " + N(target);
+        // Progress past the target is shown as it is: what is over carries on to the next target
+        // once claimed, and the full bar and the ready button say the claim is waiting.
+        m_uiLabelAchievementData[nBoardIndex].text = target == CAchievementsInfo.Mastered ? N(v) + " / -----" : N(v) + " / " + N(target);
 
         // Only a real target gives a rate; a mastered or damaged one (target 0 or below) shows an empty bar.
         float r = target > 0 ? Math.Clamp((float)v / target, 0f, 1f) : 0f;

@@ -203,7 +203,7 @@ public class BoardScreensTests
         m.G.Tap($"{Ach}/Row0/BtnReward");
         m.G.Tap($"{Ach}/Row0/BtnReward");
         Assert.Equal((1, 90, 1), (CAchievementsInfo.GetAchievementLevel(0), CAchievementsInfo.GetAchievementValue(0), CBlockBonusInfo.GetBlockCnt(0)));
-        Assert.Equal("20 / 20", Text(m, $"{Ach}/Row0/Data"));
+        Assert.Equal("90 / 20", Text(m, $"{Ach}/Row0/Data"));
         Assert.Contains("20", Text(m, $"{Ach}/Row0/Title"));
         // The claim says what it paid: one snack of its kind.
         var toast = CUIToastManager.Of(m.Scene)!;

@@ -8,9 +8,9 @@ namespace Runaway.Gallery;
 
 /// <summary>
 /// The "atlas" page: writes the whole menu atlas over a checkerboard, then shows labelled sheets
-/// of the portraits, the result cartoons (each at the 200 x 150 they get on the result screen)
-/// and every other sprite in a 640 x 1136 window, one layer unit to a pixel. Files go to
-/// artifacts/screenshots/atlas-*.png.
+/// of the portraits, each character's portrait beside its boost cut-in, the result cartoons (each
+/// at the 200 x 150 they get on the result screen) and every other sprite in a 640 x 1136 window,
+/// one layer unit to a pixel. Files go to artifacts/screenshots/atlas-*.png.
 /// </summary>
 static class AtlasPage
 {

@@ -101,6 +101,36 @@ public class HouseAdsTests
     }
 
     [Fact]
+    public void The_interstitial_card_is_filled_to_its_foot_with_its_runner_on_the_run()
+    {
+        using var m = Loaded();
+        Manager(m).ShowInterAd();
+        m.Step(2);
+        var card = m.G.Object(Ads + "/Inter/Card").GetComponent<UIWidget>()!.drawnRect;
+        var inter = m.G.Object(Ads + "/Inter");
+        var parts = new List<UIWidget>();
+        inter.GetComponentsInChildren(parts);
+        var shown = parts.Where(w => w.gameObject.name is not ("Dim" or "Card") && w.gameObject.activeInHierarchy && (w is not UILabel l || l.text.Length > 0))
+            .Select(w => w.drawnRect).ToList();
+        // The tallest stretch of the card, top to foot, with nothing drawn across it.
+        float gap = 0, run = 0;
+        for (float y = card.Y + card.H; y > card.Y; y -= 4)
+        {
+            run = shown.Any(r => r.Y <= y && y <= r.Y + r.H) ? 0 : run + 4;
+            gap = MathF.Max(gap, run);
+        }
+        Assert.True(gap < 90, $"{gap} units of the card lie empty");
+
+        // The strip's runner is the card's, stepping as it runs.
+        var picture = m.G.Object(Ads + "/Inter/Picture").GetComponent<UISprite>()!.spriteName;
+        var runner = m.G.Object(Ads + "/Inter/Strip/Runner").GetComponent<UISprite>()!;
+        string first = runner.spriteName;
+        Assert.Equal(picture["icon_player_00".Length..], first["ad_runner_".Length..("ad_runner_".Length + 2)]);
+        m.Step(12);
+        Assert.NotEqual(first, runner.spriteName);
+    }
+
+    [Fact]
     public void The_video_covers_the_screen_so_a_tap_beneath_reaches_nothing()
     {
         using var m = Loaded();

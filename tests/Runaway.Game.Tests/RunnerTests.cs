@@ -128,6 +128,40 @@ public class RunnerTests
     }
 
     [Fact]
+    public void The_camera_keeps_both_in_the_picture_as_they_walk_back_until_the_result_shows()
+    {
+        using var r = new RunGame();
+        r.Gpm.OnPressAccelerator();
+        r.Step(120);
+        r.Gpm.OnUpAccelerator();
+        r.Step(90);
+        var cam = r.Gpm.m_goMainCamera.transform;
+        float runnerAhead = r.RunnerT.localPosition.Z - cam.localPosition.Z, caughtAt = cam.localPosition.Z;
+        Assert.True(r.RunnerT.localPosition.Z > 10, "the runner got going");
+        r.Mom.transform.localPosition = r.RunnerT.localPosition - new Vector3(0, 0, 0.3f);
+        r.Step();
+        Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
+
+        // Until the result's panels come up, both keep their place in front of the camera (Mom
+        // sets off 0.1 s before the runner, so a little nearer to it).
+        var result = r.G.Scene.FindWithTag(GameTags.UIGameOver)!.GetComponent<CUIGameOverManager>()!;
+        int frames = r.StepUntil(() =>
+        {
+            Assert.InRange(r.RunnerT.localPosition.Z - cam.localPosition.Z, runnerAhead - 0.5f, runnerAhead + 0.5f);
+            Assert.InRange(r.Mom.transform.localPosition.Z - cam.localPosition.Z, runnerAhead - 2.2f, runnerAhead + 0.5f);
+            return result.m_goButtons.activeSelf;
+        }, 120);
+        Assert.True(frames > 50, "the result waits its second");
+
+        // The camera goes no further back than the rows still built; the next run puts it back.
+        r.StepUntil(() => r.Runner.m_nState == 0, 1200);
+        Assert.Equal(caughtAt - CGamePlayManager.WalkBackFollow, cam.localPosition.Z, 2);
+        r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
+        r.Step();
+        Assert.Equal(r.Gpm.m_vecCameraPoz, cam.localPosition);
+    }
+
+    [Fact]
     public void Contacts_outside_a_run_are_ignored()
     {
         using var r = new RunGame();

@@ -8,9 +8,9 @@ namespace Runaway.Gallery;
 
 /// <summary>
 /// The "atlas" page: writes the whole menu atlas over a checkerboard, then shows labelled sheets
-/// of the portraits, the result cartoons (each at the 200 x 150 they get on the result screen)
-/// and every other sprite in a 640 x 1136 window, one layer unit to a pixel. Files go to
-/// artifacts/screenshots/atlas-*.png.
+/// of the portraits, each character's portrait beside its boost cut-in, the result cartoons (each
+/// at the 200 x 150 they get on the result screen) and every other sprite in a 640 x 1136 window,
+/// one layer unit to a pixel. Files go to artifacts/screenshots/atlas-*.png.
 /// </summary>
 static class AtlasPage
 {
@@ -21,6 +21,7 @@ static class AtlasPage
         Directory.CreateDirectory(outDir);
         long t0 = Stopwatch.GetTimestamp();
         var atlases = MenuAtlas.All().ToList();
+        CutinArt.Register();
         Console.WriteLine($"menu atlases painted in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms, {atlases.Sum(a => a.SpriteNames.Count())} sprites");
         foreach (var a in atlases) Png.Save(OverChecker(a.Picture), Path.Combine(outDir, "atlas-" + a.Name.ToLowerInvariant() + ".png"));
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -40,6 +41,8 @@ static class AtlasPage
         backend.PrepareFonts("en", string.Join(" ", names) + string.Join(" ", MenuAtlas.SpriteNames) + "0123456789 #-_.,:()/abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ");
 
         Shoot(engine, backend, "atlas-portraits", s => Portraits(s, names), outDir);
+        Shoot(engine, backend, "atlas-cutins-1", s => Cutins(s, names, 0, 13), outDir);
+        Shoot(engine, backend, "atlas-cutins-2", s => Cutins(s, names, 13, MenuAtlas.Characters), outDir);
         for (int page = 0; page < 4; page++)
         {
             int from = page * 7;
@@ -119,6 +122,27 @@ static class AtlasPage
             Sprite(s, MenuAtlas.Portrait(i), x, y, 120, 120, 1);
             Label(s, i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), x, y - 74, 18);
             Label(s, names[i], x, y - 94, 16);
+        }
+    }
+
+    /// <summary>Each character's portrait beside its cut-in (burst and picture) and the cut-in
+    /// picture again at the size of the newspaper's frame, so all of one character's faces sit in a row.</summary>
+    static void Cutins(Scene s, List<string> names, int from, int to)
+    {
+        Label(s, "icon_player + sprite_cutin_bg / sprite_cutin (boost, newspaper)", 0, 548, 20);
+        for (int i = from; i < to; i++)
+        {
+            float y = 480 - (i - from) * 82;
+            string d4 = i.ToString("0000", System.Globalization.CultureInfo.InvariantCulture);
+            Sprite(s, MenuAtlas.PortraitBackground(i), -270, y, 76, 76);
+            Sprite(s, MenuAtlas.Portrait(i), -270, y, 76, 76, 1);
+            Label(s, i.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + " " + names[i], -140, y, 16);
+            var bg = Sprite(s, "sprite_cutin_bg_" + d4, 60, y, 164, 77);
+            bg.atlas = CutinArt.AtlasName;
+            var pic = Sprite(s, "sprite_cutin_" + d4, 90, y, 80, 80, 1);
+            pic.atlas = CutinArt.AtlasName;
+            var big = Sprite(s, "sprite_cutin_" + d4, 230, y, 80, 80);
+            big.atlas = CutinArt.AtlasName;
         }
     }
 

@@ -63,6 +63,11 @@ public sealed partial class CGamePlayManager : Component
     public bool m_bBreak;
     public bool m_bIsFootStepProcess;
     public Vector3 m_vecCameraPoz, m_vecNowCameraPoz;
+    /// <summary>Where the camera and the runner stood when Mom caught it; NaN when the camera stays put.</summary>
+    float m_fCaughtCameraZ = float.NaN, m_fCaughtRunnerZ;
+    /// <summary>How far back down the road the camera follows the walk back: both figures stay
+    /// in the picture for the second before the result shows, over rows that are still built.</summary>
+    public const float WalkBackFollow = 10f;
     // Set when the run picks its runner.
     [Optional] public GameObject? m_goPlayer;
     [Optional] public CPlayerManager? m_cPlayerManager;
@@ -185,6 +190,7 @@ public sealed partial class CGamePlayManager : Component
         m_cPlayerManager?.Init();
         m_goMainCamera.transform.localPosition = m_vecCameraPoz;
         m_vecNowCameraPoz = m_vecCameraPoz;
+        m_fCaughtCameraZ = float.NaN;
         m_nPlayerScoreIndex = 0;
         m_fAcceleration = 0;
 
@@ -405,6 +411,7 @@ public sealed partial class CGamePlayManager : Component
         else if (Input.GetPointerUp() || Input.focusLost) OnUpAccelerator(ReplaySite.Controller);
         StepCutins();
         StepFootSteps();
+        if (CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER) FollowWalkBack();
         if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
         float dt = Time.deltaTime;
         int level = CUserInfo.GetGameLevel();
@@ -453,6 +460,17 @@ public sealed partial class CGamePlayManager : Component
         m_vecNowCameraPoz.Z += d;
         m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
         RecordStep();
+    }
+
+    /// <summary>After Mom's catch both turn and walk back towards the camera: left where the run
+    /// ended, it would lose them under the bottom of the picture within a third of a second and
+    /// show an empty road until the result comes. It keeps its place behind the runner instead,
+    /// up to <see cref="WalkBackFollow"/> units back.</summary>
+    void FollowWalkBack()
+    {
+        if (float.IsNaN(m_fCaughtCameraZ) || m_goPlayer is null) return;
+        m_vecNowCameraPoz.Z = m_fCaughtCameraZ + Math.Clamp(PlayerPosition.Z - m_fCaughtRunnerZ, -WalkBackFollow, 0);
+        m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
     }
 
     /// <summary>The run's record: the runner's distance for the ghost, and the world's state for the trace.</summary>
@@ -534,6 +552,7 @@ public sealed partial class CGamePlayManager : Component
             return;
         }
         CRunInfo.SetScore(m_nScore);
+        if (nType == 0) { m_fCaughtCameraZ = m_vecNowCameraPoz.Z; m_fCaughtRunnerZ = PlayerPosition.Z; }
         Log.Info($"run ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
         Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
     }

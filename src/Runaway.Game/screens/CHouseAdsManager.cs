@@ -25,6 +25,8 @@ public sealed class CHouseAdsManager : Component
     public UILabel? m_uiLabelInterText;
     public UILabel? m_uiLabelInterCount;
     public GameObject? m_goInterClose;
+    /// <summary>The card's foot: the runner of the card running from Mom through one of the themes.</summary>
+    public UISprite? m_uiSpriteInterSky, m_uiSpriteInterRunner, m_uiSpriteInterMom;
 
     public GameObject? m_goVideo;
     /// <summary>The attract run's picture: the road, the props, the cars, Mom and the runner are made under it.</summary>
@@ -238,6 +240,11 @@ sealed class HouseAdService : IAdService
             var v = Owner.m_view;
             int c = Owner.Next(MenuAtlas.Characters);
             v.m_uiSpriteInterPicture!.spriteName = MenuAtlas.Portrait(c);
+            m_nRunner = c;
+            m_nStep = -1;
+            // Town, desert or ice: the two run on ground there.
+            v.m_uiSpriteInterSky!.spriteName = HouseAdArt.Sky(Owner.Next(3));
+            StepChase();
             v.m_uiLabelInterTitle!.text = CHouseAdsManager.Text("HouseAdInterTitle");
             v.m_uiLabelInterText!.text = CLanguageManager.Fill(CHouseAdsManager.Text("HouseAdInterText"),
                 CHouseAdsManager.Text("charactername_" + c.ToString("0000", CultureInfo.InvariantCulture)));
@@ -252,6 +259,7 @@ sealed class HouseAdService : IAdService
             base.Tick(dt);
             if (!Showing) return;
             m_fShownFor += dt;
+            StepChase();
             var v = Owner.m_view;
             int left = (int)MathF.Ceiling(Owner.m_view.m_fInterCloseAfter - m_fShownFor);
             if (left > 0 && left != m_nCountShown)
@@ -265,6 +273,19 @@ sealed class HouseAdService : IAdService
                 v.m_goInterClose.SetActive(true);
                 v.Mark("advert interstitial close");
             }
+        }
+
+        int m_nRunner, m_nStep = -1;
+
+        /// <summary>Both figures change step five times a second: a run on the spot.</summary>
+        void StepChase()
+        {
+            int step = (int)(m_fShownFor * 5) % 2;
+            if (step == m_nStep) return;
+            m_nStep = step;
+            var v = Owner.m_view;
+            v.m_uiSpriteInterRunner!.spriteName = HouseAdArt.Runner(m_nRunner, step);
+            v.m_uiSpriteInterMom!.spriteName = HouseAdArt.Mom(step);
         }
 
         public void Close()

@@ -169,6 +169,51 @@ static class Cartoons
 
     public const int IntroWidth = 600, IntroHeight = 300;
 
+    /// <summary>A box in panel pixels (top-left origin, y down).</summary>
+    public readonly record struct PanelBox(float X0, float Y0, float X1, float Y1)
+    {
+        public bool Overlaps(PanelBox o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+    }
+
+    /// <summary>A figure of the intro: its head's centre and scale in panel pixels, and its lean.</summary>
+    public readonly record struct IntroFigure(bool Mom, float X, float Y, float Scale, float Turn = 0, bool Slipper = false)
+    {
+        internal Look Look => Mom ? Figures.MomLook : Figures.Runner(0);
+
+        /// <summary>The head with its hair or hat, and a slipper raised above it, boxed with a little
+        /// to spare for the lean: what the speech balloons keep off.</summary>
+        public PanelBox Head
+        {
+            get
+            {
+                float s = Scale * 1.1f, half = MathF.Max(1.3f, Figures.HatHalfWidth(Look)) * s;
+                var box = new PanelBox(X - half, Y + Figures.HatTop(Look) * s, X + half, Y + 1.1f * s);
+                return Slipper ? box with { X0 = X - 2.1f * s, Y0 = MathF.Min(box.Y0, Y - 2.3f * s) } : box;
+            }
+        }
+    }
+
+    /// <summary>Who stands where in the intro's three panels; the painting and the balloons' test
+    /// both read it.</summary>
+    public static readonly IntroFigure[][] IntroFigures =
+    [
+        [new(true, 140, 98, 24), new(false, 430, 150, 22)],
+        [new(false, 250, 140, 22), new(true, 520, 106, 22)],
+        [new(false, 445, 140, 30, 12), new(true, 205, 110, 26, 8, Slipper: true)],
+    ];
+
+    /// <summary>What else in each panel a balloon must not cover: the window, the door Mom stands in
+    /// with her shock lines, the sun.</summary>
+    public static readonly PanelBox[][] IntroKeepClear =
+    [
+        [new(232, 92, 292, 142)],
+        [new(470, 30, 570, 220), new(452, 44, 488, 64)],
+        [new(506, 26, 554, 74)],
+    ];
+
+    /// <summary>The panel's frame, and the inside that a balloon keeps to.</summary>
+    public const float IntroFrame = 8;
+
     /// <summary>Where the intro's first panel leaves the plate for the food sprite (panel pixels, centre).</summary>
     public static readonly (float X, float Y) IntroPlate = (300, 178);
 
@@ -200,19 +245,24 @@ static class Cartoons
         ink.Paint();
     }
 
+    static void At(Ink ink, RectI r, IntroFigure f) => ink.At(r.X + f.X, r.Y + f.Y, f.Scale, f.Turn);
+
     /// <summary>Panel 1: Mom brings dinner (the food sprite goes on the plate); the child pulls a face.</summary>
     static void Dinner(PicturePainter p, RectI r)
     {
         Room(p, r, C("#FFE9B8"));
         float x = r.X, y = r.Y;
         var ink = new Ink(p) { Width = 3 };
-        // A window with the evening sky.
-        ink.Box(x + 440, y + 36, 110, 84, 8, C("#FFB68A")).Paint();
-        ink.Capsule(x + 495, y + 36, x + 495, y + 120, 3, White).Capsule(x + 440, y + 78, x + 550, y + 78, 3, White).Paint();
-        ink.At(x + 150, y + 98, 24);
+        // A small window with the evening sky, between the two and under their balloons.
+        var win = IntroKeepClear[0][0];
+        ink.Box(x + win.X0, y + win.Y0, win.X1 - win.X0, win.Y1 - win.Y0, 6, C("#FFB68A")).Paint();
+        float wx = (win.X0 + win.X1) / 2, wy = (win.Y0 + win.Y1) / 2;
+        ink.Capsule(x + wx, y + win.Y0, x + wx, y + win.Y1, 3, White).Capsule(x + win.X0, y + wy, x + win.X1, y + wy, 3, White).Paint();
+        var (mom, kid) = (IntroFigures[0][0], IntroFigures[0][1]);
+        At(ink, r, mom);
         Figures.Mom(ink, new Pose(70, 55, 5, 5), Face.Happy, slipper: false);
-        ink.At(x + 430, y + 150, 22);
-        Figures.Child(ink, Figures.Runner(0), new Pose(40, 40, 5, 5), Face.Scared);
+        At(ink, r, kid);
+        Figures.Child(ink, kid.Look, new Pose(40, 40, 5, 5), Face.Scared);
         Table(ink, x + 360, y + 192, 150);
         ink.At(0, 0, 1);
         ink.Ellipse(x + IntroPlate.X, y + IntroPlate.Y + 10, 60, 14, White).Paint();
@@ -226,8 +276,9 @@ static class Cartoons
         float x = r.X, y = r.Y;
         var ink = new Ink(p) { Width = 3 };
         Table(ink, x + 200, y + 192, 150);
-        ink.At(x + 250, y + 140, 22);
-        Figures.Child(ink, Figures.Runner(0), new Pose(20, 100, 5, 5), Face.Happy);
+        var (kid, mom) = (IntroFigures[1][0], IntroFigures[1][1]);
+        At(ink, r, kid);
+        Figures.Child(ink, kid.Look, new Pose(20, 100, 5, 5), Face.Happy);
         // The dog, happy to help.
         ink.At(x + 360, y + 238, 1);
         var fur = C("#C98B52");
@@ -240,9 +291,10 @@ static class Cartoons
         for (int i = 0; i < 3; i++) ink.Circle(x + 392 + i * 9, y + 210 - i * 8, 5, C("#3FA84A"));
         ink.Paint();
         // Mom at the door, shocked.
-        ink.Box(x + 470, y + 30, 100, 190, 6, C("#A8652C")).Paint();
-        ink.Box(x + 478, y + 38, 84, 182, 4, C("#FFF3D6")).Paint();
-        ink.At(x + 520, y + 106, 22);
+        var door = IntroKeepClear[1][0];
+        ink.Box(x + door.X0, y + door.Y0, door.X1 - door.X0, door.Y1 - door.Y0, 6, C("#A8652C")).Paint();
+        ink.Box(x + door.X0 + 8, y + door.Y0 + 8, door.X1 - door.X0 - 16, door.Y1 - door.Y0 - 8, 4, C("#FFF3D6")).Paint();
+        At(ink, r, mom);
         Figures.Mom(ink, new Pose(150, 150, 4, 4), Face.Angry, slipper: false);
         ink.At(x + 470, y + 76, 1);
         foreach (float a in new[] { -30f, 0f, 30f }) { float ra = (a - 90) * MathF.PI / 180; ink.Capsule(MathF.Cos(ra) * 16, MathF.Sin(ra) * 16, MathF.Cos(ra) * 30, MathF.Sin(ra) * 30, 3, Vein).Flat(); }
@@ -262,9 +314,10 @@ static class Cartoons
         Shadow(p, x + 200, ground, 40);
         for (int i = 0; i < 4; i++) p.Line(x + 330 - i * 14, ground - 120 + i * 24, x + 380 - i * 14, ground - 120 + i * 24, 6, new Color(1, 1, 1, 0.9f));
         var ink = new Ink(p) { Width = 3 };
-        ink.At(x + 445, ground - 120, 30, 12);
-        Figures.Child(ink, Figures.Runner(0), Pose.Run, Face.Scared);
-        ink.At(x + 205, ground - 150, 26, 8);
+        var (kid, mom) = (IntroFigures[2][0], IntroFigures[2][1]);
+        At(ink, r, kid);
+        Figures.Child(ink, kid.Look, Pose.Run, Face.Scared);
+        At(ink, r, mom);
         Figures.Mom(ink, new Pose(165, -30, 28, -22));
         for (int i = 0; i < 3; i++) p.StrokeArc(x + 180, ground - 170, 50 + i * 9, MathF.PI * 1.1f, MathF.PI * 1.4f, 3.5f, new Color(1, 1, 1, 0.9f));
     }

@@ -5,8 +5,8 @@ namespace Runaway.Game;
 
 /// <summary>
 /// The boost cut-ins ("Cutin" atlas): per character a comic burst background
-/// "sprite_cutin_bg_NNNN" and a shouting portrait "sprite_cutin_NNNN", in the colours of its
-/// model. Painted on a worker thread; shown only during a boost, seconds into a run.
+/// "sprite_cutin_bg_NNNN" in the colours of its clothes and a shouting portrait
+/// "sprite_cutin_NNNN", its collection portrait with another face (the newspaper shows it too). Painted on a worker thread; shown only during a boost, seconds into a run.
 /// </summary>
 public static class CutinArt
 {
@@ -38,9 +38,10 @@ public static class CutinArt
         var b = new AtlasBuilder(AtlasName, 2048);
         for (int i = 0; i < 25; i++)
         {
-            var look = CutinLook.Of(i);
-            b.Add("sprite_cutin_bg_" + D4(i), BgW, BgH, (p, r) => Burst(p, r, look, i));
-            b.Add("sprite_cutin_" + D4(i), PicSize, PicSize, (p, r) => Portrait(p, r, look));
+            int k = i;
+            var look = CutinLook.Of(k);
+            b.Add("sprite_cutin_bg_" + D4(k), BgW, BgH, (p, r) => Burst(p, r, look, k));
+            b.Add("sprite_cutin_" + D4(k), PicSize, PicSize, (p, r) => Portrait(p, r, k));
         }
         var atlas = b.Build();
         atlas.Picture.Smooth = true;
@@ -82,53 +83,23 @@ public static class CutinArt
         p.FillRect(r.X, r.Y + r.H - 5, r.W, 5, Hex("#2B2D33"));
     }
 
-    /// <summary>Head and shoulders, mouth open in a shout, eyes shut tight with the effort.</summary>
-    static void Portrait(PicturePainter p, RectI r, CutinLook l)
+    /// <summary>The character's own portrait, eyes squeezed shut and mouth open in a shout, drawn from
+    /// the same look as its model so every hat, hood and hairdo is its own; speed lines at the left.</summary>
+    static void Portrait(PicturePainter p, RectI r, int index)
     {
+        Portraits.Paint(p, r, index, Face.Shout);
         float s = r.W / 160f;
-        float cx = r.X + 80 * s, headY = r.Y + 66 * s;
-        var ink = Hex("#2B2D33");
-        // Shoulders and top.
-        p.FillRoundRect(cx - 62 * s, r.Y + 112 * s, 124 * s, 60 * s, 26 * s, ink);
-        p.FillRoundRect(cx - 58 * s, r.Y + 116 * s, 116 * s, 56 * s, 24 * s, l.Top);
-        p.FillPolygon(new[] { cx - 20 * s, r.Y + 116 * s, cx + 20 * s, r.Y + 116 * s, cx, r.Y + 140 * s }, l.Trim);
-        // Hair behind the head.
-        p.FillCircle(cx, headY - 2 * s, 50 * s, ink);
-        p.FillCircle(cx, headY - 2 * s, 47 * s, l.Hair);
-        // Face.
-        p.FillEllipse(cx, headY + 8 * s, 42 * s, 42 * s, ink);
-        p.FillEllipse(cx, headY + 8 * s, 39 * s, 39 * s, l.Skin);
-        p.FillEllipse(cx - 4 * s, headY - 24 * s, 40 * s, 16 * s, l.Hair);
-        // Hat band in the hat colour when the character wears one.
-        if (l.HasHat)
-        {
-            p.FillRoundRect(cx - 50 * s, headY - 40 * s, 100 * s, 18 * s, 8 * s, ink);
-            p.FillRoundRect(cx - 47 * s, headY - 38 * s, 94 * s, 14 * s, 7 * s, l.Hat);
-            p.FillRoundRect(cx - 36 * s, headY - 62 * s, 72 * s, 26 * s, 12 * s, l.Hat);
-        }
-        // Eyes squeezed shut: > <
-        p.Line(cx - 24 * s, headY + 0 * s, cx - 12 * s, headY + 6 * s, 5 * s, ink);
-        p.Line(cx - 24 * s, headY + 12 * s, cx - 12 * s, headY + 6 * s, 5 * s, ink);
-        p.Line(cx + 24 * s, headY + 0 * s, cx + 12 * s, headY + 6 * s, 5 * s, ink);
-        p.Line(cx + 24 * s, headY + 12 * s, cx + 12 * s, headY + 6 * s, 5 * s, ink);
-        // Open mouth.
-        p.FillEllipse(cx, headY + 28 * s, 13 * s, 10 * s, Hex("#8E1B2B"));
-        p.FillEllipse(cx, headY + 32 * s, 8 * s, 4 * s, Hex("#FF7A8A"));
-        p.FillCircle(cx - 28 * s, headY + 20 * s, 6 * s, new Color(1f, 0.5f, 0.5f, 0.5f));
-        p.FillCircle(cx + 28 * s, headY + 20 * s, 6 * s, new Color(1f, 0.5f, 0.5f, 0.5f));
-        // Speed lines.
         for (int k = 0; k < 3; k++) p.Line(r.X + 6 * s, r.Y + (30 + k * 22) * s, r.X + (26 - k * 4) * s, r.Y + (30 + k * 22) * s, 4 * s, new Color(1, 1, 1, 0.9f));
     }
 }
 
-/// <summary>The few colours a cut-in takes from a character's model.</summary>
-public readonly record struct CutinLook(Color Skin, Color Hair, Color Top, Color Trim, Color Hat, bool HasHat)
+/// <summary>The two colours a cut-in's burst takes from a character's clothes.</summary>
+public readonly record struct CutinLook(Color Top, Color Trim)
 {
     public static CutinLook Of(int index)
     {
         var looks = Runners.Looks;
         var l = looks[(uint)index < (uint)looks.Length ? index : 0];
-        var hair = l.Hair == Runaway.Game.Hair.None ? l.HatColor : l.HairColor;
-        return new CutinLook(l.Skin, hair, l.TopColor, l.Trim, l.HatColor, l.Hat != Runaway.Game.Hat.None);
+        return new CutinLook(l.TopColor, l.Trim);
     }
 }

@@ -3,7 +3,7 @@ using static Runaway.Game.Kit;
 
 namespace Runaway.Game;
 
-enum Face { Happy, Dizzy, Cry, Scared, Angry }
+enum Face { Happy, Dizzy, Cry, Scared, Angry, Shout }
 
 /// <summary>Limb angles in degrees from hanging straight down; positive swings away from the body.</summary>
 readonly record struct Pose(float ArmL, float ArmR, float LegL, float LegR)
@@ -383,6 +383,11 @@ static class Figures
                 case Face.Cry:
                     ink.Arc(ex, ey + 0.1f, 0.13f, 200, 340, 0.08f, darkAround ? White : Eye).Flat();
                     break;
+                case Face.Shout:
+                    // Squeezed shut with the effort: > <
+                    ink.Capsule(ex - s * 0.13f, ey - 0.12f, ex + s * 0.09f, ey, 0.045f, darkAround ? White : Eye).Flat();
+                    ink.Capsule(ex - s * 0.13f, ey + 0.12f, ex + s * 0.09f, ey, 0.045f, darkAround ? White : Eye).Flat();
+                    break;
             }
             if (!darkAround && face != Face.Angry) ink.Ellipse(s * 0.62f, 0.38f, 0.16f, 0.1f, Cheek.WithAlpha(0.75f)).Flat();
         }
@@ -411,6 +416,10 @@ static class Figures
             case Face.Happy: ink.Arc(0, 0.27f, 0.22f, 25, 155, 0.08f, Mouth).Flat(); break;
             case Face.Angry: ink.Arc(0, 0.62f, 0.24f, 215, 325, 0.08f, Mouth).Flat(); break;
             case Face.Scared: case Face.Dizzy: ink.Ellipse(0, 0.5f, 0.13f, face == Face.Scared ? 0.17f : 0.1f, Mouth).Flat(); break;
+            case Face.Shout:
+                ink.Ellipse(0, 0.5f, 0.24f, 0.2f, C("#8E1B2B")).Flat();
+                ink.Ellipse(0, 0.6f, 0.13f, 0.07f, C("#FF7A8A")).Flat();
+                break;
             case Face.Cry:
                 ink.Ellipse(0, 0.5f, 0.3f, 0.2f, Mouth).Flat();
                 ink.Ellipse(0, 0.6f, 0.16f, 0.08f, C("#FF8FA0")).Flat();

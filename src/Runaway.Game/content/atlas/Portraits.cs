@@ -9,7 +9,10 @@ static class Portraits
     /// <summary>Card colours for characters whose clothes are white, grey or black.</summary>
     static readonly Color[] s_spare = [C("#9FDCFF"), C("#FFD36B"), C("#B8F09A"), C("#FFB3D6"), C("#C9B8FF")];
 
-    public static void Paint(PicturePainter p, RectI r, int index)
+    public static void Paint(PicturePainter p, RectI r, int index) => Paint(p, r, index, Face.Happy);
+
+    /// <summary>The portrait's framing with another face: the boost cut-in shouts in it.</summary>
+    public static void Paint(PicturePainter p, RectI r, int index, Face face)
     {
         var look = Figures.Runner(index);
         float top = Figures.HatTop(look);
@@ -20,7 +23,7 @@ static class Portraits
         if (cy + 1.75f * scale < r.Y + r.H) cy = r.Y + r.H - 1.75f * scale;
         var ink = new Ink(p) { Width = 3f };
         ink.At(r.X + r.W / 2f, cy, scale);
-        Figures.Child(ink, look, Pose.Stand, Face.Happy);
+        Figures.Child(ink, look, Pose.Stand, face);
     }
 
     /// <summary>The card's main colour: the character's own clothes, lightened, unless they are colourless.</summary>

@@ -83,7 +83,7 @@ public class AdsWindowTests
                     // One result in five brings the interstitial first: its close comes after three seconds.
                     game.Capture().Save(Shot("10-interstitial", language));
                     game.WaitForLog("shown: advert interstitial close", run, 10);
-                    game.AndWait(() => game.ClickLayer(226, 330), "shown: advert interstitial closed");
+                    game.AndWait(() => game.ClickLayer(266, 356), "shown: advert interstitial closed");
                 }
                 game.Capture().Save(Shot("11-result", language));
 

@@ -502,18 +502,7 @@ public sealed class CUIGameOverManager : Component
     }
 
     /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>
-    public static string BreakPath(string path, int width = 34)
-    {
-        var sb = new System.Text.StringBuilder();
-        int line = 0;
-        foreach (var part in System.Text.RegularExpressions.Regex.Split(path, @"(?<=[/\\])"))
-        {
-            if (line > 0 && line + part.Length > width) { sb.Append('\n'); line = 0; }
-            sb.Append(part);
-            line += part.Length;
-        }
-        return sb.ToString();
-    }
+    public static string BreakPath(string path, int width = 34) => CUIToastManager.BreakAddress(path, width);
 
     /// <summary>Puts the coin display back and takes the page away, also when the screen is
     /// left or opened again while the page is up.</summary>

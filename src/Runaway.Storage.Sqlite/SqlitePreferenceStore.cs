@@ -26,6 +26,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly bool _readOnly;
     string? _failing;
     bool _disposed;
+    int _later;
 
     public string Path { get; }
     /// <summary>Sets waiting for the disk.</summary>
@@ -103,7 +104,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    static bool HasJournal(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+    static bool HasJournal(string path) => DataFiles.KindOf(path + "-wal") == FileKind.Regular && new FileInfo(path + "-wal").Length > 0;
 
     static SqlitePreferenceStore OpenChecked(string path, bool readOnly, bool immutable = false)
     {
@@ -182,23 +183,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     static bool CheckFile(string path)
     {
-        if (Directory.Exists(path)) throw new SqliteException("it is a folder, not a database", 26);
-        var info = new FileInfo(path);
-        if (!info.Exists) return false;
-        // A pipe or a device has no length, like an empty file; neither is a store.
-        if (info.Length == 0) throw new SqliteException("the file is empty (or not a regular file)", 26);
+        switch (DataFiles.KindOf(path))
+        {
+            case FileKind.Absent: return false;
+            case FileKind.Directory: throw new SqliteException("it is a folder, not a database", 26);
+            case FileKind.Special: throw new SqliteException("it is not a regular file (a pipe, a device or a link to one)", 26);
+        }
+        byte[]? head;
+        string? why;
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            Span<byte> head = stackalloc byte[16];
-            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !head.SequenceEqual(Header))
-                throw new SqliteException("file is not a database", 26);
-            return true;
+            // Only the header is wanted; a store is far smaller than this, and a read never goes past it.
+            head = ReadHead(path, out why);
         }
         catch (UnauthorizedAccessException e)
         {
             throw new SqliteException($"the file cannot be read ({e.Message})", 14);
         }
+        if (head is null)
+        {
+            if (why is null) return false; // gone since it was looked at
+            throw new SqliteException($"it is not a database ({why})", 26);
+        }
+        if (head.Length == 0) throw new SqliteException("the file is empty", 26);
+        if (head.Length < Header.Length || !head.AsSpan(0, Header.Length).SequenceEqual(Header))
+            throw new SqliteException("file is not a database", 26);
+        return true;
+    }
+
+    static byte[]? ReadHead(string path, out string? why)
+    {
+        // Opened the way every data file is, and read no further than the header.
+        using var f = DataFiles.OpenRegularForRead(path, out why);
+        if (f is null) return null;
+        var head = new byte[16];
+        int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return head[..n];
     }
 
     static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
@@ -257,7 +277,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
         _pending[key] = value;
-        Flush();
+        if (_later == 0) Flush();
+    }
+
+    /// <summary>One transaction for the whole scope: some three hundred sets of a first start
+    /// written one by one would each append pages to the journal, megabytes of it.</summary>
+    public IDisposable WriteTogetherLater()
+    {
+        _later++;
+        return new LaterScope(this);
+    }
+
+    sealed class LaterScope(SqlitePreferenceStore store) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--store._later == 0 && !store._disposed) store.Flush();
+        }
     }
 
     string? ReadStored(string key)

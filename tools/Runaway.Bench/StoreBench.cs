@@ -163,7 +163,13 @@ static class JournalBench
         public void DeleteAll() => inner.DeleteAll();
         public int Count => inner.Count;
         public string? SavingOff => inner.SavingOff;
+        public IDisposable WriteTogetherLater() => new Measured(this, inner.WriteTogetherLater());
         public void Dispose() { inner.Dispose(); }
+
+        sealed class Measured(JournalWatch watch, IDisposable scope) : IDisposable
+        {
+            public void Dispose() { scope.Dispose(); watch.Peak = Math.Max(watch.Peak, watch.Size()); }
+        }
     }
 
     public static void Run(string root)

@@ -50,6 +50,17 @@ public static class SqliteDataFolder
                 return InMemory($"fresh store {folder.StorePath} cannot be opened ({e2.Message})");
             }
         }
+        catch (SqliteException e) when (SqlitePreferenceStore.IsNoRoom(e))
+        {
+            // Wait for room rather than give up the session's changes; what is saved still reads.
+            IPreferenceStore? reader = null;
+            if (DataFiles.KindOf(folder.StorePath) == FileKind.Regular)
+            {
+                try { reader = SqlitePreferenceStore.OpenReadOnly(folder.StorePath); }
+                catch (SqliteException) { }
+            }
+            return new WaitingStore(folder.StorePath, $"the saved data cannot be written ({e.Message})", reader);
+        }
         catch (SqliteException e)
         {
             return InMemory($"preference store {folder.StorePath} cannot be opened ({e.Message})");

@@ -76,7 +76,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             return OpenChecked(path, readOnly: false);
         }
-        catch (SqliteException e) when (existed && IsCannotWrite(e))
+        catch (SqliteException e) when (existed && IsCannotWrite(e) && !IsNoRoom(e))
         {
             Log.Warn($"preference store {path} cannot be written ({e.Message}); opened read-only, nothing is saved this session");
             return OpenReadOnly(path);
@@ -90,7 +90,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    static SqlitePreferenceStore OpenReadOnly(string path)
+    internal static SqlitePreferenceStore OpenReadOnly(string path)
     {
         try
         {
@@ -236,6 +236,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         int primary = e.SqliteErrorCode & 0xFF;
         return primary == 11 /* SQLITE_CORRUPT */ || primary == 26 /* SQLITE_NOTADB */;
     }
+
+    /// <summary>FULL, or an I/O error (which is how some file systems say it): the file may be sound and writable once there is room.</summary>
+    public static bool IsNoRoom(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 13 or 10;
 
     // READONLY, CANTOPEN, PERM, FULL, IOERR: the file is sound but this session cannot write it.
     static bool IsCannotWrite(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 8 or 14 or 3 or 13 or 10;

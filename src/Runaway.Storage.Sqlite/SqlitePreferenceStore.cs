@@ -27,6 +27,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     string? _failing;
     bool _disposed;
     int _later;
+    // The game calls from its main thread; a signal or a crash may close the store from another.
+    readonly object _sync = new();
 
     public string Path { get; }
     /// <summary>Sets waiting for the disk.</summary>
@@ -245,50 +247,60 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public string GetString(string key)
     {
-        if (_pending.TryGetValue(key, out var pending)) return pending;
-        try
+        lock (_sync)
         {
-            _getKey.Value = key;
-            using var r = _get.ExecuteReader();
-            if (!r.Read()) return "";
-            if (r.IsDBNull(0))
+            if (_pending.TryGetValue(key, out var pending)) return pending;
+            if (_disposed) return "";
+            try
             {
-                Log.Once("prefs-oversize", $"preference store: an entry of {r.GetInt64(1)} bytes is damage; it reads as absent");
+                _getKey.Value = key;
+                using var r = _get.ExecuteReader();
+                if (!r.Read()) return "";
+                if (r.IsDBNull(0))
+                {
+                    Log.Once("prefs-oversize", $"preference store: an entry of {r.GetInt64(1)} bytes is damage; it reads as absent");
+                    return "";
+                }
+                return r.GetString(0);
+            }
+            catch (SqliteException e)
+            {
+                Log.Once("prefs-read", $"preference store: read failed ({e.Message}); values read as absent");
                 return "";
             }
-            return r.GetString(0);
-        }
-        catch (SqliteException e)
-        {
-            Log.Once("prefs-read", $"preference store: read failed ({e.Message}); values read as absent");
-            return "";
         }
     }
 
     public void SetString(string key, string value)
     {
-        if (value.Length > MaxValueLength)
+        lock (_sync)
         {
-            Log.Once("prefs-oversize-set", $"preference store: a value of {value.Length} characters is refused");
-            return;
+            if (value.Length > MaxValueLength)
+            {
+                Log.Once("prefs-oversize-set", $"preference store: a value of {value.Length} characters is refused");
+                return;
+            }
+            // While the disk refuses writes, a set that repeats what is already stored (the start-up
+            // write-back does some three hundred) is not a change and need not wait.
+            if ((_readOnly || _failing != null) && !_disposed && ReadStored(key) == value)
+            {
+                _pending.Remove(key);
+                return;
+            }
+            _pending[key] = value;
+            if (_later == 0) Flush();
         }
-        // While the disk refuses writes, a set that repeats what is already stored (the start-up
-        // write-back does some three hundred) is not a change and need not wait.
-        if ((_readOnly || _failing != null) && ReadStored(key) == value)
-        {
-            _pending.Remove(key);
-            return;
-        }
-        _pending[key] = value;
-        if (_later == 0) Flush();
     }
 
     /// <summary>One transaction for the whole scope: some three hundred sets of a first start
     /// written one by one would each append pages to the journal, megabytes of it.</summary>
     public IDisposable WriteTogetherLater()
     {
-        _later++;
-        return new LaterScope(this);
+        lock (_sync)
+        {
+            _later++;
+            return new LaterScope(this);
+        }
     }
 
     sealed class LaterScope(SqlitePreferenceStore store) : IDisposable
@@ -298,7 +310,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             if (_done) return;
             _done = true;
-            if (--store._later == 0 && !store._disposed) store.Flush();
+            lock (store._sync)
+                if (--store._later == 0 && !store._disposed) store.Flush();
         }
     }
 
@@ -315,65 +328,85 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Writes every pending set in one transaction; false when they stay pending.</summary>
     public bool Flush()
     {
-        if (_pending.Count == 0) return true;
-        if (_readOnly) return false;
-        SqliteTransaction? tx = null;
-        try
+        lock (_sync)
         {
-            if (_pending.Count > 1) tx = _conn.BeginTransaction();
-            _set.Transaction = tx;
-            foreach (var (k, v) in _pending)
+            if (_pending.Count == 0) return true;
+            // Closed from another thread as the process ends: what comes after is not saved.
+            if (_readOnly || _disposed) return false;
+            SqliteTransaction? tx = null;
+            try
             {
-                _setKey.Value = k;
-                _setValue.Value = v;
-                // A trigger or a lock can swallow a write without an error: no changed row is a failure too.
-                if (_set.ExecuteNonQuery() != 1)
-                    throw new SqliteException("the write changed no row", 1);
+                if (_pending.Count > 1) tx = _conn.BeginTransaction();
+                _set.Transaction = tx;
+                foreach (var (k, v) in _pending)
+                {
+                    _setKey.Value = k;
+                    _setValue.Value = v;
+                    // A trigger or a lock can swallow a write without an error: no changed row is a failure too.
+                    if (_set.ExecuteNonQuery() != 1)
+                        throw new SqliteException("the write changed no row", 1);
+                }
+                tx?.Commit();
             }
-            tx?.Commit();
+            catch (SqliteException e)
+            {
+                try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+                if (_failing == null)
+                    Log.Warn($"preference store: write failed ({e.Message}); {_pending.Count} value(s) kept in memory and written again with the next change and at close");
+                _failing = $"the saved data cannot be written ({e.Message})";
+                return false;
+            }
+            finally
+            {
+                _set.Transaction = null;
+                tx?.Dispose();
+            }
+            if (_failing != null) Log.Info($"preference store: writing again; {_pending.Count} pending value(s) saved");
+            _failing = null;
+            _pending.Clear();
+            return true;
         }
-        catch (SqliteException e)
-        {
-            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
-            if (_failing == null)
-                Log.Warn($"preference store: write failed ({e.Message}); {_pending.Count} value(s) kept in memory and written again with the next change and at close");
-            _failing = $"the saved data cannot be written ({e.Message})";
-            return false;
-        }
-        finally
-        {
-            _set.Transaction = null;
-            tx?.Dispose();
-        }
-        if (_failing != null) Log.Info($"preference store: writing again; {_pending.Count} pending value(s) saved");
-        _failing = null;
-        _pending.Clear();
-        return true;
     }
 
     public bool HasKey(string key)
     {
-        if (_pending.ContainsKey(key)) return true;
-        try
+        lock (_sync)
         {
-            _hasKey.Value = key;
-            return _has.ExecuteScalar() != null;
+            if (_pending.ContainsKey(key)) return true;
+            if (_disposed) return false;
+            try
+            {
+                _hasKey.Value = key;
+                return _has.ExecuteScalar() != null;
+            }
+            catch (SqliteException) { return false; }
         }
-        catch (SqliteException) { return false; }
     }
 
     public void DeleteAll()
     {
-        _pending.Clear();
-        if (_readOnly) { Log.Warn("preference store: read-only, nothing erased"); return; }
-        try { _deleteAll.ExecuteNonQuery(); }
-        catch (SqliteException e) { Log.Warn($"preference store: erasing failed ({e.Message})"); }
+        lock (_sync)
+        {
+            _pending.Clear();
+            if (_disposed) return;
+            if (_readOnly) { Log.Warn("preference store: read-only, nothing erased"); return; }
+            try { _deleteAll.ExecuteNonQuery(); }
+            catch (SqliteException e) { Log.Warn($"preference store: erasing failed ({e.Message})"); }
+        }
     }
 
     public int Count
     {
         get
         {
+            lock (_sync) return CountNow();
+        }
+    }
+
+    int CountNow()
+    {
+        {
+            if (_disposed) return _pending.Count;
             int n;
             try { n = Convert.ToInt32(_count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture); }
             catch (SqliteException) { n = 0; }
@@ -386,13 +419,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Closes the store from another thread, unless it stays busy longer than
+    /// <paramref name="wait"/>; false then.</summary>
+    public bool CloseWithin(TimeSpan wait)
+    {
+        if (!Monitor.TryEnter(_sync, wait)) return false;
+        try { Dispose(); }
+        finally { Monitor.Exit(_sync); }
+        return true;
+    }
+
     public void Dispose()
     {
-        if (_disposed) return;
-        if (!Flush())
-            Log.Warn($"preference store: closing with {_pending.Count} value(s) that could not be saved");
-        _disposed = true;
-        _get.Dispose(); _set.Dispose(); _has.Dispose(); _count.Dispose(); _deleteAll.Dispose();
-        _conn.Dispose();
+        lock (_sync)
+        {
+            if (_disposed) return;
+            if (!Flush())
+                Log.Warn($"preference store: closing with {_pending.Count} value(s) that could not be saved");
+            _disposed = true;
+            _get.Dispose(); _set.Dispose(); _has.Dispose(); _count.Dispose(); _deleteAll.Dispose();
+            _conn.Dispose();
+        }
     }
 }

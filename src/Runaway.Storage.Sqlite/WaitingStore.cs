@@ -18,6 +18,8 @@ public sealed class WaitingStore : IPreferenceStore
     IPreferenceStore? _reader;
     SqlitePreferenceStore? _real;
     bool _erased, _disposed;
+    // The game calls from its main thread; a signal or a crash may close the store from another.
+    readonly object _sync = new();
 
     /// <param name="reader">The file opened read-only, when there is one to read.</param>
     public WaitingStore(string path, string why, IPreferenceStore? reader)
@@ -35,6 +37,11 @@ public sealed class WaitingStore : IPreferenceStore
 
     public string GetString(string key)
     {
+        lock (_sync) return GetNow(key);
+    }
+
+    string GetNow(string key)
+    {
         if (_real != null) return _real.GetString(key);
         if (_pending.TryGetValue(key, out var v)) return v;
         return _erased || _reader is null ? "" : _reader.GetString(key);
@@ -42,30 +49,57 @@ public sealed class WaitingStore : IPreferenceStore
 
     public void SetString(string key, string value)
     {
+        lock (_sync) SetNow(key, value);
+    }
+
+    void SetNow(string key, string value)
+    {
+        if (_disposed) return;
         if (_real != null) { _real.SetString(key, value); return; }
         if (value.Length > SqlitePreferenceStore.MaxValueLength) return;
         _pending[key] = value;
-        if (_sinceTry.Elapsed.TotalSeconds >= 1) TryOpen();
+        if (_sinceTry.Elapsed.TotalSeconds >= 1) TryOpenNow();
     }
 
-    public bool HasKey(string key) =>
-        _real?.HasKey(key) ?? (_pending.ContainsKey(key) || (!_erased && _reader?.HasKey(key) == true));
+    public bool HasKey(string key)
+    {
+        lock (_sync) return _real?.HasKey(key) ?? (_pending.ContainsKey(key) || (!_erased && _reader?.HasKey(key) == true));
+    }
 
     public void DeleteAll()
     {
-        if (_real != null) { _real.DeleteAll(); return; }
-        _pending.Clear();
-        _erased = true;
+        lock (_sync)
+        {
+            if (_real != null) { _real.DeleteAll(); return; }
+            _pending.Clear();
+            _erased = true;
+        }
     }
 
-    public int Count => _real?.Count ?? _pending.Count + (_erased || _reader is null ? 0 : _reader.Count - _pending.Keys.Count(k => _reader.HasKey(k)));
+    public int Count
+    {
+        get
+        {
+            lock (_sync)
+                return _real?.Count ?? _pending.Count + (_erased || _reader is null ? 0 : _reader.Count - _pending.Keys.Count(k => _reader.HasKey(k)));
+        }
+    }
 
-    public IDisposable WriteTogetherLater() => _real?.WriteTogetherLater() ?? NoScope.Instance;
+    public IDisposable WriteTogetherLater()
+    {
+        lock (_sync) return _real?.WriteTogetherLater() ?? NoScope.Instance;
+    }
 
     /// <summary>Tries to open the store for writing now; true when it took over.</summary>
     public bool TryOpen()
     {
+        lock (_sync) return TryOpenNow();
+    }
+
+    bool TryOpenNow()
+    {
         if (_real != null) return true;
+        if (_disposed) return false;
         _sinceTry.Restart();
         SqlitePreferenceStore opened;
         try
@@ -90,13 +124,26 @@ public sealed class WaitingStore : IPreferenceStore
         return true;
     }
 
+    /// <summary>Closes the store from another thread, unless it stays busy longer than
+    /// <paramref name="wait"/>; false then.</summary>
+    public bool CloseWithin(TimeSpan wait)
+    {
+        if (!Monitor.TryEnter(_sync, wait)) return false;
+        try { Dispose(); }
+        finally { Monitor.Exit(_sync); }
+        return true;
+    }
+
     public void Dispose()
     {
-        if (_disposed) return;
-        _disposed = true;
-        if (_real == null && !TryOpen() && _pending.Count > 0)
-            Log.Warn($"preference store {_path}: closing with {_pending.Count} value(s) that could not be saved (no room on the disk)");
-        _real?.Dispose();
-        _reader?.Dispose();
+        lock (_sync)
+        {
+            if (_disposed) return;
+            if (_real == null && !TryOpenNow() && _pending.Count > 0)
+                Log.Warn($"preference store {_path}: closing with {_pending.Count} value(s) that could not be saved (no room on the disk)");
+            _disposed = true;
+            _real?.Dispose();
+            _reader?.Dispose();
+        }
     }
 }

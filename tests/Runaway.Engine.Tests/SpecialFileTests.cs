@@ -159,6 +159,50 @@ public sealed class SpecialFileTests : IDisposable
         third.Dispose();
     }
 
+    [Theory]
+    [InlineData("/", "the file system's root")]
+    [InlineData("//", "the file system's root")]
+    [InlineData("~", "the home folder itself")]
+    [InlineData("~/", "the home folder itself")]
+    [InlineData("/etc", "a system folder")]
+    [InlineData("/usr/", "a system folder")]
+    [InlineData("/proc/self", "a system folder")]
+    [InlineData("link to the root", "the file system's root")]
+    [InlineData("/srv/runaway", null)]
+    [InlineData("~/runaway", null)]
+    [InlineData("/usr/local/games/runaway", null)]
+    public void The_root_the_home_folder_itself_and_system_folders_are_refused_as_the_data_folder(string path, string? refused)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (path == "link to the root")
+        {
+            path = Path.Combine(_dir, "root");
+            Directory.CreateSymbolicLink(path, "/");
+        }
+        if (refused is null)
+        {
+            Assert.True(Path.IsPathFullyQualified(new DataFolder(path).Path));
+            return;
+        }
+        var e = Assert.Throws<DataFolderException>(() => new DataFolder(path));
+        Assert.Contains(refused, e.Message);
+        Assert.Contains(DataFolder.EnvironmentVariable, e.Message);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_replaced_leaves_no_temporary_file_behind()
+    {
+        string path = Path.Combine(_dir, "window.json");
+        Directory.CreateDirectory(path);
+        Assert.ThrowsAny<IOException>(() => DataFiles.WriteReplacing(path, "{}"u8.ToArray()));
+        Assert.False(File.Exists(path + ".tmp"));
+        // A folder in the temporary file's place is not removed, and nothing is written.
+        Directory.Delete(path);
+        Directory.CreateDirectory(path + ".tmp");
+        Assert.ThrowsAny<IOException>(() => DataFiles.WriteReplacing(path, "{}"u8.ToArray()));
+        Assert.False(File.Exists(path));
+    }
+
     static void Fill(string path)
     {
         using var f = new FileStream(path, FileMode.Create);

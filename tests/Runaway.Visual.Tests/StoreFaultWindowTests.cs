@@ -188,6 +188,7 @@ public class StoreFaultWindowTests
                 using var game = new GameWindow(dir, new Dictionary<string, string> { ["LANG"] = locale, ["LC_ALL"] = locale });
                 game.WaitForWindow();
                 game.WaitForLog("saving is off", 0, 30);
+                game.WaitForLog("shown: cartoon panel 0", 0, 30);
                 // A first start plays the intro cartoon, marked as not saving.
                 var shot = game.CaptureWhen(s => s.Share(MarkRed, 0, 0, s.Width, s.Height / 20) > 0.01 && s.ColourCount() > 20, 15, "the intro with the mark");
                 shot.Save(Path.Combine(GameWindow.ShotsDir, $"full-disk-first-start-{lang}.png"));
@@ -207,6 +208,35 @@ public class StoreFaultWindowTests
             try { GameWindow.Run("umount", "-l", mnt); } catch (InvalidOperationException) { }
             try { Directory.Delete(mnt, true); } catch (IOException) { }
         }
+    }
+
+    [Fact]
+    public void The_file_systems_root_as_the_data_folder_is_refused_in_a_small_window_and_nothing_is_written_there()
+    {
+        string[] ours = ["/prefs.db", "/runaway.lock", "/logs", "/window.json", "/replays", "/screenshots"];
+        var before = ours.Where(p => DataFiles.KindOf(p) != FileKind.Absent).ToArray();
+        using var game = new GameWindow("/");
+        string notice = "";
+        GameWindow.Until(() =>
+        {
+            try { notice = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^Runaway \\(not started\\)$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? ""; }
+            catch (InvalidOperationException) { }
+            return notice.Length > 0 || game.Process.HasExited;
+        }, 20);
+        Assert.True(notice.Length > 0, "no notice window:\n" + game.Output);
+        string png = Path.Combine(GameWindow.ShotsDir, "data-folder-root-notice.png");
+        Shot shot;
+        var drawn = Stopwatch.StartNew();
+        do
+        {
+            GameWindow.Run("import", "-window", notice, png);
+            shot = Shot.Load(png);
+        } while (shot.ColourCount() <= 2 && drawn.Elapsed.TotalSeconds < 5);
+        Assert.True(shot.ColourCount() > 2, "the notice window is blank");
+        Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the game kept running");
+        Assert.Equal(2, game.Process.ExitCode);
+        game.WaitForLog("the file system's root", 0, 5);
+        Assert.Equal(before, ours.Where(p => DataFiles.KindOf(p) != FileKind.Absent).ToArray());
     }
 
     static void Fill(string path)

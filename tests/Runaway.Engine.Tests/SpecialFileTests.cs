@@ -196,11 +196,12 @@ public sealed class SpecialFileTests : IDisposable
         Directory.CreateDirectory(path);
         Assert.ThrowsAny<IOException>(() => DataFiles.WriteReplacing(path, "{}"u8.ToArray()));
         Assert.False(File.Exists(path + ".tmp"));
-        // A folder in the temporary file's place is not removed, and nothing is written.
+        // A folder in the temporary file's place is moved aside, never removed.
         Directory.Delete(path);
-        Directory.CreateDirectory(path + ".tmp");
-        Assert.ThrowsAny<IOException>(() => DataFiles.WriteReplacing(path, "{}"u8.ToArray()));
-        Assert.False(File.Exists(path));
+        Directory.CreateDirectory(Path.Combine(path + ".tmp", "inside"));
+        DataFiles.WriteReplacing(path, "{}"u8.ToArray());
+        Assert.Equal("{}", File.ReadAllText(path));
+        Assert.True(Directory.Exists(Assert.Single(Directory.GetDirectories(_dir, "window.json.tmp.aside-*"))));
     }
 
     static void Fill(string path)

@@ -110,11 +110,12 @@ public static partial class DataFiles
         }
     }
 
-    /// <summary>A new, empty regular file at <paramref name="path"/>; whatever stood there is
-    /// removed first (not opened). Unbuffered, so closing it never writes again.</summary>
+    /// <summary>A new, empty regular file at <paramref name="path"/>, a name that is the game's
+    /// own: whatever stood there is removed first (not opened), a folder moved aside. Unbuffered,
+    /// so closing it never writes again.</summary>
     public static FileStream CreateFresh(string path)
     {
-        if (Directory.Exists(path)) throw new IOException($"a folder stands at {path}");
+        if (Directory.Exists(path) && MoveAside(path) is null) throw new IOException($"a folder stands at {path}");
         File.Delete(path);
         return new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 });
     }
@@ -129,11 +130,14 @@ public static partial class DataFiles
         for (int n = 1; KindOf(target) != FileKind.Absent; n++) target = $"{path}.aside-{stamp}-{n}";
         try
         {
-            File.Move(path, target);
+            if (KindOf(path) == FileKind.Directory && !IsLink(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
+
+    static bool IsLink(string path) => (File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0;
 
     /// <summary>Says what stands at a path that is not a regular file, for the log.</summary>
     public static string Describe(FileKind kind) => kind switch

@@ -29,8 +29,8 @@ public sealed class ReplayFiles
             if (bytes is null)
             {
                 if (refused is null) return null;
-                // A pipe or a device is moved out of the way so that the next best can take the name.
-                string? aside = DataFiles.KindOf(path) == FileKind.Special ? DataFiles.MoveAside(path) : null;
+                // A pipe, a device or a folder is moved out of the way so that the next best can take the name.
+                string? aside = DataFiles.KindOf(path) is FileKind.Special or FileKind.Directory ? DataFiles.MoveAside(path) : null;
                 Log.Warn($"replay {path} ignored: {refused}" + (aside != null ? $"; moved to {aside}" : ""));
                 return null;
             }

@@ -46,6 +46,7 @@ public class StoreFaultWindowTests
     public static TheoryData<string, string> States => new()
     {
         { "the store held by another program", "TERM" },
+        { "the store held by another program", "close" },
         { "the logo", "INT" },
         { "the title", "close" },
         { "a run", "TERM" },
@@ -97,7 +98,9 @@ public class StoreFaultWindowTests
                             game.WaitForLog("shown: title buttons", 0, 20);
                             game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");
                             int m = game.LogMark();
-                            game.HoldKey("space", 300);
+                            GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
+                            game.WaitForLog("shown: screen PLAY", m);
+                            GameWindow.Run("xdotool", "keyup", "--window", game.WindowId, "space");
                             // Standing still, the runner is caught by Mom.
                             game.WaitForLog("shown: result", m, 60);
                             break;

@@ -51,7 +51,18 @@ public class StoreFaultWindowTests
         { "the title", "close" },
         { "a run", "TERM" },
         { "the result", "INT" },
+        { "a frame held in a write", "TERM" },
     };
+
+    static SqliteConnection HoldWriteLock(string dir)
+    {
+        var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, DataFolder.StoreFileName), Pooling = false }.ToString());
+        holder.Open();
+        using var begin = holder.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE";
+        begin.ExecuteNonQuery();
+        return holder;
+    }
 
     [Fact]
     public void Signals_and_the_windows_close_end_the_game_within_a_second_in_every_state_and_the_store_keeps_what_it_saved()
@@ -64,15 +75,8 @@ public class StoreFaultWindowTests
             SqliteConnection? holder = null;
             try
             {
-                if (state == "the store held by another program")
-                {
-                    // Another program in the middle of a write: the game's open waits on it.
-                    holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, DataFolder.StoreFileName), Pooling = false }.ToString());
-                    holder.Open();
-                    using var begin = holder.CreateCommand();
-                    begin.CommandText = "BEGIN IMMEDIATE";
-                    begin.ExecuteNonQuery();
-                }
+                // Another program in the middle of a write: the game's open waits on it.
+                if (state == "the store held by another program") holder = HoldWriteLock(dir);
                 double took;
                 using (var game = new GameWindow(dir))
                 {
@@ -94,6 +98,20 @@ public class StoreFaultWindowTests
                             GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
                             game.WaitForLog("shown: screen PLAY", mark);
                             break;
+                        case "a frame held in a write":
+                        {
+                            game.WaitForLog("shown: title buttons", 0, 20);
+                            game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");
+                            int w = game.LogMark();
+                            GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
+                            game.WaitForLog("shown: screen PLAY", w);
+                            // Another program takes the store in the middle of the run: the end of
+                            // the run saves, and that frame waits on it.
+                            holder = HoldWriteLock(dir);
+                            GameWindow.Run("xdotool", "keyup", "--window", game.WindowId, "space");
+                            game.WaitForLog("run ended", w, 60);
+                            break;
+                        }
                         case "the result":
                             game.WaitForLog("shown: title buttons", 0, 20);
                             game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");
@@ -108,6 +126,7 @@ public class StoreFaultWindowTests
                     took = End(game, how);
                     Assert.Equal(0, game.Process.ExitCode);
                     game.WaitForLog("closed", 0, 5);
+                    if (state == "a frame held in a write") game.WaitForLog("closing the saved data and ending now", 0, 5);
                 }
                 if (took > 1.0) slow.Add($"{state} ({how}): {took:0.00} s");
                 holder?.Dispose();

@@ -27,7 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "writer") return Writer(args[1]);
-        int kills = 100, tampered = 1000, signals = 24, seed = 1;
+        int kills = 100, tampered = 1000, signals = 30, seed = 1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             int n = int.Parse(args[i + 1], CultureInfo.InvariantCulture);

@@ -9,13 +9,13 @@ namespace Runaway.FaultBench;
 
 /// <summary>
 /// The real game sent SIGTERM, SIGINT or SIGHUP in each state: while it starts (at a random
-/// moment), while another program holds its store (so the open hangs), at the title, and in a
-/// run. A case survives when the game ends within a second with code 0 and the store then opens
+/// moment), while another program holds its store (so the open hangs), at the title, in a run,
+/// and at the end of a run whose saving another program holds up (so a frame hangs). A case survives when the game ends within a second with code 0 and the store then opens
 /// clean with the profile it had. Needs a display (run under xvfb-run) and xdotool for the run.
 /// </summary>
 static class Signals
 {
-    static readonly string[] s_states = ["starting", "a hung store open", "the title", "a run"];
+    static readonly string[] s_states = ["starting", "a hung store open", "the title", "a run", "a frame held in a write"];
     static readonly string[] s_signals = ["TERM", "INT", "HUP"];
 
     public static (int Cases, int Survived, double Slowest)? Run(string root, int cases, Random rnd)
@@ -97,7 +97,7 @@ static class Signals
                 case "starting": Thread.Sleep(rnd.Next(0, 1500)); break;
                 case "a hung store open": if (!Wait("startup: window open", 20)) return ("the window never opened", 0); break;
                 case "the title": if (!Wait("shown: title buttons", 30)) return ("the title never answered", 0); break;
-                case "a run":
+                case "a run": case "a frame held in a write":
                     if (!Wait("shown: title buttons", 30)) return ("the title never answered", 0);
                     string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
                     if (window.Length == 0) return ("no window to play in", 0);
@@ -105,7 +105,13 @@ static class Signals
                     if (!Wait("shown: screen READY", 10)) return ("the ready screen never showed", 0);
                     Xdotool("keydown", "--window", window, "space");
                     if (!Wait("shown: screen PLAY", 10)) return ("the run never started", 0);
-                    Thread.Sleep(rnd.Next(0, 2000));
+                    if (state == "a run") { Thread.Sleep(rnd.Next(0, 2000)); break; }
+                    // The run's end saves, and that frame waits on the other program.
+                    holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = folder.StorePath, Pooling = false }.ToString());
+                    holder.Open();
+                    using (var begin = holder.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+                    Xdotool("keyup", "--window", window, "space");
+                    if (!Wait("run ended", 60)) return ("the run never ended", 0);
                     break;
             }
             var sw = Stopwatch.StartNew();

@@ -18,7 +18,7 @@ public static class Program
 
     /// <summary>How long a signal waits for the frame loop to close in order before it closes the
     /// saves itself and ends the process: the whole end stays within a second.</summary>
-    const int SignalGraceMs = 700;
+    const int SignalGraceMs = 500;
 
     /// <summary>The house adverts' banner strip below the game, in layer units (a standard banner, 320 x 50, twice).</summary>
     const float BannerStrip = 100;
@@ -198,7 +198,7 @@ public static class Program
         {
             if (s_closed.Wait(SignalGraceMs)) return;
             Log.Warn($"not closed {SignalGraceMs} ms after {ctx.Signal}; closing the saved data and ending now");
-            CloseSaves(TimeSpan.FromMilliseconds(200));
+            CloseSaves(TimeSpan.FromMilliseconds(150));
             Log.Info("closed");
             Environment.Exit(0);
         }) { IsBackground = true, Name = "end" }.Start();

@@ -17,6 +17,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Far above any entry the game writes (a few hundred bytes); a longer value is damage, not data.</summary>
     public const int MaxValueLength = 64 * 1024;
 
+    /// <summary>How long a write waits for another program that holds the store, in the whole
+    /// seconds SQLite's client counts: a frame that saves waits no longer, and the value stays pending.</summary>
+    const int WriteWaitSeconds = 1;
+    /// <summary>After another program kept a write out, sets in this time do not wait again: a
+    /// frame of many sets would otherwise wait once for each.</summary>
+    static readonly TimeSpan s_busyBackoff = TimeSpan.FromSeconds(1);
+
     const string CreateTable = $"CREATE TABLE {TableName} (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
 
     readonly SqliteConnection _conn;
@@ -27,6 +34,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     string? _failing;
     bool _disposed;
     int _later;
+    long _busyAt;
     // The game calls from its main thread; a signal or a crash may close the store from another.
     readonly object _sync = new();
 
@@ -53,6 +61,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _deleteAll = Command($"DELETE FROM {TableName}");
         foreach (var c in new[] { _get, _has, _count }) c.Prepare();
         if (!readOnly) { _set.Prepare(); _deleteAll.Prepare(); }
+        _set.CommandTimeout = _deleteAll.CommandTimeout = WriteWaitSeconds;
     }
 
     SqliteCommand Command(string sql)
@@ -288,7 +297,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return;
             }
             _pending[key] = value;
-            if (_later == 0) Flush();
+            if (_later == 0) FlushNow(waitAgain: false);
         }
     }
 
@@ -311,7 +320,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             if (_done) return;
             _done = true;
             lock (store._sync)
-                if (--store._later == 0 && !store._disposed) store.Flush();
+                if (--store._later == 0 && !store._disposed) store.FlushNow(waitAgain: false);
         }
     }
 
@@ -328,15 +337,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Writes every pending set in one transaction; false when they stay pending.</summary>
     public bool Flush()
     {
-        lock (_sync)
+        lock (_sync) return FlushNow(waitAgain: true);
+    }
+
+    bool FlushNow(bool waitAgain)
+    {
         {
             if (_pending.Count == 0) return true;
             // Closed from another thread as the process ends: what comes after is not saved.
             if (_readOnly || _disposed) return false;
+            if (!waitAgain && _busyAt != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_busyAt) < s_busyBackoff) return false;
             SqliteTransaction? tx = null;
             try
             {
-                if (_pending.Count > 1) tx = _conn.BeginTransaction();
+                // Deferred: the write lock is asked for by the first set, which waits no longer than a set.
+                if (_pending.Count > 1) tx = _conn.BeginTransaction(deferred: true);
                 _set.Transaction = tx;
                 foreach (var (k, v) in _pending)
                 {
@@ -354,6 +369,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (_failing == null)
                     Log.Warn($"preference store: write failed ({e.Message}); {_pending.Count} value(s) kept in memory and written again with the next change and at close");
                 _failing = $"the saved data cannot be written ({e.Message})";
+                // BUSY, LOCKED: another program is writing.
+                _busyAt = (e.SqliteErrorCode & 0xFF) is 5 or 6 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 return false;
             }
             finally
@@ -363,6 +380,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             if (_failing != null) Log.Info($"preference store: writing again; {_pending.Count} pending value(s) saved");
             _failing = null;
+            _busyAt = 0;
             _pending.Clear();
             return true;
         }
@@ -434,7 +452,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (_sync)
         {
             if (_disposed) return;
-            if (!Flush())
+            if (!FlushNow(waitAgain: true))
                 Log.Warn($"preference store: closing with {_pending.Count} value(s) that could not be saved");
             _disposed = true;
             _get.Dispose(); _set.Dispose(); _has.Dispose(); _count.Dispose(); _deleteAll.Dispose();

@@ -54,6 +54,17 @@ public class StoreFaultWindowTests
         { "a frame held in a write", "TERM" },
     };
 
+    /// <summary>Holds the accelerator on the ready screen until the run starts (a press that
+    /// comes as the screen opens can be missed, as a player's can); the log mark before it.</summary>
+    static int StartRun(GameWindow game)
+    {
+        int since = game.LogMark();
+        GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
+        for (int i = 0; i < 10 && !GameWindow.Until(() => game.Logged("shown: screen PLAY", since), 1); i++) game.Repress("space");
+        game.WaitForLog("shown: screen PLAY", since, 5);
+        return since;
+    }
+
     static SqliteConnection HoldWriteLock(string dir)
     {
         var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, DataFolder.StoreFileName), Pooling = false }.ToString());
@@ -94,17 +105,13 @@ public class StoreFaultWindowTests
                         case "a run":
                             game.WaitForLog("shown: title buttons", 0, 20);
                             game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");
-                            int mark = game.LogMark();
-                            GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
-                            game.WaitForLog("shown: screen PLAY", mark);
+                            StartRun(game);
                             break;
                         case "a frame held in a write":
                         {
                             game.WaitForLog("shown: title buttons", 0, 20);
                             game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");
-                            int w = game.LogMark();
-                            GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
-                            game.WaitForLog("shown: screen PLAY", w);
+                            int w = StartRun(game);
                             // Another program takes the store in the middle of the run: the end of
                             // the run saves, and that frame waits on it.
                             holder = HoldWriteLock(dir);
@@ -115,9 +122,7 @@ public class StoreFaultWindowTests
                         case "the result":
                             game.WaitForLog("shown: title buttons", 0, 20);
                             game.AndWait(() => game.ClickLayer(0, -120), "shown: screen READY");
-                            int m = game.LogMark();
-                            GameWindow.Run("xdotool", "keydown", "--window", game.WindowId, "space");
-                            game.WaitForLog("shown: screen PLAY", m);
+                            int m = StartRun(game);
                             GameWindow.Run("xdotool", "keyup", "--window", game.WindowId, "space");
                             // Standing still, the runner is caught by Mom.
                             game.WaitForLog("shown: result", m, 60);

@@ -104,7 +104,13 @@ static class Signals
                     Xdotool("key", "--window", window, "Return");
                     if (!Wait("shown: screen READY", 10)) return ("the ready screen never showed", 0);
                     Xdotool("keydown", "--window", window, "space");
-                    if (!Wait("shown: screen PLAY", 10)) return ("the run never started", 0);
+                    // A press as the ready screen opens can be missed, as a player's can: press again.
+                    for (int i = 0; i < 10 && !Wait("shown: screen PLAY", 1); i++)
+                    {
+                        Xdotool("keyup", "--window", window, "space");
+                        Xdotool("keydown", "--window", window, "space");
+                    }
+                    if (!Wait("shown: screen PLAY", 1)) return ("the run never started", 0);
                     if (state == "a run") { Thread.Sleep(rnd.Next(0, 2000)); break; }
                     // The run's end saves, and that frame waits on the other program.
                     holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = folder.StorePath, Pooling = false }.ToString());

@@ -9,6 +9,16 @@ namespace Runaway.Desktop;
 public static class Program
 {
     static volatile bool s_terminate;
+    // What an end that cannot wait for the frame loop still closes, set as each is opened.
+    static volatile IPreferenceStore? s_store;
+    static volatile DataFolderLock? s_lock;
+    static volatile string? s_logsPath;
+    static readonly ManualResetEventSlim s_closed = new();
+    static int s_ending;
+
+    /// <summary>How long a signal waits for the frame loop to close in order before it closes the
+    /// saves itself and ends the process: the whole end stays within a second.</summary>
+    const int SignalGraceMs = 500;
 
     /// <summary>The house adverts' banner strip below the game, in layer units (a standard banner, 320 x 50, twice).</summary>
     const float BannerStrip = 100;
@@ -23,10 +33,12 @@ public static class Program
         // Asking the display whether and how a window opens takes milliseconds; it needs nothing
         // from the folder, so it runs while the folder is locked.
         var probe = DisplayProbe.StartEarly();
-        // A polite end from the session (logout, kill -TERM) closes like the window's close button,
-        // also while the window is still opening.
-        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; s_terminate = true; });
+        // A polite end from the session (logout, kill -TERM, Ctrl+C, a closed terminal) closes like
+        // the window's close button, also while the window is still opening or a read hangs.
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnEndSignal);
+        using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnEndSignal);
+        using var sighup = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, OnEndSignal);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => OnCrash(e.ExceptionObject);
 
         // Nothing reaches a log file before this copy holds the folder: the file belongs to whichever copy does.
         Log.AddLineSink(line => Console.Error.WriteLine(line));
@@ -37,6 +49,8 @@ public static class Program
 
         // Before any window: a second copy shows only its small notice.
         var lockOutcome = DataFolderLock.TryAcquire(folder, out var folderLock, nameHolderLater: true);
+        s_lock = folderLock;
+        s_logsPath = folder.LogsPath;
         if (lockOutcome == DataFolderLock.Outcome.Busy)
             return Refuse($"Runaway is already running with the data folder {folder.Path}. This copy closes.", 2, probe);
         if (lockOutcome == DataFolderLock.Outcome.Failed)
@@ -74,8 +88,12 @@ public static class Program
             folderLock?.Dispose();
             return 4;
         }
-        starter.Join();
+        // Until the game's frames run, the window's close and the signals are watched here: the
+        // store may take long to open (another program holding it), and they must not wait for it.
+        while (!starter.Join(15))
+            if (s_terminate || backend.CloseAsked()) return EndBeforeGame(backend, null, folderLock);
         Log.Info($"startup: window open after {SinceStart():0} ms");
+        if (!Await(backend, jobs.Settings)) return EndBeforeGame(backend, jobs.Store, folderLock);
         string? settings = jobs.Settings.GetAwaiter().GetResult();
         if (settings != null)
         {
@@ -84,8 +102,11 @@ public static class Program
             folderLock?.Dispose();
             return Refuse($"Runaway cannot start: this build's settings are broken ({settings}).", 3);
         }
+        if (!Await(backend, jobs.Choices) || !Await(backend, jobs.Fonts)) return EndBeforeGame(backend, jobs.Store, folderLock);
         bool logoShown = ShowLogo(backend, jobs.Choices, jobs.Fonts);
+        if (!Await(backend, jobs.Store)) return EndBeforeGame(backend, jobs.Store, folderLock);
         var store = jobs.Store.GetAwaiter().GetResult();
+        s_store = store;
         if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
         var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL"), ReplayFolder = Path.Combine(folder.Path, "replays") });
@@ -135,12 +156,89 @@ public static class Program
         store.Dispose();
         folderLock?.Dispose();
         Log.Info("closed");
+        s_closed.Set();
         // The new copy finds the store closed and the folder's lock free.
         if (restart) Relaunch.Start();
         return 0;
     }
 
     const int TitleWatchMs = 3000;
+
+    /// <summary>Waits for a start-up job while reading the window's events; false when the window
+    /// was closed or a signal came first.</summary>
+    static bool Await(RaylibBackend backend, Task job)
+    {
+        while (!job.Wait(15))
+            if (s_terminate || backend.CloseAsked()) return false;
+        return !s_terminate;
+    }
+
+    /// <summary>The player or the session ended the game before its first frame: whatever is
+    /// open is closed (the store only if it has opened; nothing was changed in it yet).</summary>
+    static int EndBeforeGame(RaylibBackend backend, Task<IPreferenceStore>? store, DataFolderLock? folderLock)
+    {
+        Log.Info("closed before the game started");
+        backend.Dispose();
+        if (store is { IsCompletedSuccessfully: true }) store.Result.Dispose();
+        folderLock?.Dispose();
+        Log.Info("closed");
+        s_closed.Set();
+        return 0;
+    }
+
+    static void OnEndSignal(System.Runtime.InteropServices.PosixSignalContext ctx)
+    {
+        ctx.Cancel = true;
+        s_terminate = true;
+        if (Interlocked.Exchange(ref s_ending, 1) != 0) return;
+        Log.Info($"{ctx.Signal} received: closing");
+        // The frame loop sees the flag within a frame. Should it be held (a read that hangs, a
+        // frame that never ends), the saves are closed from here and the process ends all the same.
+        new Thread(() =>
+        {
+            if (s_closed.Wait(SignalGraceMs)) return;
+            Log.Warn($"not closed {SignalGraceMs} ms after {ctx.Signal}; closing the saved data and ending now");
+            CloseSaves(TimeSpan.FromMilliseconds(150));
+            Log.Info("closed");
+            Environment.Exit(0);
+        }) { IsBackground = true, Name = "end" }.Start();
+    }
+
+    /// <summary>Writes out what the store still keeps and lets go of the folder, from any thread;
+    /// a store busy on another thread for longer than <paramref name="wait"/> is left as it is
+    /// (everything it acknowledged is on disk already).</summary>
+    static void CloseSaves(TimeSpan wait)
+    {
+        bool closed = s_store switch
+        {
+            null => true,
+            SqlitePreferenceStore sqlite => sqlite.CloseWithin(wait),
+            WaitingStore waiting => waiting.CloseWithin(wait),
+            var other => Dispose(other),
+        };
+        if (!closed) Log.Warn("the saved data was busy and could not be closed; every change it acknowledged is already on disk");
+        // Left with its id in it when the process dies of a crash: the next start tells.
+        if (Volatile.Read(ref s_ending) == 1) s_lock?.Dispose();
+    }
+
+    static bool Dispose(IDisposable d) { d.Dispose(); return true; }
+
+    /// <summary>The last word of a process that is about to die of an exception nobody caught:
+    /// its stack goes to the log in the data folder, a line to the console, and the saves are
+    /// written out. The lock file keeps this process's id, so the next start says it ended abnormally.</summary>
+    static void OnCrash(object exception)
+    {
+        try
+        {
+            Log.Error($"crash: an exception nobody caught ends the game: {exception}");
+            Console.Error.WriteLine($"Runaway crashed ({(exception as Exception)?.GetType().Name ?? "unknown error"}); the report is in the log in {s_logsPath ?? "the data folder"}.");
+            CloseSaves(TimeSpan.FromMilliseconds(500));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"Runaway crashed, and the crash report failed too ({e.Message}).");
+        }
+    }
 
     /// <summary>What the start-up thread begins while the window opens: the store, then the start
     /// choices read from it and the fonts' face for them (looked for early, for the likely
@@ -172,6 +270,8 @@ public static class Program
             s_processStart = started;
             logFile.Open(folder.LogsPath, $"runaway-{DateTime.Now:yyyyMMdd}.log");
             Log.Info($"startup: main entered after {(mainEntered - started.ToUniversalTime()).TotalMilliseconds:0} ms");
+            if (folderLock?.PreviousHolder is int last)
+                Log.Warn($"the last session (process {last}) ended abnormally (a crash, a kill or a power cut); every change it saved is kept; its log in {folder.LogsPath} shows how far it got");
         }
     }
 

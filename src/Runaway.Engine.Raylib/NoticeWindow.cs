@@ -21,7 +21,9 @@ public static class NoticeWindow
         {
             if (probe.Problem != null) return false;
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib_cs.Raylib.SetConfigFlags(0);
+            // Hidden until it has the height its lines need: shown first and grown after, its
+            // first frames are drawn cut off.
+            Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib_cs.Raylib.InitWindow(Width, Height, title);
         }
         if (!Raylib_cs.Raylib.IsWindowReady()) return false;
@@ -31,7 +33,14 @@ public static class NoticeWindow
             var lines = Wrap(message, Width - 2 * Margin);
             // Room for every line above the footer: a long folder name takes a few.
             int height = Math.Max(Height, Margin + lines.Count * (FontSize + LineGap) + Margin + 16 + Margin);
-            if (height != Height) Raylib_cs.Raylib.SetWindowSize(Width, height);
+            if (height != Height)
+            {
+                Raylib_cs.Raylib.SetWindowSize(Width, height);
+                // The new size reaches the drawing with the next events: read them before showing.
+                Raylib_cs.Raylib.BeginDrawing();
+                Raylib_cs.Raylib.EndDrawing();
+            }
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             var clock = Stopwatch.StartNew();
             while (!Raylib_cs.Raylib.WindowShouldClose() && clock.Elapsed < duration && !(stop?.Invoke() ?? false))
             {

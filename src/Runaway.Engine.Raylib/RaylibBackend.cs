@@ -217,6 +217,14 @@ public sealed class RaylibBackend : IBackend
 
     public void PrepareFonts(string language, string text) => _text.Prepare(language, text);
 
+    /// <summary>Reads the window's events while the program waits before the game's first frame;
+    /// true once the player has closed the window.</summary>
+    public bool CloseAsked()
+    {
+        Raylib_cs.Raylib.PollInputEvents();
+        return Raylib_cs.Raylib.WindowShouldClose();
+    }
+
     public float BeginFrame(InputState input)
     {
         if (Raylib_cs.Raylib.WindowShouldClose()) { _closed = true; input.QuitRequested = true; }

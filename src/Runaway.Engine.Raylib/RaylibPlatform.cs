@@ -94,7 +94,7 @@ internal sealed unsafe partial class RaylibPlatform : IPlatformServices
         {
             Directory.CreateDirectory(PictureFolder);
             string path = Path.Combine(PictureFolder, fileName);
-            File.WriteAllBytes(path, Png.Encode(picture));
+            DataFiles.WriteReplacing(path, Png.Encode(picture));
             Log.Info($"picture saved: {path}");
             return path;
         }

@@ -7,12 +7,21 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
 {
     static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
 
+    /// <summary>The largest placement file read: the real one is under a hundred bytes.</summary>
+    public const int MaxFileBytes = 16 * 1024;
+
     public static WindowPlacement? Load(string? path)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
+        if (string.IsNullOrEmpty(path)) return null;
         try
         {
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var bytes = DataFiles.ReadAll(path, MaxFileBytes, out string? why);
+            if (bytes is null)
+            {
+                if (why != null) Ignore(path, why);
+                return null;
+            }
+            var p = JsonSerializer.Deserialize<WindowPlacement>(bytes);
             return p is { Width: > 0, Height: > 0 } ? p : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -22,6 +31,14 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         }
     }
 
+    /// <summary>Logs why the file is not used; anything but an oversized regular file is moved
+    /// out of the way, so the next save puts a real one there.</summary>
+    static void Ignore(string path, string why)
+    {
+        string? aside = DataFiles.KindOf(path) == FileKind.Regular ? null : DataFiles.MoveAside(path);
+        Log.Warn($"window placement '{path}' ignored, using the default: {why}" + (aside != null ? $"; moved to {aside}" : ""));
+    }
+
     public void Save(string? path)
     {
         if (string.IsNullOrEmpty(path)) return;
@@ -29,10 +46,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Write then rename so a crash mid-write never leaves half a file.
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, s_json));
-            File.Move(tmp, path, overwrite: true);
+            // Written beside it and renamed over it: a crash mid-write never leaves half a file.
+            DataFiles.WriteReplacing(path, JsonSerializer.SerializeToUtf8Bytes(this, s_json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -74,32 +74,34 @@ public sealed partial class DataFolderLock : IDisposable
             return Outcome.Held;
         }
         FileStream? file = null;
+        int? previous = null;
         try
         {
-            file = new FileStream(folder.LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, OperatingSystem.IsWindows() ? FileShare.None : FileShare.ReadWrite);
-            file.SetLength(0);
-            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            file.Flush();
+            file = WriteHolder(folder.LockPath, out previous);
         }
         catch (IOException e) when (OperatingSystem.IsWindows() && (e.HResult & 0xFFFF) is 32 or 33)
         {
-            file?.Dispose();
             return Outcome.Busy; // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The folder lock is what counts off Windows; the file only names the holder.
-            file?.Dispose();
-            file = null;
             if (OperatingSystem.IsWindows())
             {
                 Log.Warn($"lock file {folder.LockPath} cannot be written ({e.Message})");
                 return Outcome.Failed;
             }
         }
-        held = new DataFolderLock(fd, file, folder.LockPath);
+        held = new DataFolderLock(fd, file, folder.LockPath) { PreviousHolder = previous };
         return Outcome.Held;
     }
+
+    /// <summary>
+    /// The process that held the folder last and did not let go of it in an orderly way (it
+    /// crashed, or was killed); null when the last one closed normally or nothing is known. Known
+    /// once the lock file is written.
+    /// </summary>
+    public int? PreviousHolder { get; private set; }
 
     /// <summary>Writes this process's id into the lock file, if it is not written yet; a file
     /// that cannot be written is let be, as the folder's lock is what counts.</summary>
@@ -110,23 +112,61 @@ public sealed partial class DataFolderLock : IDisposable
             if (_file != null || _released) return;
             try
             {
-                _file = new FileStream(_lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
-                _file.SetLength(0);
-                _file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-                _file.Flush();
+                _file = WriteHolder(_lockPath, out var previous);
+                PreviousHolder = previous;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _file?.Dispose();
-                _file = null;
-            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
+    /// <summary>
+    /// Opens the lock file, reads who held the folder before (an orderly close leaves it empty),
+    /// and writes this process's id. Writes are unbuffered: a full disk fails the write here and
+    /// leaves nothing to be written again when the file closes. Anything but a regular file at the
+    /// name is moved aside first.
+    /// </summary>
+    static FileStream WriteHolder(string path, out int? previous)
+    {
+        previous = null;
+        FileStream? file;
+        if (OperatingSystem.IsWindows())
+            file = new FileStream(path, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 });
+        else
+        {
+            file = DataFiles.OpenReadWrite(path, out string? why);
+            if (file is null)
+            {
+                string? aside = DataFiles.MoveAside(path);
+                if (aside is null) throw new IOException($"{path}: {why}");
+                Log.Warn($"lock file {path} moved to {aside}: {why}");
+                file = DataFiles.OpenReadWrite(path, out why) ?? throw new IOException($"{path}: {why}");
+            }
+        }
+        try
+        {
+            Span<byte> old = stackalloc byte[32];
+            int n = file.ReadAtLeast(old, old.Length, throwOnEndOfStream: false);
+            if (n is > 0 and < 32 && int.TryParse(old[..n], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid))
+                previous = pid;
+            file.SetLength(0);
+            file.Position = 0;
+            file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Lets go of the folder. The lock file is emptied: the next start then knows this
+    /// session ended in order, where a crash or a kill leaves the id in it.</summary>
     public void Dispose()
     {
         lock (_sync)
         {
+            try { _file?.SetLength(0); } catch (IOException) { }
             _file?.Dispose();
             _file = null;
             if (_dirFd >= 0 && !_released) { _released = true; _ = close(_dirFd); }

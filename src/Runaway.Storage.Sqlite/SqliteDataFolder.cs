@@ -23,6 +23,7 @@ public static class SqliteDataFolder
             return InMemory($"data folder {folder.Path} cannot be created ({e.Message})");
         }
 
+        if (!ClearSidecars(folder)) return InMemory($"the journal beside {folder.StorePath} is not a file and cannot be moved aside");
         KeepDamagedJournal(folder);
         try
         {
@@ -49,6 +50,17 @@ public static class SqliteDataFolder
                 return InMemory($"fresh store {folder.StorePath} cannot be opened ({e2.Message})");
             }
         }
+        catch (SqliteException e) when (SqlitePreferenceStore.IsNoRoom(e))
+        {
+            // Wait for room rather than give up the session's changes; what is saved still reads.
+            IPreferenceStore? reader = null;
+            if (DataFiles.KindOf(folder.StorePath) == FileKind.Regular)
+            {
+                try { reader = SqlitePreferenceStore.OpenReadOnly(folder.StorePath); }
+                catch (SqliteException) { }
+            }
+            return new WaitingStore(folder.StorePath, $"the saved data cannot be written ({e.Message})", reader);
+        }
         catch (SqliteException e)
         {
             return InMemory($"preference store {folder.StorePath} cannot be opened ({e.Message})");
@@ -57,6 +69,25 @@ public static class SqliteDataFolder
         {
             return InMemory($"preference store {folder.StorePath} cannot be opened ({e.Message})");
         }
+    }
+
+    /// <summary>
+    /// SQLite opens its journal and shared-memory files itself, and a pipe or a device there would
+    /// hang it or feed it garbage; nothing in one is ours, so it is moved aside. False when one
+    /// cannot be.
+    /// </summary>
+    static bool ClearSidecars(DataFolder folder)
+    {
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            string p = folder.StorePath + suffix;
+            var kind = DataFiles.KindOf(p);
+            if (kind is FileKind.Absent or FileKind.Regular) continue;
+            string? aside = DataFiles.MoveAside(p);
+            if (aside is null) return false;
+            Log.Warn($"preference store: {p} moved to {aside}: {DataFiles.Describe(kind)}");
+        }
+        return true;
     }
 
     static MemoryPreferenceStore InMemory(string why)

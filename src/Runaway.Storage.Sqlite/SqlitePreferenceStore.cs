@@ -17,6 +17,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Far above any entry the game writes (a few hundred bytes); a longer value is damage, not data.</summary>
     public const int MaxValueLength = 64 * 1024;
 
+    /// <summary>How long a write waits for another program that holds the store, in the whole
+    /// seconds SQLite's client counts: a frame that saves waits no longer, and the value stays pending.</summary>
+    const int WriteWaitSeconds = 1;
+    /// <summary>After another program kept a write out, sets in this time do not wait again: a
+    /// frame of many sets would otherwise wait once for each.</summary>
+    static readonly TimeSpan s_busyBackoff = TimeSpan.FromSeconds(1);
+
     const string CreateTable = $"CREATE TABLE {TableName} (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
 
     readonly SqliteConnection _conn;
@@ -26,6 +33,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly bool _readOnly;
     string? _failing;
     bool _disposed;
+    int _later;
+    long _busyAt;
+    // The game calls from its main thread; a signal or a crash may close the store from another.
+    readonly object _sync = new();
 
     public string Path { get; }
     /// <summary>Sets waiting for the disk.</summary>
@@ -50,6 +61,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _deleteAll = Command($"DELETE FROM {TableName}");
         foreach (var c in new[] { _get, _has, _count }) c.Prepare();
         if (!readOnly) { _set.Prepare(); _deleteAll.Prepare(); }
+        _set.CommandTimeout = _deleteAll.CommandTimeout = WriteWaitSeconds;
     }
 
     SqliteCommand Command(string sql)
@@ -75,7 +87,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             return OpenChecked(path, readOnly: false);
         }
-        catch (SqliteException e) when (existed && IsCannotWrite(e))
+        catch (SqliteException e) when (existed && IsCannotWrite(e) && !IsNoRoom(e))
         {
             Log.Warn($"preference store {path} cannot be written ({e.Message}); opened read-only, nothing is saved this session");
             return OpenReadOnly(path);
@@ -89,7 +101,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    static SqlitePreferenceStore OpenReadOnly(string path)
+    internal static SqlitePreferenceStore OpenReadOnly(string path)
     {
         try
         {
@@ -103,7 +115,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    static bool HasJournal(string path) => new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+    static bool HasJournal(string path) => DataFiles.KindOf(path + "-wal") == FileKind.Regular && new FileInfo(path + "-wal").Length > 0;
 
     static SqlitePreferenceStore OpenChecked(string path, bool readOnly, bool immutable = false)
     {
@@ -182,23 +194,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// </summary>
     static bool CheckFile(string path)
     {
-        if (Directory.Exists(path)) throw new SqliteException("it is a folder, not a database", 26);
-        var info = new FileInfo(path);
-        if (!info.Exists) return false;
-        // A pipe or a device has no length, like an empty file; neither is a store.
-        if (info.Length == 0) throw new SqliteException("the file is empty (or not a regular file)", 26);
+        switch (DataFiles.KindOf(path))
+        {
+            case FileKind.Absent: return false;
+            case FileKind.Directory: throw new SqliteException("it is a folder, not a database", 26);
+            case FileKind.Special: throw new SqliteException("it is not a regular file (a pipe, a device or a link to one)", 26);
+        }
+        byte[]? head;
+        string? why;
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            Span<byte> head = stackalloc byte[16];
-            if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !head.SequenceEqual(Header))
-                throw new SqliteException("file is not a database", 26);
-            return true;
+            // Only the header is wanted; a store is far smaller than this, and a read never goes past it.
+            head = ReadHead(path, out why);
         }
         catch (UnauthorizedAccessException e)
         {
             throw new SqliteException($"the file cannot be read ({e.Message})", 14);
         }
+        if (head is null)
+        {
+            if (why is null) return false; // gone since it was looked at
+            throw new SqliteException($"it is not a database ({why})", 26);
+        }
+        if (head.Length == 0) throw new SqliteException("the file is empty", 26);
+        if (head.Length < Header.Length || !head.AsSpan(0, Header.Length).SequenceEqual(Header))
+            throw new SqliteException("file is not a database", 26);
+        return true;
+    }
+
+    static byte[]? ReadHead(string path, out string? why)
+    {
+        // Opened the way every data file is, and read no further than the header.
+        using var f = DataFiles.OpenRegularForRead(path, out why);
+        if (f is null) return null;
+        var head = new byte[16];
+        int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        return head[..n];
     }
 
     static ReadOnlySpan<byte> Header => "SQLite format 3\0"u8;
@@ -217,47 +248,80 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return primary == 11 /* SQLITE_CORRUPT */ || primary == 26 /* SQLITE_NOTADB */;
     }
 
+    /// <summary>FULL, or an I/O error (which is how some file systems say it): the file may be sound and writable once there is room.</summary>
+    public static bool IsNoRoom(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 13 or 10;
+
     // READONLY, CANTOPEN, PERM, FULL, IOERR: the file is sound but this session cannot write it.
     static bool IsCannotWrite(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 8 or 14 or 3 or 13 or 10;
 
     public string GetString(string key)
     {
-        if (_pending.TryGetValue(key, out var pending)) return pending;
-        try
+        lock (_sync)
         {
-            _getKey.Value = key;
-            using var r = _get.ExecuteReader();
-            if (!r.Read()) return "";
-            if (r.IsDBNull(0))
+            if (_pending.TryGetValue(key, out var pending)) return pending;
+            if (_disposed) return "";
+            try
             {
-                Log.Once("prefs-oversize", $"preference store: an entry of {r.GetInt64(1)} bytes is damage; it reads as absent");
+                _getKey.Value = key;
+                using var r = _get.ExecuteReader();
+                if (!r.Read()) return "";
+                if (r.IsDBNull(0))
+                {
+                    Log.Once("prefs-oversize", $"preference store: an entry of {r.GetInt64(1)} bytes is damage; it reads as absent");
+                    return "";
+                }
+                return r.GetString(0);
+            }
+            catch (SqliteException e)
+            {
+                Log.Once("prefs-read", $"preference store: read failed ({e.Message}); values read as absent");
                 return "";
             }
-            return r.GetString(0);
-        }
-        catch (SqliteException e)
-        {
-            Log.Once("prefs-read", $"preference store: read failed ({e.Message}); values read as absent");
-            return "";
         }
     }
 
     public void SetString(string key, string value)
     {
-        if (value.Length > MaxValueLength)
+        lock (_sync)
         {
-            Log.Once("prefs-oversize-set", $"preference store: a value of {value.Length} characters is refused");
-            return;
+            if (value.Length > MaxValueLength)
+            {
+                Log.Once("prefs-oversize-set", $"preference store: a value of {value.Length} characters is refused");
+                return;
+            }
+            // While the disk refuses writes, a set that repeats what is already stored (the start-up
+            // write-back does some three hundred) is not a change and need not wait.
+            if ((_readOnly || _failing != null) && !_disposed && ReadStored(key) == value)
+            {
+                _pending.Remove(key);
+                return;
+            }
+            _pending[key] = value;
+            if (_later == 0) FlushNow(waitAgain: false);
         }
-        // While the disk refuses writes, a set that repeats what is already stored (the start-up
-        // write-back does some three hundred) is not a change and need not wait.
-        if ((_readOnly || _failing != null) && ReadStored(key) == value)
+    }
+
+    /// <summary>One transaction for the whole scope: some three hundred sets of a first start
+    /// written one by one would each append pages to the journal, megabytes of it.</summary>
+    public IDisposable WriteTogetherLater()
+    {
+        lock (_sync)
         {
-            _pending.Remove(key);
-            return;
+            _later++;
+            return new LaterScope(this);
         }
-        _pending[key] = value;
-        Flush();
+    }
+
+    sealed class LaterScope(SqlitePreferenceStore store) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            lock (store._sync)
+                if (--store._later == 0 && !store._disposed) store.FlushNow(waitAgain: false);
+        }
     }
 
     string? ReadStored(string key)
@@ -273,65 +337,94 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Writes every pending set in one transaction; false when they stay pending.</summary>
     public bool Flush()
     {
-        if (_pending.Count == 0) return true;
-        if (_readOnly) return false;
-        SqliteTransaction? tx = null;
-        try
+        lock (_sync) return FlushNow(waitAgain: true);
+    }
+
+    bool FlushNow(bool waitAgain)
+    {
         {
-            if (_pending.Count > 1) tx = _conn.BeginTransaction();
-            _set.Transaction = tx;
-            foreach (var (k, v) in _pending)
+            if (_pending.Count == 0) return true;
+            // Closed from another thread as the process ends: what comes after is not saved.
+            if (_readOnly || _disposed) return false;
+            if (!waitAgain && _busyAt != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_busyAt) < s_busyBackoff) return false;
+            SqliteTransaction? tx = null;
+            try
             {
-                _setKey.Value = k;
-                _setValue.Value = v;
-                // A trigger or a lock can swallow a write without an error: no changed row is a failure too.
-                if (_set.ExecuteNonQuery() != 1)
-                    throw new SqliteException("the write changed no row", 1);
+                // Deferred: the write lock is asked for by the first set, which waits no longer than a set.
+                if (_pending.Count > 1) tx = _conn.BeginTransaction(deferred: true);
+                _set.Transaction = tx;
+                foreach (var (k, v) in _pending)
+                {
+                    _setKey.Value = k;
+                    _setValue.Value = v;
+                    // A trigger or a lock can swallow a write without an error: no changed row is a failure too.
+                    if (_set.ExecuteNonQuery() != 1)
+                        throw new SqliteException("the write changed no row", 1);
+                }
+                tx?.Commit();
             }
-            tx?.Commit();
+            catch (SqliteException e)
+            {
+                try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+                if (_failing == null)
+                    Log.Warn($"preference store: write failed ({e.Message}); {_pending.Count} value(s) kept in memory and written again with the next change and at close");
+                _failing = $"the saved data cannot be written ({e.Message})";
+                // BUSY, LOCKED: another program is writing.
+                _busyAt = (e.SqliteErrorCode & 0xFF) is 5 or 6 ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                return false;
+            }
+            finally
+            {
+                _set.Transaction = null;
+                tx?.Dispose();
+            }
+            if (_failing != null) Log.Info($"preference store: writing again; {_pending.Count} pending value(s) saved");
+            _failing = null;
+            _busyAt = 0;
+            _pending.Clear();
+            return true;
         }
-        catch (SqliteException e)
-        {
-            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
-            if (_failing == null)
-                Log.Warn($"preference store: write failed ({e.Message}); {_pending.Count} value(s) kept in memory and written again with the next change and at close");
-            _failing = $"the saved data cannot be written ({e.Message})";
-            return false;
-        }
-        finally
-        {
-            _set.Transaction = null;
-            tx?.Dispose();
-        }
-        if (_failing != null) Log.Info($"preference store: writing again; {_pending.Count} pending value(s) saved");
-        _failing = null;
-        _pending.Clear();
-        return true;
     }
 
     public bool HasKey(string key)
     {
-        if (_pending.ContainsKey(key)) return true;
-        try
+        lock (_sync)
         {
-            _hasKey.Value = key;
-            return _has.ExecuteScalar() != null;
+            if (_pending.ContainsKey(key)) return true;
+            if (_disposed) return false;
+            try
+            {
+                _hasKey.Value = key;
+                return _has.ExecuteScalar() != null;
+            }
+            catch (SqliteException) { return false; }
         }
-        catch (SqliteException) { return false; }
     }
 
     public void DeleteAll()
     {
-        _pending.Clear();
-        if (_readOnly) { Log.Warn("preference store: read-only, nothing erased"); return; }
-        try { _deleteAll.ExecuteNonQuery(); }
-        catch (SqliteException e) { Log.Warn($"preference store: erasing failed ({e.Message})"); }
+        lock (_sync)
+        {
+            _pending.Clear();
+            if (_disposed) return;
+            if (_readOnly) { Log.Warn("preference store: read-only, nothing erased"); return; }
+            try { _deleteAll.ExecuteNonQuery(); }
+            catch (SqliteException e) { Log.Warn($"preference store: erasing failed ({e.Message})"); }
+        }
     }
 
     public int Count
     {
         get
         {
+            lock (_sync) return CountNow();
+        }
+    }
+
+    int CountNow()
+    {
+        {
+            if (_disposed) return _pending.Count;
             int n;
             try { n = Convert.ToInt32(_count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture); }
             catch (SqliteException) { n = 0; }
@@ -344,13 +437,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Closes the store from another thread, unless it stays busy longer than
+    /// <paramref name="wait"/>; false then.</summary>
+    public bool CloseWithin(TimeSpan wait)
+    {
+        if (!Monitor.TryEnter(_sync, wait)) return false;
+        try { Dispose(); }
+        finally { Monitor.Exit(_sync); }
+        return true;
+    }
+
     public void Dispose()
     {
-        if (_disposed) return;
-        if (!Flush())
-            Log.Warn($"preference store: closing with {_pending.Count} value(s) that could not be saved");
-        _disposed = true;
-        _get.Dispose(); _set.Dispose(); _has.Dispose(); _count.Dispose(); _deleteAll.Dispose();
-        _conn.Dispose();
+        lock (_sync)
+        {
+            if (_disposed) return;
+            if (!FlushNow(waitAgain: true))
+                Log.Warn($"preference store: closing with {_pending.Count} value(s) that could not be saved");
+            _disposed = true;
+            _get.Dispose(); _set.Dispose(); _has.Dispose(); _count.Dispose(); _deleteAll.Dispose();
+            _conn.Dispose();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Runaway.Engine;
 
 namespace Runaway.Storage;
 
@@ -13,16 +14,17 @@ public static class WalCheck
 {
     const int HeaderSize = 32, FrameHeaderSize = 24;
 
+    /// <summary>The longest journal read: a session checkpoints at about 4 MB, so this is far past any real one.</summary>
+    public const int MaxBytes = 64 << 20;
+
     /// <summary>Null when the log is absent, empty or sound; otherwise what is wrong with it.</summary>
     public static string? Inspect(string walPath)
     {
-        byte[] wal;
+        byte[]? wal;
         try
         {
-            var info = new FileInfo(walPath);
-            if (!info.Exists || info.Length == 0) return null;
-            // A log of megabytes would mean a session that never checkpointed; read it all the same.
-            wal = File.ReadAllBytes(walPath);
+            wal = DataFiles.ReadAll(walPath, MaxBytes, out string? why);
+            if (wal is null) return why is null ? null : $"the journal cannot be checked ({why})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

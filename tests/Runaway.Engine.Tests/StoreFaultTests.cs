@@ -217,6 +217,36 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void While_another_program_holds_the_store_a_set_waits_a_second_at_most_and_then_once_a_second()
+    {
+        var folder = new DataFolder(_dir);
+        using (var store = (SqlitePreferenceStore)folder.OpenStore())
+        {
+            store.SetString("Coin", "1");
+            using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = folder.StorePath, Pooling = false }.ToString()))
+            {
+                other.Open();
+                using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE"; begin.ExecuteNonQuery(); }
+                var sw = Stopwatch.StartNew();
+                store.SetString("Coin", "2");
+                Assert.InRange(sw.Elapsed.TotalSeconds, 0, 2.5);
+                Assert.NotNull(store.SavingOff);
+                // The rest of the frame's sets do not wait again.
+                sw.Restart();
+                for (int i = 0; i < 10; i++) store.SetString("Sound", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Assert.InRange(sw.Elapsed.TotalSeconds, 0, 0.5);
+                Assert.Equal(("2", "9"), (store.GetString("Coin"), store.GetString("Sound")));
+            }
+            // Let go: the next write after the pause takes everything kept.
+            Thread.Sleep(1100);
+            store.SetString("Voice", "0");
+            Assert.Null(store.SavingOff);
+            Assert.Equal(0, store.PendingCount);
+        }
+        Assert.Equal(("2", "9", "0"), (Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'Coin'"), Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'Sound'"), Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'Voice'")));
+    }
+
+    [Fact]
     public void A_store_that_cannot_be_written_opens_read_only_and_keeps_the_profile()
     {
         if (!OperatingSystem.IsLinux()) return;

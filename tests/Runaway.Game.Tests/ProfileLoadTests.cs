@@ -219,6 +219,28 @@ public sealed class ProfileLoadTests : FreshGame
         }
     }
 
+    [Fact]
+    public void A_first_launch_writes_its_whole_profile_in_a_journal_of_tens_of_kilobytes()
+    {
+        // Each of the three hundred values committed on its own grew the journal to 1.8 MB, which
+        // a small volume cannot hold beside the store.
+        string dir = Directory.CreateTempSubdirectory("runaway-profile-").FullName;
+        try
+        {
+            string wal = Path.Combine(dir, DataFolder.StoreFileName + "-wal");
+            using var store = new DataFolder(dir).OpenStore();
+            using var g = new GameFixture(store);
+            g.StartToTitle();
+            Assert.InRange(new FileInfo(wal).Length, 1, 128 * 1024);
+            Assert.True(store.Count > 300, "the profile is written");
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, true);
+        }
+    }
+
     static Dictionary<string, string> Rows(string db)
     {
         using var conn = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());

@@ -233,6 +233,8 @@ public class ReplayTests : IDisposable
         { "a run of another mode", "mode" },
         { "huge", "too large" },
         { "a folder", "ignored" },
+        { "a pipe", "not a regular file" },
+        { "a link to an endless device", "not a regular file" },
     };
 
     [Theory]
@@ -253,6 +255,15 @@ public class ReplayTests : IDisposable
             case "a run of another mode": File.WriteAllBytes(path, Finished(GameLevel.Easy).ToBytes()); break;
             case "huge": using (var f = File.Create(path)) f.SetLength(ReplayFiles.MaxFileBytes + 1); break;
             case "a folder": Directory.CreateDirectory(path); break;
+            case "a pipe":
+                // Another in the way of the temporary file: opening either would wait for a writer forever.
+                if (!OperatingSystem.IsLinux()) return;
+                System.Diagnostics.Process.Start("mkfifo", [path, path + ".tmp"])!.WaitForExit();
+                break;
+            case "a link to an endless device":
+                if (!OperatingSystem.IsLinux()) return;
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
         }
         var lines = new List<string>();
         Log.AddSink(lines.Add);

@@ -27,6 +27,7 @@ static class LoadBench
         public void DeleteAll() => inner.DeleteAll();
         public int Count => inner.Count;
         public string? SavingOff => inner.SavingOff;
+        public IDisposable WriteTogetherLater() => inner.WriteTogetherLater();
         public void Dispose() => inner.Dispose();
     }
 

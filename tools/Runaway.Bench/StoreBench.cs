@@ -29,6 +29,7 @@ static class StoreBench
             var names = SaveKeys.All().Take(KeyCount).ToArray();
             Startup(Path.Combine(root, "startup"), names);
             Compare(root, names);
+            JournalBench.Run(root);
         }
         finally
         {
@@ -138,4 +139,92 @@ static class StoreBench
     }
 
     static double Us(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
+}
+
+/// <summary>
+/// How much journal the saved data needs: the largest size the store's write-ahead log reaches
+/// during a first start (an empty folder, up to the title), a second start on the same folder,
+/// and a run played to its end after it. A small volume must hold that much beside the store.
+/// Each figure is the median of three folders.
+/// </summary>
+static class JournalBench
+{
+    const int Repeats = 3;
+
+    /// <summary>Looks at the journal's size after every write.</summary>
+    sealed class JournalWatch(IPreferenceStore inner, string wal) : IPreferenceStore
+    {
+        public long Peak;
+        public void Reset() => Peak = Size();
+        long Size() { var f = new FileInfo(wal); return f.Exists ? f.Length : 0; }
+        public string GetString(string key) => inner.GetString(key);
+        public void SetString(string key, string value) { inner.SetString(key, value); Peak = Math.Max(Peak, Size()); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public int Count => inner.Count;
+        public string? SavingOff => inner.SavingOff;
+        public IDisposable WriteTogetherLater() => new Measured(this, inner.WriteTogetherLater());
+        public void Dispose() { inner.Dispose(); }
+
+        sealed class Measured(JournalWatch watch, IDisposable scope) : IDisposable
+        {
+            public void Dispose() { scope.Dispose(); watch.Peak = Math.Max(watch.Peak, watch.Size()); }
+        }
+    }
+
+    public static void Run(string root)
+    {
+        var first = new List<double>();
+        var second = new List<double>();
+        var run = new List<double>();
+        // The game's own lines would bury the figures.
+        Action<string> quiet = _ => { };
+        Log.AddSink(quiet);
+        for (int i = 0; i < Repeats; i++)
+        {
+            var folder = new DataFolder(Path.Combine(root, "journal" + i));
+            first.Add(Session(folder, playRun: false).start);
+            var (s, r) = Session(folder, playRun: true);
+            second.Add(s);
+            run.Add(r);
+        }
+        Log.RemoveSink(quiet);
+        Program.Report("store_journal_first_start", Program.Median(first) / 1024, "KB");
+        Program.Report("store_journal_second_start", Program.Median(second) / 1024, "KB");
+        Program.Report("store_journal_run", Program.Median(run) / 1024, "KB");
+    }
+
+    /// <summary>One launch to the title on the folder's store, then optionally a run to the result screen.</summary>
+    static (double start, double run) Session(DataFolder folder, bool playRun)
+    {
+        var watch = new JournalWatch(folder.OpenStore(), folder.StorePath + "-wal");
+        watch.Reset();
+        var backend = new HeadlessBackend { KeepDrawCopies = false };
+        backend.AudioDevice.KeepPlayed = false;
+        double start, runPeak = 0;
+        using (var engine = GameHost.Build(backend, watch, new GameHostOptions { RandomSeed = 7, AdsOff = true }))
+        {
+            // The first launch plays the intro; the load's write-back is done in the first frames either way.
+            for (int f = 0; f < 600; f++) engine.Step();
+            start = watch.Peak;
+            if (playRun)
+            {
+                watch.Reset();
+                var scenes = engine.Scene!.FindWithTag(GameTags.GameEngine)!.GetComponent<CScenesManager>()!;
+                var gpm = engine.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
+                scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
+                engine.Step();
+                gpm.OnPressAccelerator();
+                // Held down the road until a car or Mom ends it, then the result screen counts.
+                for (int f = 0; f < 20 * 60 && CSystemConfig.stateGame != CSystemConfig.STATE.GAMEOVER; f++) engine.Step();
+                for (int f = 0; f < 600; f++) engine.Step();
+                if (CSystemConfig.stateGame != CSystemConfig.STATE.GAMEOVER) Console.WriteLine("store: the run did not end");
+                runPeak = watch.Peak;
+            }
+        }
+        watch.Dispose();
+        SecurityPlayerPrefs.Init(new MemoryPreferenceStore());
+        GameHost.ResetStatics();
+        return (start, runPeak);
+    }
 }

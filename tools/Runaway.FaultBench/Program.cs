@@ -14,7 +14,10 @@ namespace Runaway.FaultBench;
 ///          killed with SIGKILL at a random moment; every write it had acknowledged must be read back.
 ///   tampered: a saved profile is damaged in one of many ways; opening it must neither crash nor
 ///          hang, the store must save afterwards, and the damaged file must still exist somewhere.
-/// Usage: dotnet run -c Release --project tools/Runaway.FaultBench [-- kills N] [tampered N] [seed S]
+///   special: pipes, endless devices and folders at every path the game opens (<see cref="SpecialFiles"/>).
+///   signals: the real game sent SIGTERM, SIGINT or SIGHUP in each state (<see cref="Signals"/>);
+///          only under a display: xvfb-run -a dotnet run ...
+/// Usage: dotnet run -c Release --project tools/Runaway.FaultBench [-- kills N] [tampered N] [signals N] [seed S]
 /// Exits 1 when anything was lost or did not survive.
 /// </summary>
 public static class Program
@@ -24,11 +27,11 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "writer") return Writer(args[1]);
-        int kills = 100, tampered = 1000, seed = 1;
+        int kills = 100, tampered = 1000, signals = 30, seed = 1;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             int n = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            switch (args[i]) { case "kills": kills = n; break; case "tampered": tampered = n; break; case "seed": seed = n; break; }
+            switch (args[i]) { case "kills": kills = n; break; case "tampered": tampered = n; break; case "signals": signals = n; break; case "seed": seed = n; break; }
         }
         Log.ClearSinks();
         Log.AddSink(_ => { }); // the store's own warnings are expected here by the thousand
@@ -41,7 +44,16 @@ public static class Program
             clock.Restart();
             var (tCases, tSurvived, tLost, kinds) = TamperBench(Path.Combine(root, "tampered"), tampered, new Random(seed));
             Console.WriteLine($"tampered: cases {tCases}, survived {tSurvived}, lost {tLost} ({kinds} kinds, {clock.Elapsed.TotalSeconds:0.0} s)");
-            return kLost == 0 && kSurvived == kCases && tLost == 0 && tSurvived == tCases ? 0 : 1;
+            clock.Restart();
+            var (sCases, sSurvived) = OperatingSystem.IsLinux() ? SpecialFiles.Run(Path.Combine(root, "special")) : (0, 0);
+            Console.WriteLine($"special: cases {sCases}, survived {sSurvived} ({clock.Elapsed.TotalSeconds:0.0} s)");
+            clock.Restart();
+            var sig = signals > 0 && OperatingSystem.IsLinux() ? Signals.Run(Path.Combine(root, "signals"), signals, new Random(seed)) : null;
+            if (sig is var (gCases, gSurvived, slowest))
+                Console.WriteLine($"signals: cases {gCases}, survived {gSurvived}, slowest end {slowest:0.00} s ({clock.Elapsed.TotalSeconds:0.0} s)");
+            else Console.WriteLine("signals: not run (they need a display: xvfb-run -a dotnet run ...)");
+            bool signalsOk = sig is not var (c2, s2, _) || c2 == s2;
+            return kLost == 0 && kSurvived == kCases && tLost == 0 && tSurvived == tCases && sSurvived == sCases && signalsOk ? 0 : 1;
         }
         finally
         {

@@ -27,10 +27,20 @@ public sealed class PendingLogFile : IDisposable
     public bool Open(string folder, string fileName)
     {
         StreamWriter writer;
+        string path = Path.Combine(folder, fileName);
+        string? aside = null;
         try
         {
             Directory.CreateDirectory(folder);
-            writer = new StreamWriter(new FileStream(Path.Combine(folder, fileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            var file = DataFiles.OpenAppend(path, out string? why);
+            if (file is null)
+            {
+                // A pipe here would hold the game before its window; the file's name is ours.
+                aside = DataFiles.MoveAside(path);
+                file = aside != null ? DataFiles.OpenAppend(path, out why) : null;
+                if (file is null) throw new IOException($"{path}: {why}");
+            }
+            writer = new StreamWriter(file) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,6 +59,7 @@ public sealed class PendingLogFile : IDisposable
             _pending = null;
             _writer = writer;
         }
+        if (aside != null) Log.Warn($"the log file {path} was not a regular file; moved to {aside}");
         return true;
     }
 

@@ -39,7 +39,47 @@ public sealed class DataFolder
         }
         if (!System.IO.Path.IsPathFullyQualified(path))
             throw new DataFolderException($"{from} \"{path}\" is not a full path; set {EnvironmentVariable} to a full path");
-        return System.IO.Path.GetFullPath(path);
+        string full = System.IO.Path.GetFullPath(path);
+        if (SystemPlace(full) is { } place)
+            throw new DataFolderException($"{from} \"{path}\" is {place}, where the game would spread its files among others; set {EnvironmentVariable} to a folder of its own");
+        return full;
+    }
+
+    static readonly string[] s_systemFolders = ["/bin", "/boot", "/dev", "/etc", "/lib", "/lib32", "/lib64", "/proc", "/run", "/sbin", "/sys", "/usr", "/var"];
+    static readonly string[] s_noFoldersUnder = ["/dev", "/proc", "/sys"];
+
+    /// <summary>What kind of shared place a folder is (the file system's root, the home folder
+    /// itself, a system folder), or null for a folder the game may have. A link is judged by
+    /// where it leads.</summary>
+    internal static string? SystemPlace(string full)
+    {
+        foreach (var p in new[] { full, LinkTarget(full) })
+        {
+            if (p is null) continue;
+            string f = Trim(p);
+            if (f.Length == 0 || Trim(System.IO.Path.GetPathRoot(f) ?? "") == f) return "the file system's root";
+            string home = Trim(Home());
+            if (home.Length > 0 && string.Equals(f, home, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+                return "the home folder itself";
+            if (OperatingSystem.IsWindows())
+            {
+                string windows = Trim(Environment.GetFolderPath(Environment.SpecialFolder.Windows));
+                if (windows.Length > 0 && (string.Equals(f, windows, StringComparison.OrdinalIgnoreCase) || f.StartsWith(windows + "\\", StringComparison.OrdinalIgnoreCase)))
+                    return "a system folder";
+                continue;
+            }
+            if (s_systemFolders.Contains(f, StringComparer.Ordinal) || s_noFoldersUnder.Any(d => f.StartsWith(d + "/", StringComparison.Ordinal)))
+                return "a system folder";
+        }
+        return null;
+    }
+
+    static string Trim(string p) => p.Length > 1 ? p.TrimEnd('/', '\\') : p is "/" or "\\" ? "" : p;
+
+    static string? LinkTarget(string full)
+    {
+        try { return Directory.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     // The home path as the system names it; it need not exist (the data folder is created under it).

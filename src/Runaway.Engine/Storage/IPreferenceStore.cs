@@ -12,6 +12,19 @@ public interface IPreferenceStore : IDisposable
     int Count { get; }
     /// <summary>Why sets are not reaching the disk right now (read-only, full, memory only), or null while they are.</summary>
     string? SavingOff { get; }
+    /// <summary>
+    /// Until the returned scope ends, sets are read back at once but reach the disk together when
+    /// it ends, as one write. For a burst that only writes back what was just read (the start-up
+    /// load): a process killed in the middle loses nothing it had not already saved.
+    /// </summary>
+    IDisposable WriteTogetherLater() => NoScope.Instance;
+}
+
+/// <summary>A scope that does nothing, for stores that write every set at once anyway.</summary>
+public sealed class NoScope : IDisposable
+{
+    public static readonly NoScope Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>A store that lives only as long as the process (tests, unusable data folders).</summary>

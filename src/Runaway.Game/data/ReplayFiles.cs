@@ -18,18 +18,23 @@ public sealed class ReplayFiles
     public string PathOf(int mode) => System.IO.Path.Combine(Folder, "best-" + mode.ToString(CultureInfo.InvariantCulture) + ".rpl");
 
     /// <summary>The largest file read; a best run is a few tens of kilobytes.</summary>
-    public const long MaxFileBytes = 4 << 20;
+    public const int MaxFileBytes = 4 << 20;
 
     public ReplayRecord? Load(int mode)
     {
         string path = PathOf(mode);
         try
         {
-            if (Directory.Exists(path)) { Log.Warn($"replay {path} ignored: a folder stands there"); return null; }
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxFileBytes) { Log.Warn($"replay {path} ignored: {info.Length} bytes is too large"); return null; }
-            var r = ReplayRecord.FromBytes(File.ReadAllBytes(path), out string? why);
+            var bytes = DataFiles.ReadAll(path, MaxFileBytes, out string? refused);
+            if (bytes is null)
+            {
+                if (refused is null) return null;
+                // A pipe, a device or a folder is moved out of the way so that the next best can take the name.
+                string? aside = DataFiles.KindOf(path) is FileKind.Special or FileKind.Directory ? DataFiles.MoveAside(path) : null;
+                Log.Warn($"replay {path} ignored: {refused}" + (aside != null ? $"; moved to {aside}" : ""));
+                return null;
+            }
+            var r = ReplayRecord.FromBytes(bytes, out string? why);
             if (r is null) Log.Warn($"replay {path} ignored: {why}");
             else if (r.Mode != mode) { Log.Warn($"replay {path} ignored: it holds a run of mode {r.Mode}"); return null; }
             return r;
@@ -44,22 +49,16 @@ public sealed class ReplayFiles
     /// <summary>Writes a best; false (and a log line) when the folder refuses it.</summary>
     public bool Save(ReplayRecord r)
     {
-        string path = PathOf(r.Mode), temp = path + ".tmp";
+        string path = PathOf(r.Mode);
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(r.ToBytes());
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DataFiles.WriteReplacing(path, r.ToBytes(), flushToDisk: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"replay {path} not saved: {e.Message}");
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

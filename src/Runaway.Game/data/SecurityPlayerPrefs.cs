@@ -148,6 +148,10 @@ public static class SecurityPlayerPrefs
 
     internal static IPreferenceStore Store => s_store;
 
+    /// <summary>For the start-up load: its write-back of what it read goes to the disk as one
+    /// write when the scope ends (see <see cref="IPreferenceStore.WriteTogetherLater"/>).</summary>
+    public static IDisposable WriteBackLater() => s_store.WriteTogetherLater();
+
     /// <summary>Why values are not being saved right now, or null while they are.</summary>
     public static string? SavingOff => s_store.SavingOff;
     internal static string SaltForKey => _saltForKey;

@@ -10,6 +10,8 @@ public sealed class CCommonLoadManager : Component
 {
     public override void Awake()
     {
+        // The write-back reaches the disk as one write when the load ends.
+        using var together = SecurityPlayerPrefs.WriteBackLater();
         CSystemConfig.SetCoin(SecurityPlayerPrefs.GetInt(SaveKeys.Coin, 0));
         CSystemConfig.SetSound(SecurityPlayerPrefs.GetInt(SaveKeys.Sound, 1) != 0);
         CSystemConfig.SetVoice(SecurityPlayerPrefs.GetInt(SaveKeys.Voice, 1) != 0);

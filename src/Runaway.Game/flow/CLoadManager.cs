@@ -14,6 +14,8 @@ public sealed class CLoadManager : Component
 
     public static void Load()
     {
+        // The write-back reaches the disk as one write when the load ends.
+        using var together = SecurityPlayerPrefs.WriteBackLater();
         Config.Init();
         CLanguageManager.Init();
 

@@ -48,6 +48,23 @@ public class SaveOffTests
     }
 
     [Fact]
+    public void On_a_first_launch_the_notice_waits_for_the_intro_instead_of_covering_it()
+    {
+        var store = new SwitchableStore { Off = "the disk is full" };
+        using var g = new GameFixture(store, firstLaunch: true);
+        g.StartToTitle();
+        var cartoon = g.Scene.FindWithTag(GameTags.UICartoon)!.GetComponent<CUICartoonManager>()!;
+        Assert.True(cartoon.IsPlaying);
+        Assert.True(Active(g, "UIRoot/SaveOff/Mark"));
+        Assert.False(Active(g, "UIRoot/SaveOff/Notice"));
+
+        for (int i = 0; i < 3600 && cartoon.IsPlaying; i++) g.Step();
+        Assert.False(cartoon.IsPlaying);
+        g.Step();
+        Assert.True(Active(g, "UIRoot/SaveOff/Notice"));
+    }
+
+    [Fact]
     public void A_store_that_saves_shows_neither()
     {
         using var g = new GameFixture();

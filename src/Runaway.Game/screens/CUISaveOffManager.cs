@@ -17,6 +17,7 @@ public sealed class CUISaveOffManager : Component
     bool m_bOff;
     bool m_bNoticeShown;
     float m_fNoticeLeft;
+    CUICartoonManager? m_cCartoon;
 
     public bool IsSavingOff() => m_bOff;
     public bool IsNoticeShown() => m_goNotice.activeSelf;
@@ -26,6 +27,12 @@ public sealed class CUISaveOffManager : Component
         m_goMark.SetActive(false);
         m_goNotice.SetActive(false);
     }
+
+    // The first launch's intro plays on the title: the notice waits for it, instead of covering its panels.
+    public override void Start() =>
+        m_cCartoon = gameObject.scene.FindWithTag(GameTags.UICartoon)?.GetComponent<CUICartoonManager>();
+
+    bool CartoonPlaying => m_cCartoon is { IsPlaying: true };
 
     public override void Update()
     {
@@ -37,7 +44,7 @@ public sealed class CUISaveOffManager : Component
             if (off) { Log.Info($"saving is off: {SecurityPlayerPrefs.SavingOff}"); m_bNoticeShown = false; }
             else m_goNotice.SetActive(false);
         }
-        if (m_bOff && !m_bNoticeShown && CSystemConfig.stateGame == CSystemConfig.STATE.TITLE)
+        if (m_bOff && !m_bNoticeShown && CSystemConfig.stateGame == CSystemConfig.STATE.TITLE && !CartoonPlaying)
         {
             m_bNoticeShown = true;
             m_fNoticeLeft = m_fNoticeTime;

@@ -179,34 +179,34 @@ public class FocusTests
         r.G.Backend.KeyDown(Key.Enter);
         r.Step(20);
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
-        Assert.Equal(2, r.Gpm.nState);
+        Assert.Equal(2, r.Gpm.Run.nState);
         r.G.Backend.KeyUp(Key.Enter);
         r.Step();
-        Assert.Equal(3, r.Gpm.nState);
+        Assert.Equal(3, r.Gpm.Run.nState);
     }
 
     [Fact]
     public void In_a_run_the_ring_stands_aside_and_the_pad_drives_the_runner()
     {
         using var r = new RunGame();
-        r.Gpm.m_nBreakCnt = 2;
+        r.Gpm.Run.m_nBreakCnt = 2;
         // On the ready screen Space keeps starting the run, with the ring showing or not.
         Press(r.G, Key.Tab);
         Assert.NotNull(UIFocus.current);
         r.G.Backend.PadDown(PadButton.RightTrigger);
         r.Step(20);
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
-        Assert.Equal(2, r.Gpm.nState);
+        Assert.Equal(2, r.Gpm.Run.nState);
         Assert.Null(Ring(r.G));
         r.G.Backend.PadUp(PadButton.RightTrigger);
         r.Step();
-        Assert.Equal(3, r.Gpm.nState);
+        Assert.Equal(3, r.Gpm.Run.nState);
         r.G.Backend.PadDown(PadButton.A);
         r.Step(2);
-        Assert.InRange(r.Gpm.nState, 1, 2);
+        Assert.InRange(r.Gpm.Run.nState, 1, 2);
         r.Gpm.m_goBtnBreak!.SetActive(true);
         Pad(r.G, PadButton.X);
-        Assert.Equal(1, r.Gpm.m_nBreakCnt);
+        Assert.Equal(1, r.Gpm.Run.m_nBreakCnt);
         r.G.Backend.PadUp(PadButton.A);
         r.Step();
 
@@ -222,7 +222,7 @@ public class FocusTests
         // Playing again, Space is the accelerator, not the ring's.
         r.G.Backend.KeyDown(Key.Space);
         r.Step(2);
-        Assert.InRange(r.Gpm.nState, 1, 2);
+        Assert.InRange(r.Gpm.Run.nState, 1, 2);
     }
     /// <summary>The share's notice covers only the middle of the result screen: the ring goes to
     /// its buttons, Tab and the arrows stay among them, and it comes back to the screen when the

@@ -52,7 +52,7 @@ public class InGameDisplayTests
         r.G.Backend.KeyDown(Key.Space);
         r.Step();
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
-        Assert.Equal(1, r.Gpm.nState);
+        Assert.Equal(1, r.Gpm.Run.nState);
         r.G.Backend.KeyDown(Key.P);
         r.Step();
         Assert.Equal(0f, Time.timeScale);
@@ -63,46 +63,46 @@ public class InGameDisplayTests
         r.G.Backend.LoseFocus();
         r.Step();
         Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(3, r.Gpm.nState);
+        Assert.Equal(3, r.Gpm.Run.nState);
     }
 
     [Fact]
     public void Space_holds_the_accelerator_and_B_presses_the_brake_while_it_is_up()
     {
         using var r = new RunGame();
-        r.Gpm.m_nBreakCnt = 2;
+        r.Gpm.Run.m_nBreakCnt = 2;
         r.Gpm.m_goBtnBreak!.SetActive(true);
         r.G.Backend.KeyDown(Key.Up);
         r.Step(20);
-        Assert.Equal(2, r.Gpm.nState);
+        Assert.Equal(2, r.Gpm.Run.nState);
         r.G.Backend.KeyDown(Key.B);
         r.Step();
-        Assert.Equal(1, r.Gpm.m_nBreakCnt);
-        Assert.True(r.Gpm.m_bBreak);
+        Assert.Equal(1, r.Gpm.Run.m_nBreakCnt);
+        Assert.True(r.Gpm.Run.m_bBreak);
         r.G.Backend.KeyUp(Key.Up);
         r.Step();
-        Assert.False(r.Gpm.m_bBreak);
+        Assert.False(r.Gpm.Run.m_bBreak);
         r.G.Backend.KeyDown(Key.Space);
         r.Step(2);
-        Assert.Equal(1, r.Gpm.nState);
+        Assert.Equal(1, r.Gpm.Run.nState);
         r.G.Backend.KeyUp(Key.Space);
         r.Step();
-        Assert.Equal(3, r.Gpm.nState);
+        Assert.Equal(3, r.Gpm.Run.nState);
     }
 
     [Fact]
     public void The_brake_button_brakes_on_press()
     {
         using var r = new RunGame();
-        r.Gpm.m_nBreakCnt = 1;
+        r.Gpm.Run.m_nBreakCnt = 1;
         r.Gpm.m_goBtnBreak!.SetActive(true);
         r.Gpm.OnPressAccelerator();
         r.Step(20);
         var w = r.G.Object("UIRoot/UIInGame/BtnBreak").GetComponent<UIWidget>()!.drawnRect;
         r.G.Backend.PointerDown(new Vector2(w.X + w.W / 2, w.Y + w.H / 2));
         r.Step();
-        Assert.Equal(0, r.Gpm.m_nBreakCnt);
-        Assert.Equal(0f, r.Gpm.m_fAcceleration);
+        Assert.Equal(0, r.Gpm.Run.m_nBreakCnt);
+        Assert.Equal(0f, r.Gpm.Run.m_fAcceleration);
     }
 
     [Fact]
@@ -115,10 +115,10 @@ public class InGameDisplayTests
         r.G.Backend.PointerDown(at);
         r.Step(30);
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
-        Assert.NotEqual(0, r.Gpm.nState);
+        Assert.NotEqual(0, r.Gpm.Run.nState);
         r.G.Backend.PointerUp(at);
         r.Step();
-        Assert.Equal(3, r.Gpm.nState);
+        Assert.Equal(3, r.Gpm.Run.nState);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class InGameDisplayTests
         r.Gpm.GameOver(0);
         // The result fills in once the snapshot of the run has been taken and a second has passed.
         r.Step(70);
-        Assert.Equal(r.Gpm.m_nScore.ToString(), r.G.Object("UIRoot/UIGameOver/Score").GetComponent<UILabel>()!.text);
+        Assert.Equal(r.Gpm.Run.m_nScore.ToString(), r.G.Object("UIRoot/UIGameOver/Score").GetComponent<UILabel>()!.text);
         Assert.Equal(1, CSystemConfig.GetTotlaPlayCnt());
         r.G.Tap("UIRoot/UIGameOver/Buttons/BtnRetry");
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);

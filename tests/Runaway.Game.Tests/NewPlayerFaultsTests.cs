@@ -59,8 +59,8 @@ public class NewPlayerFaultsTests
         r.Step();
         gpm.OnPressAccelerator();
         r.Step(150);                               // past where the old boost would have ended
-        Assert.NotEqual(0, gpm.nState);
-        Assert.True(gpm.m_fAcceleration > 0);
+        Assert.NotEqual(0, gpm.Run.nState);
+        Assert.True(gpm.Run.m_fAcceleration > 0);
         Assert.False(CRunInfo.IsBoostStop());      // not immune to cars
         Assert.False(r.Runner.m_bBright);
         Assert.All(r.Runner.m_mrData, m => Assert.True(m.enabled));
@@ -126,16 +126,16 @@ public class NewPlayerFaultsTests
             for (int i = 0; i < 40 + 17 * round; i++) { r.Step(); Check(); }
             gpm.OnUpAccelerator();
             for (int i = 0; i < 120 && CSystemConfig.stateGame == CSystemConfig.STATE.PLAY; i++) { r.Step(); Check(); }
-            Assert.Equal(0f, gpm.m_fAcceleration);
+            Assert.Equal(0f, gpm.Run.m_fAcceleration);
         }
 
         void Check()
         {
             if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
-            Assert.True(gpm.m_fAcceleration >= 0, $"speed {gpm.m_fAcceleration}");
+            Assert.True(gpm.Run.m_fAcceleration >= 0, $"speed {gpm.Run.m_fAcceleration}");
             Assert.True(r.RunnerT.localPosition.Z >= lastZ, $"runner back from {lastZ} to {r.RunnerT.localPosition.Z}");
-            Assert.True(gpm.m_nScore >= lastScore && gpm.m_nDistance >= lastDistance, $"score {lastScore} -> {gpm.m_nScore}");
-            lastZ = r.RunnerT.localPosition.Z; lastScore = gpm.m_nScore; lastDistance = gpm.m_nDistance;
+            Assert.True(gpm.Run.m_nScore >= lastScore && gpm.Run.m_nDistance >= lastDistance, $"score {lastScore} -> {gpm.Run.m_nScore}");
+            lastZ = r.RunnerT.localPosition.Z; lastScore = gpm.Run.m_nScore; lastDistance = gpm.Run.m_nDistance;
         }
     }
 
@@ -145,14 +145,14 @@ public class NewPlayerFaultsTests
         using var r = new RunGame();
         r.Gpm.OnPressAccelerator();
         r.Step(120);
-        Assert.True(r.Gpm.m_nDistance > 0);
+        Assert.True(r.Gpm.Run.m_nDistance > 0);
         r.Gpm.GameOver(0);
         r.Scenes.ChangeScene(CSystemConfig.STATE.READY, 0);
         r.Step();
         Assert.Equal(0, r.Gpm.GetDistance());
         r.Gpm.OnPressAccelerator();
         r.Step(2);
-        Assert.InRange(r.Gpm.m_nDistance, 0, 5);
+        Assert.InRange(r.Gpm.Run.m_nDistance, 0, 5);
     }
 
     static bool Paused => Time.timeScale == 0f;
@@ -181,12 +181,12 @@ public class NewPlayerFaultsTests
         Assert.False(r.G.Scene.FindWithTag(GameTags.UIPopupCartoonNotice)!.GetComponent<CUICartoonNoticeManager>()!.IsActive());
         r.Gpm.OnUpAccelerator();
         r.Step(3);
-        int before = r.Gpm.nState;
+        int before = r.Gpm.Run.nState;
         Press(r, resume);
         Assert.False(Paused);
         Assert.Equal(1f, Time.timeScale);
         // The key that resumes is not also a press of the accelerator.
-        Assert.Equal(before, r.Gpm.nState);
+        Assert.Equal(before, r.Gpm.Run.nState);
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public class SignInWaitTests
         gpm.OnPressAccelerator();
         g.Step(60);
         Assert.True(gpm.IsRoutineRunning("GameProcess"));
-        Assert.True(gpm.m_nDistance > 0);
+        Assert.True(gpm.Run.m_nDistance > 0);
         Assert.True(gpm.m_bMomStart);
     }
 }
@@ -397,7 +397,7 @@ public class CameraClearanceTests
             if (near) Assert.All(renderers, m => Assert.False(m.enabled));
             everHidden |= upper.IsHidden;
             CSystemConfig.stateGame = CSystemConfig.STATE.PLAY;
-            r.Gpm.m_bWaitAgain = false;
+            r.Gpm.Run.m_bWaitAgain = false;
             r.Gpm.m_cPlayerManager!.TranslatePosition(0, 0, 0.1f);   // straight on, whatever Mom and the cars do
             r.Gpm.CharactersMove();
             r.Gpm.m_cPlayerManager.TranslatePosition(0, 0, -0.5f);

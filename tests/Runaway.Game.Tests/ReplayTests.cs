@@ -73,7 +73,7 @@ public class ReplayTests : IDisposable
         PlayScripted(r);
         var best = CReplayInfo.GetBest(GameLevel.Normal)!;
         var played = Of(best);
-        Assert.Equal((r.Gpm.m_nDistance, CRunInfo.GetScore(), CRunInfo.GetRunCoins()), (played.Distance, played.Score, played.Coins));
+        Assert.Equal((r.Gpm.Run.m_nDistance, CRunInfo.GetScore(), CRunInfo.GetRunCoins()), (played.Distance, played.Score, played.Coins));
         Assert.True(played.Coins > 0 && played.Events > 10, $"the script should pick up coins and press often: {played}");
         // Every site a press can come from is in the record.
         var sites = Enumerable.Range(0, best.EventCount).Select(i => ReplayRecord.SiteOf(best.EventCode[i])).ToHashSet();

@@ -13,22 +13,22 @@ public class RunControllerTests
         var gpm = r.Gpm;
         gpm.OnPressAccelerator();                 // the press that starts the run
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
-        gpm.m_fMaxSpeed = 4.8f; gpm.m_fGoSpeed = 4.4f;
+        gpm.Run.m_fMaxSpeed = 4.8f; gpm.Run.m_fGoSpeed = 4.4f;
         r.Step();
-        Assert.Equal(0.0733f, gpm.m_fAcceleration, 3);
-        Assert.Equal(1, gpm.nState);
+        Assert.Equal(0.0733f, gpm.Run.m_fAcceleration, 3);
+        Assert.Equal(1, gpm.Run.nState);
         r.Step();
-        Assert.Equal(0.1467f, gpm.m_fAcceleration, 3);
+        Assert.Equal(0.1467f, gpm.Run.m_fAcceleration, 3);
         r.Step();
-        Assert.Equal(4.8f, gpm.m_fAcceleration);
-        Assert.Equal(2, gpm.nState);
+        Assert.Equal(4.8f, gpm.Run.m_fAcceleration);
+        Assert.Equal(2, gpm.Run.nState);
 
         // Letting go coasts 4.8 / 4.4 = 1.09 s, then the runner stands.
         gpm.OnUpAccelerator();
-        Assert.Equal(3, gpm.nState);
-        int frames = r.StepUntil(() => gpm.nState == 0);
+        Assert.Equal(3, gpm.Run.nState);
+        int frames = r.StepUntil(() => gpm.Run.nState == 0);
         Assert.InRange(frames / 60f, 1.08f, 1.13f);
-        Assert.Equal(0f, gpm.m_fAcceleration);
+        Assert.Equal(0f, gpm.Run.m_fAcceleration);
         float z = r.RunnerT.localPosition.Z;
         r.Step(10);
         Assert.Equal(z, r.RunnerT.localPosition.Z);
@@ -54,15 +54,15 @@ public class RunControllerTests
         // Character 3 has a spare life and 19 a score bonus elsewhere; neither counts in Arcade.
         using var r = new RunGame(character: 3, level: GameLevel.Arcade);
         var gpm = r.Gpm;
-        Assert.Equal(6f, gpm.m_fMaxSpeed);
-        Assert.Equal(0, gpm.m_nAgainCnt);
+        Assert.Equal(6f, gpm.Run.m_fMaxSpeed);
+        Assert.Equal(0, gpm.Run.m_nAgainCnt);
         gpm.OnPressAccelerator();
         r.Step();
-        Assert.Equal(6f, gpm.m_fAcceleration);
+        Assert.Equal(6f, gpm.Run.m_fAcceleration);
         gpm.OnUpAccelerator();
         r.Step();
-        Assert.Equal(0, gpm.nState);
-        Assert.Equal(0f, gpm.m_fAcceleration);
+        Assert.Equal(0, gpm.Run.nState);
+        Assert.Equal(0f, gpm.Run.m_fAcceleration);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class RunControllerTests
         var gpm = r.Gpm;
         var hint = r.G.Object("UIRoot/UICommonInGame/Tip/Bubble");
         var hintText = r.G.Object("UIRoot/UICommonInGame/Tip/Bubble/Label").GetComponent<UILabel>()!;
-        Assert.Equal(1, gpm.m_nAgainCnt);
+        Assert.Equal(1, gpm.Run.m_nAgainCnt);
         gpm.OnPressAccelerator();
         r.Step(30);
         Assert.False(hint.activeInHierarchy);
@@ -81,25 +81,25 @@ public class RunControllerTests
         Assert.True(hint.activeInHierarchy);
         Assert.Equal(CLanguageManager.GetLanguage("Tip_accelerator_000"), hintText.text);
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
-        Assert.True(gpm.m_bWaitAgain);
-        Assert.True(gpm.m_bBreak);
-        Assert.Equal(0, gpm.nState);
+        Assert.True(gpm.Run.m_bWaitAgain);
+        Assert.True(gpm.Run.m_bBreak);
+        Assert.Equal(0, gpm.Run.nState);
         var hearts = r.G.Scene.FindWithTag(GameTags.UIInGame)!.GetComponent<CUIInGameManager>()!.m_goLife;
         Assert.Equal(1, hearts.Count(h => h!.activeSelf));
         gpm.GameOver(1);                         // a second hit while the life is in use is ignored
         Assert.Equal(CSystemConfig.STATE.PLAY, CSystemConfig.stateGame);
 
         gpm.OnUpAccelerator();
-        Assert.False(gpm.m_bBreak);
-        Assert.Equal(0, gpm.nState);
+        Assert.False(gpm.Run.m_bBreak);
+        Assert.Equal(0, gpm.Run.nState);
         r.Step(60);
         Assert.True(hint.activeInHierarchy);
         r.RunnerT.localScale = new Vector3(1.5f, 0.2f, 1.5f);
         gpm.OnPressAccelerator();
-        Assert.False(gpm.m_bWaitAgain);
+        Assert.False(gpm.Run.m_bWaitAgain);
         Assert.False(hint.activeInHierarchy);
         Assert.Equal(Vector3.One, r.RunnerT.localScale);
-        Assert.Equal(1, gpm.nState);
+        Assert.Equal(1, gpm.Run.nState);
         r.Step();
         gpm.GameOver(1);
         Assert.Equal(CSystemConfig.STATE.GAMEOVER, CSystemConfig.stateGame);
@@ -111,25 +111,25 @@ public class RunControllerTests
     {
         using var r = new RunGame();
         var gpm = r.Gpm;
-        gpm.m_nBreakCnt = 1;
+        gpm.Run.m_nBreakCnt = 1;
         gpm.OnPressAccelerator();
         r.Step(30);
         gpm.OnPressBreak();
-        Assert.Equal(0, gpm.m_nBreakCnt);
+        Assert.Equal(0, gpm.Run.m_nBreakCnt);
         Assert.Equal("0", gpm.m_uiLabelBreakCnt!.text);
-        Assert.Equal(0f, gpm.m_fAcceleration);
+        Assert.Equal(0f, gpm.Run.m_fAcceleration);
         Assert.False(gpm.m_bIsFootStepProcess);
         gpm.OnPressBreak();                      // again while stopped: free, and nothing changes
-        Assert.Equal(0, gpm.m_nBreakCnt);
+        Assert.Equal(0, gpm.Run.m_nBreakCnt);
         gpm.OnPressAccelerator();                // still held by the brake
-        Assert.Equal(0, gpm.nState);
+        Assert.Equal(0, gpm.Run.nState);
         gpm.OnUpAccelerator();
         gpm.OnPressAccelerator();
-        Assert.Equal(1, gpm.nState);
+        Assert.Equal(1, gpm.Run.nState);
         r.Step(10);
         gpm.OnPressBreak();                      // no uses left
-        Assert.NotEqual(0, gpm.nState);
-        Assert.False(gpm.m_bBreak);
+        Assert.NotEqual(0, gpm.Run.nState);
+        Assert.False(gpm.Run.m_bBreak);
     }
 
     [Theory]
@@ -142,7 +142,7 @@ public class RunControllerTests
         if (where == "9999") Assert.Equal(new Vector3(9999, 9999, 9999), bar);
         else
         {
-            Assert.Equal(300, r.Gpm.m_nBonusScore);
+            Assert.Equal(300, r.Gpm.Run.m_nBonusScore);
             Assert.Equal(new Vector3(-0.35f, 0, 70), bar);
             Assert.Equal("1000", r.Gpm.m_uiLabelBest!.text);
             Assert.Equal("300", r.Gpm.m_uiLabelScore!.text);
@@ -153,11 +153,11 @@ public class RunControllerTests
     public void A_stored_character_outside_the_roster_plays_character_zero()
     {
         using var r = new RunGame(character: 40);
-        Assert.Equal(0, r.Gpm.m_nPlayCharacter);
+        Assert.Equal(0, r.Gpm.Run.m_nPlayCharacter);
         Assert.Equal("sprite_cutin_0000", r.Gpm.m_goCutin!.GetComponent<UISprite>()!.spriteName);
         CRunInfo.SetExperience(99);             // a trial from outside the roster too
         r.Gpm.Init();
-        Assert.Equal(0, r.Gpm.m_nPlayCharacter);
+        Assert.Equal(0, r.Gpm.Run.m_nPlayCharacter);
         Assert.False(CRunInfo.IsExperience());
     }
 
@@ -166,14 +166,14 @@ public class RunControllerTests
     {
         using var r = new RunGame(() => { CSystemConfig.SetCoin(100); CUserInfo.SetCBIndex(5); });
         var gpm = r.Gpm;
-        float top = gpm.m_fMaxSpeed, go = gpm.m_fGoSpeed;
-        int lives = gpm.m_nAgainCnt;
+        float top = gpm.Run.m_fMaxSpeed, go = gpm.Run.m_fGoSpeed;
+        int lives = gpm.Run.m_nAgainCnt;
         CRunInfo.SetStartItem(0, true);
         CRunInfo.SetStartItem(1, true);
         gpm.OnPressAccelerator();
-        Assert.Equal(top + 0.3f + 0.9f, gpm.m_fMaxSpeed, 4);
-        Assert.Equal(go + 0.4f, gpm.m_fGoSpeed, 4);
-        Assert.Equal(lives + 2, gpm.m_nAgainCnt);
+        Assert.Equal(top + 0.3f + 0.9f, gpm.Run.m_fMaxSpeed, 4);
+        Assert.Equal(go + 0.4f, gpm.Run.m_fGoSpeed, 4);
+        Assert.Equal(lives + 2, gpm.Run.m_nAgainCnt);
         Assert.Equal(55, CSystemConfig.GetCoin());    // 30 + 15 paid at once, counted down on the label
         r.Step(130);
         Assert.Equal("55", gpm.m_uiLabelCoin!.text);
@@ -260,7 +260,7 @@ public class ScriptedRunTests
             r.Step();
             frame++;
         }
-        return (r.Gpm.m_nDistance, CRunInfo.GetScore(), CRunInfo.GetGameOverType(), frame);
+        return (r.Gpm.Run.m_nDistance, CRunInfo.GetScore(), CRunInfo.GetGameOverType(), frame);
     }
 
     [Fact]

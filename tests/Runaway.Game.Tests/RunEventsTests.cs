@@ -13,11 +13,11 @@ public class RunEventsTests
     {
         using var r = new RunGame();
         r.Gpm.GameStart();
-        r.Gpm.m_nBonusScore = 300;
+        r.Gpm.Run.m_nBonusScore = 300;
         Put(r, 12.34f);
         r.Step();
-        Assert.Equal(123, r.Gpm.m_nDistance);
-        Assert.Equal(423, r.Gpm.m_nScore);
+        Assert.Equal(123, r.Gpm.Run.m_nDistance);
+        Assert.Equal(423, r.Gpm.Run.m_nScore);
         Assert.Equal("423", r.Gpm.m_uiLabelScore!.text);
     }
 
@@ -93,14 +93,14 @@ public class RunEventsTests
         {
             Put(r, z);
             r.Step();
-            loads.Add(r.Gpm.m_nPlayerScoreIndex);
+            loads.Add(r.Gpm.Run.m_nPlayerScoreIndex);
         }
         Assert.Equal(new[] { 1, 2, 3 }, loads);
         Put(r, 40);                              // several rows at once: one per frame
         r.Step();
-        Assert.Equal(4, r.Gpm.m_nPlayerScoreIndex);
+        Assert.Equal(4, r.Gpm.Run.m_nPlayerScoreIndex);
         r.Step();
-        Assert.Equal(5, r.Gpm.m_nPlayerScoreIndex);
+        Assert.Equal(5, r.Gpm.Run.m_nPlayerScoreIndex);
     }
 
     [Fact]
@@ -116,18 +116,18 @@ public class RunEventsTests
         Assert.Equal(0f, CRunInfo.GetBoostGage());
         Assert.Equal("icon_boost_on", gpm.m_uiSpriteBoostOn!.spriteName);
         r.Step(30);
-        Assert.Equal(gpm.m_fBootSpeed, gpm.m_fAcceleration);
+        Assert.Equal(gpm.Run.m_fBootSpeed, gpm.Run.m_fAcceleration);
         Assert.Equal(0f, gpm.m_goBGCutin!.transform.localPosition.X, 1);   // slid in
         Assert.Equal(1f, gpm.m_goCutinSpeech!.GetComponent<UISprite>()!.alpha);
         gpm.OnUpAccelerator();                   // releasing does not slow a boost
         float z0 = r.RunnerT.localPosition.Z;
         r.Step(30);
-        Assert.Equal(gpm.m_fBootSpeed * 0.5f, r.RunnerT.localPosition.Z - z0, 1);
+        Assert.Equal(gpm.Run.m_fBootSpeed * 0.5f, r.RunnerT.localPosition.Z - z0, 1);
         Assert.Equal(0f, CRunInfo.GetBoostGage());   // nor does the gauge fill during it
         int frames = r.StepUntil(() => !CRunInfo.IsBoost());
         Assert.InRange(31 + 30 + frames, 119, 123);   // two seconds at 60 fps
-        Assert.Equal(0, gpm.nState);
-        Assert.Equal(0f, gpm.m_fAcceleration);
+        Assert.Equal(0, gpm.Run.nState);
+        Assert.Equal(0f, gpm.Run.m_fAcceleration);
         Assert.True(CRunInfo.IsBoostStop());
         Assert.Equal("icon_boost_off", gpm.m_uiSpriteBoostOn.spriteName);
         Assert.Equal(135f, gpm.NeedleAngle);
@@ -160,10 +160,10 @@ public class RunEventsTests
     {
         using var r = new RunGame(character: 18, level: GameLevel.Easy);
         r.Gpm.OnPressAccelerator();
-        int bonus = r.Gpm.m_nBonusScore;
+        int bonus = r.Gpm.Run.m_nBonusScore;
         CRunInfo.SetBoostGage(21);
         r.StepUntil(() => CRunInfo.IsBoostStop());
-        Assert.Equal(bonus + 100, r.Gpm.m_nBonusScore);
+        Assert.Equal(bonus + 100, r.Gpm.Run.m_nBonusScore);
         Assert.Equal("+ 100", r.G.Object("UIRoot/UIInGame/AddPoint/Label").GetComponent<UILabel>()!.text);
     }
 
@@ -172,7 +172,7 @@ public class RunEventsTests
     {
         using var r = new RunGame(level: GameLevel.Normal);
         r.Gpm.OnPressAccelerator();
-        r.Gpm.m_fMaxSpeed = 6;                   // 0.7 s between steps
+        r.Gpm.Run.m_fMaxSpeed = 6;                   // 0.7 s between steps
         var played = r.G.Backend.AudioDevice.Played;
         played.Clear();
         r.Step(1 + 42 * 3);

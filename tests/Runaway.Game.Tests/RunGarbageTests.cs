@@ -11,7 +11,7 @@ public class RunGarbageTests
         for (int i = 0; i < frames; i++)
         {
             var gpm = run.Gpm;
-            if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY && (gpm.nState is not (1 or 2) || gpm.m_bWaitAgain))
+            if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY && (gpm.Run.nState is not (1 or 2) || gpm.Run.m_bWaitAgain))
             {
                 gpm.OnUpAccelerator();
                 gpm.OnPressAccelerator();

@@ -37,7 +37,7 @@ public class RunnerTests
             var gpm = r.Gpm;
             gpm.OnPressAccelerator();
             // Faster than any runner of the roster with its boost.
-            gpm.m_fMaxSpeed = 14; gpm.m_fGoSpeed = 9;
+            gpm.Run.m_fMaxSpeed = 14; gpm.Run.m_fGoSpeed = 9;
             r.Box("ColSide", new Vector3(0, 0.6f, carZ), new Vector3(4, 1.2f, 0.8f));
             r.StepUntil(() => CSystemConfig.stateGame != CSystemConfig.STATE.PLAY, 200);
             Assert.Equal(1, CRunInfo.GetGameOverType());

@@ -301,7 +301,7 @@ public class UpgradeScreenTests
         ads.RewardedAd.Finish();
         u.M.Step(30);
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
-        Assert.Equal(6, u.M.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!.m_nPlayCharacter);
+        Assert.Equal(6, u.M.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!.Run.m_nPlayCharacter);
         Assert.Equal(0, CUserInfo.GetUsingCharacter());
         Assert.Equal(1, CSystemConfig.GetWatchAds());
         Assert.Equal(0, CUserInfo.GetResultAdsCnt());
@@ -319,7 +319,7 @@ public class UpgradeScreenTests
         Assert.Equal(CSystemConfig.STATE.READY, CSystemConfig.stateGame);
         Assert.Equal(0, u.M.Popups.GetActive());
         var run = u.M.Scene.FindWithTag(GameTags.GamePlay)!.GetComponent<CGamePlayManager>()!;
-        Assert.Equal(7, run.m_nPlayCharacter);
+        Assert.Equal(7, run.Run.m_nPlayCharacter);
         Assert.False(CRunInfo.IsExperience()); // taken by this run only
         Assert.Equal(0, CUserInfo.GetUsingCharacter());
         Assert.True(CCharactersInfo.GetCharacterStateInfoLock(7));

@@ -71,8 +71,8 @@ public class MenuWindowTests
             Step(150);
             Gpm.OnUpAccelerator();
             Step(30);
-            Gpm.m_nScore = Math.Max(Gpm.m_nScore, 1234);
-            if (endType == 1) { Gpm.m_nAgainCnt = 0; Gpm.GameOver(1); }
+            Gpm.Run.m_nScore = Math.Max(Gpm.Run.m_nScore, 1234);
+            if (endType == 1) { Gpm.Run.m_nAgainCnt = 0; Gpm.GameOver(1); }
             else Gpm.GameOver(0);
             Step(80);
         }

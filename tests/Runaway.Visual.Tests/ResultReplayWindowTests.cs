@@ -46,7 +46,7 @@ public class ResultReplayWindowTests
         bool Hold()
         {
             engine.Step();
-            if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY && !gpm.IsWaitAgain() && gpm.nState is 0 or 3) gpm.OnPressAccelerator();
+            if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY && !gpm.IsWaitAgain() && gpm.Run.nState is 0 or 3) gpm.OnPressAccelerator();
             return gpm.IsWaitAgain() || CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER;
         }
         gpm.OnPressAccelerator();

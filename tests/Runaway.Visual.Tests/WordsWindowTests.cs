@@ -125,7 +125,7 @@ public class WordsWindowTests
         Step(120);
         gpm.OnUpAccelerator();
         Step(30);
-        gpm.m_nScore = Math.Max(gpm.m_nScore, 1234);
+        gpm.Run.m_nScore = Math.Max(gpm.Run.m_nScore, 1234);
         gpm.GameOver(0);
         Step(90);
         var over = Tagged<CUIGameOverManager>(GameTags.UIGameOver);

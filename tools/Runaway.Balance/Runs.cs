@@ -110,10 +110,10 @@ public static class ChunkRunner
                     var view = new Bot.View
                     {
                         RunnerMin = rmin, RunnerMax = rmax,
-                        Speed = gpm.m_fAcceleration, MaxSpeed = gpm.GetMaxSpeed(), Braking = gpm.GetGoSpeed(),
+                        Speed = gpm.Run.m_fAcceleration, MaxSpeed = gpm.GetMaxSpeed(), Braking = gpm.GetGoSpeed(),
                         Arcade = job.Mode == GameLevel.Arcade,
                         Boosting = CRunInfo.IsBoost(), Immune = CRunInfo.IsBoostStop(),
-                        Brakes = gpm.m_nBreakCnt,
+                        Brakes = gpm.Run.m_nBreakCnt,
                         MomChasing = mom.m_nState == 1,
                         MomSpeed = mom.GetSpeed(),
                         MomFrontZ = MomFront(momBox, mom),
@@ -123,7 +123,7 @@ public static class ChunkRunner
                     {
                         case BotAction.Hold when !held: backend.KeyDown(Key.Space); held = true; break;
                         // A boost's end (or a spare life) stops the runner: it needs a new press.
-                        case BotAction.Hold when gpm.nState == 0 && !CRunInfo.IsBoost(): backend.KeyUp(Key.Space); held = false; break;
+                        case BotAction.Hold when gpm.Run.nState == 0 && !CRunInfo.IsBoost(): backend.KeyUp(Key.Space); held = false; break;
                         case BotAction.Release when held: backend.KeyUp(Key.Space); held = false; break;
                         case BotAction.Brake: backend.KeyDown(Key.B); braked = true; break;
                     }

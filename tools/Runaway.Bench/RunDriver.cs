@@ -54,7 +54,7 @@ sealed class RunDriver
     /// <summary>One frame of play: the accelerator pressed again if the runner stopped.</summary>
     public void Step()
     {
-        if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY && (Gpm.nState is not (1 or 2) || Gpm.m_bWaitAgain))
+        if (CSystemConfig.stateGame == CSystemConfig.STATE.PLAY && (Gpm.Run.nState is not (1 or 2) || Gpm.Run.m_bWaitAgain))
         {
             Gpm.OnUpAccelerator();
             Gpm.OnPressAccelerator();

@@ -57,7 +57,7 @@ static class LandmarkPass
                 {
                     // Straight on at top speed, whatever Mom and the traffic do.
                     if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return Fail("the run ended");
-                    if (gpm.nState is 0 or 3) gpm.OnPressAccelerator();
+                    if (gpm.Run.nState is 0 or 3) gpm.OnPressAccelerator();
                     engine.Step();
                 }
                 string file = Path.Combine(outDir, $"pass-{name}-{(open ? "open" : "clear")}-{dz + 6:00.0}.png");

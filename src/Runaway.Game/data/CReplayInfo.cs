@@ -104,29 +104,29 @@ public static class CReplayInfo
         var r = s_live;
         if (s_play is { } p)
         {
-            gpm.m_fMaxSpeed = p.MaxSpeed;
-            gpm.m_fGoSpeed = p.GoSpeed;
-            gpm.m_fBootSpeed = p.BoostSpeed;
-            gpm.m_nAgainCnt = p.Revives;
-            gpm.m_nBreakCnt = p.Brakes;
-            gpm.m_nBonusScore = p.BonusScore;
-            gpm.m_nScore = p.BonusScore;
+            gpm.Run.m_fMaxSpeed = p.MaxSpeed;
+            gpm.Run.m_fGoSpeed = p.GoSpeed;
+            gpm.Run.m_fBootSpeed = p.BoostSpeed;
+            gpm.Run.m_nAgainCnt = p.Revives;
+            gpm.Run.m_nBreakCnt = p.Brakes;
+            gpm.Run.m_nBonusScore = p.BonusScore;
+            gpm.Run.m_nScore = p.BonusScore;
             CRunInfo.SetBoostPower(p.BoostPower);
             CRunInfo.SetRunSafeZone(p.SafeZone);
             for (int i = 0; i < CRunInfo.GetStartItemCount(); i++) CRunInfo.SetStartItem(i, (p.StartItems & (1 << i)) != 0);
             if (mom != null) { var m = mom.transform.localPosition; mom.transform.localPosition = m with { Z = p.MomZ }; }
         }
         r.Mode = CUserInfo.GetGameLevel();
-        r.Character = gpm.m_nPlayCharacter;
+        r.Character = gpm.Run.m_nPlayCharacter;
         r.CBIndex = CUserInfo.GetCBIndex();
         r.StartItems = 0;
         for (int i = 0; i < CRunInfo.GetStartItemCount(); i++) if (CRunInfo.IsStartItem(i)) r.StartItems |= 1 << i;
-        r.BonusScore = gpm.m_nBonusScore;
-        r.Revives = gpm.m_nAgainCnt;
-        r.Brakes = gpm.m_nBreakCnt;
-        r.MaxSpeed = gpm.m_fMaxSpeed;
-        r.GoSpeed = gpm.m_fGoSpeed;
-        r.BoostSpeed = gpm.m_fBootSpeed;
+        r.BonusScore = gpm.Run.m_nBonusScore;
+        r.Revives = gpm.Run.m_nAgainCnt;
+        r.Brakes = gpm.Run.m_nBreakCnt;
+        r.MaxSpeed = gpm.Run.m_fMaxSpeed;
+        r.GoSpeed = gpm.Run.m_fGoSpeed;
+        r.BoostSpeed = gpm.Run.m_fBootSpeed;
         r.BoostPower = CRunInfo.GetBoostPower();
         r.MomZ = mom?.transform.localPosition.Z ?? 0;
         r.EventCoin = CRunInfo.GetEvnetCoin();

@@ -40,25 +40,15 @@ public sealed partial class CGamePlayManager
                     m_bMomStart = true;
                     Mom?.Run();
                 }
-                // Never backwards within a run, whatever the runner's position does.
-                m_nDistance = Math.Max(m_nDistance, (int)(z * 10));
-                int score = Saturating.Add(m_nBonusScore, m_nDistance);
-                if (score != m_nScore || m_uiLabelScore.textSpan.Length == 0) SetLabel(m_uiLabelScore, score);
-                m_nScore = score;
+                if (Run.Advance(z) || m_uiLabelScore.textSpan.Length == 0) SetLabel(m_uiLabelScore, Run.m_nScore);
 
-                int k = (int)(m_nDistance / 1000f);
-                if (m_nDistanceIdx < k)
+                if (Run.NextDistanceStep() is var k and > 0)
                 {
-                    m_nDistanceIdx = k;
                     Mom?.AddSpeed(k * 0.7f);
                     AddDistanceBonusCoin(k);
                     ShowMomCutin();
                 }
-                if (z > (m_nPlayerScoreIndex + 1) * 6.4f)
-                {
-                    m_nPlayerScoreIndex += 1;
-                    if (m_nPlayerScoreIndex >= 3) m_cStageManager.LoadRoad(m_nPlayerScoreIndex + 4);
-                }
+                if (Run.PassRow(z) && Run.m_nPlayerScoreIndex >= 3) m_cStageManager.LoadRoad(Run.m_nPlayerScoreIndex + 4);
             }
             else if (state == CSystemConfig.STATE.READY)
             {
@@ -141,16 +131,11 @@ public sealed partial class CGamePlayManager
         m_bBoosting = false;
         SetNeedle(135);
         m_uiSpriteBoostOn.spriteName = BoostIconOff;
-        nState = 0;
-        m_fAcceleration = 0;
+        Run.Stop();
         m_cPlayerManager?.PlayBright();
         CRunInfo.SetIsBoost(false);
         CRunInfo.SetIsBoostStop(true);
-        if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.BoostPoints)
-        {
-            m_nBonusScore += 100;
-            Tagged<CUIInGameManager>(GameTags.UIInGame)?.GetPoint(100);
-        }
+        if (Run.AddBoostPoints(CUserInfo.GetGameLevel())) Tagged<CUIInGameManager>(GameTags.UIInGame)?.GetPoint(100);
     }
 
     void ShowCutin()
@@ -258,7 +243,7 @@ public sealed partial class CGamePlayManager
         var p = PlayerPosition;
         m_cFXManager?.PlayFootPrint(p.X, p.Y, p.Z);
         m_nFootStep = m_nFootStep >= 7 ? 0 : m_nFootStep + 1;
-        m_dFootStepAt = Time.time + MathF.Max(1 - m_fMaxSpeed / 20f, 0.5f);
+        m_dFootStepAt = Time.time + MathF.Max(1 - Run.m_fMaxSpeed / 20f, 0.5f);
     }
 
     IEnumerator AddCoinEffect(int nCoin)
@@ -341,8 +326,8 @@ public sealed partial class CGamePlayManager
         int level = CUserInfo.GetGameLevel();
         if (level == GameLevel.Arcade) return;
         int c;
-        if (m_nPlayCharacter == AbilityCharacter.CoinsAtStep3 && nDistance == 3) c = 10;
-        else if (m_nPlayCharacter == AbilityCharacter.CoinsEveryOtherStep && nDistance % 2 == 0) c = 1;
+        if (Run.m_nPlayCharacter == AbilityCharacter.CoinsAtStep3 && nDistance == 3) c = 10;
+        else if (Run.m_nPlayCharacter == AbilityCharacter.CoinsEveryOtherStep && nDistance % 2 == 0) c = 1;
         else return;
         if (level == GameLevel.Normal) c *= 2;
         CRunInfo.AddRunCoins(c);

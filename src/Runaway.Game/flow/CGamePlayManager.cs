@@ -8,7 +8,8 @@ namespace Runaway.Game;
 /// <summary>
 /// The run controller: sets up each run when the ready screen opens, turns the accelerator, the
 /// brake and the boost into a forward speed, moves the runner and the camera, and ends the run.
-/// Its timed routines live in the other half of the class (CGamePlayManager.Events.cs). The
+/// The presses, the step and the end of a run are in CGamePlayManager.Controls.cs, the timed
+/// routines in CGamePlayManager.Events.cs; the figures it steps are <see cref="Run"/>'s. The
 /// loading and the sign-in belong to <see cref="CStartupManager"/>; the few of their operations
 /// that callers reach through the run controller are handed on to it.
 /// </summary>
@@ -42,25 +43,10 @@ public sealed partial class CGamePlayManager : Component
     [Optional] public UILabel? m_uiLabelLog;
 
     // ---- run state -------------------------------------------------------------------------
-    /// <summary>0 stopped, 1 accelerating, 2 at top speed, 3 coasting.</summary>
-    public int nState;
-    /// <summary>The forward speed, units per second.</summary>
-    public float m_fAcceleration;
-    public float m_fMaxSpeed = 6;
-    public float m_fGoSpeed = 5;
-    public float m_fBootSpeed;
-    public int m_nPlayCharacter;
-    public int m_nScore;
-    public int m_nBonusScore;
-    public int m_nDistance;
-    public float m_nDistanceIdx;
-    public int m_nPlayerScoreIndex;
+    /// <summary>The run's figures: speed, lives, brakes, distance, score.</summary>
+    public CRunStateInfo Run { get; } = new();
     public float m_fDistanceIntarval;
     public bool m_bMomStart;
-    public int m_nAgainCnt;
-    public bool m_bWaitAgain;
-    public int m_nBreakCnt;
-    public bool m_bBreak;
     public bool m_bIsFootStepProcess;
     public Vector3 m_vecCameraPoz, m_vecNowCameraPoz;
     /// <summary>Where the camera and the runner stood when Mom caught it; NaN when the camera stays put.</summary>
@@ -191,8 +177,7 @@ public sealed partial class CGamePlayManager : Component
         m_goMainCamera.transform.localPosition = m_vecCameraPoz;
         m_vecNowCameraPoz = m_vecCameraPoz;
         m_fCaughtCameraZ = float.NaN;
-        m_nPlayerScoreIndex = 0;
-        m_fAcceleration = 0;
+        Run.Rewind();
 
         var common = Tagged<CUICommonInGameManager>(GameTags.UICommonInGame);
         common?.InitInGameManager();
@@ -203,22 +188,12 @@ public sealed partial class CGamePlayManager : Component
         int c = CRunInfo.IsExperience() ? CRunInfo.UseExperience() : CUserInfo.GetUsingCharacter();
         // A trial index from outside the roster plays the first character, as the models do.
         if (c < 0 || c >= Config.GetMaxCharacterCnt()) c = 0;
-        m_nPlayCharacter = c;
+        Run.m_nPlayCharacter = c;
         int level = CUserInfo.GetGameLevel();
         bool arcade = level == GameLevel.Arcade;
 
-        m_nScore = 0;
-        m_nDistance = 0;
-        m_nBonusScore = 0;
-        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.StartScore) > 0) m_nBonusScore = CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.StartScore);
-        if (c == CUserInfo.GetDayCharacter())
-        {
-            m_nBonusScore += CRunInfo.GetDayPoint();
-            if (!CReplayInfo.IsReplaying) CAchievementsInfo.AddAchievementValue(4, 1);
-        }
-        if (c == AbilityCharacter.StartBonus && !arcade) m_nBonusScore += 300;
-        m_nScore += m_nBonusScore;
-        SetLabel(m_uiLabelScore, m_nScore);
+        if (Run.SetUpScore(c, arcade) && !CReplayInfo.IsReplaying) CAchievementsInfo.AddAchievementValue(4, 1);
+        SetLabel(m_uiLabelScore, Run.m_nScore);
 
         int best = GameLevel.GetBestScore(level);
         SetLabel(m_uiLabelBest, best);
@@ -231,52 +206,36 @@ public sealed partial class CGamePlayManager : Component
         m_bMomStart = false;
         Mom?.Init();
 
-        m_goBestBar.transform.localPosition = best > 0 ? new Vector3(-0.35f, 0, (best - m_nBonusScore) / 10f) : new Vector3(9999, 9999, 9999);
+        m_goBestBar.transform.localPosition = best > 0 ? new Vector3(-0.35f, 0, (best - Run.m_nBonusScore) / 10f) : new Vector3(9999, 9999, 9999);
 
         foreach (var coin in m_goCoin) coin?.GetComponent<CCoinManager>()?.Init();
         Mom?.AddSpeed(0);
         m_goMomCutin.SetActive(false);
-        m_nDistanceIdx = 0;
+        Run.m_nDistanceIdx = 0;
 
         SelectPlayer(c);
         // The model just selected may not be the one set up above.
         m_cPlayerManager?.Init();
 
-        int sb = arcade ? 6 : CCharactersInfo.GetCharacterSpeed(c) + CCharactersInfo.GetLevelUpStats(c, 0);
-        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.Speed) > 0) sb += CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.Speed);
-        int db = CCharactersInfo.GetCharacterDamping(c) + CCharactersInfo.GetLevelUpStats(c, 1);
-        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.Braking) > 0) db += CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.Braking);
-        m_fMaxSpeed = arcade ? sb : Config.GetSpeedValue(sb, CCharactersInfo.GetCharacterStateInfoSpeedLv(c));
-        m_fGoSpeed = Config.GetDampingValue(db, CCharactersInfo.GetCharacterStateInfoDampingLv(c));
-
-        m_nAgainCnt = arcade ? 0 : CCharactersInfo.GetCharacterStateInfoOption(c, CharacterOption.Revives);
-        m_bWaitAgain = false;
-
-        m_nBreakCnt = CCharactersInfo.GetCharacterStateInfoOption(c, CharacterOption.Brakes);
-        if (m_nBreakCnt > 0)
+        Run.SetUpSpeed(c, arcade);
+        if (Run.m_nBreakCnt > 0)
         {
             m_goBtnBreak.SetActive(true);
-            SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
+            SetLabel(m_uiLabelBreakCnt, Run.m_nBreakCnt);
         }
         else m_goBtnBreak.SetActive(false);
 
         m_lightMain.intensity = 0.9f;
 
-        float power = 2;
-        if (c == AbilityCharacter.FastBoost) power = arcade ? 2 : 3;
-        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.BoostFill) > 0)
-        {
-            power += (float)(CBlockBonusInfo.GetBlockBonusNowValue(BlockBonus.BoostFill) * 0.01 * 2);
-            WriteLog("BoostPower : " + power.ToString(CultureInfo.InvariantCulture));
-        }
+        float power = CRunStateInfo.GetBoostPower(c, arcade);
+        if (CBlockBonusInfo.GetBlockBonusLevel(BlockBonus.BoostFill) > 0) WriteLog("BoostPower : " + power.ToString(CultureInfo.InvariantCulture));
         CRunInfo.SetBoostGage(10);
         CRunInfo.SetBoostPower(power);
         CRunInfo.SetBoostDelPower(3);
         CRunInfo.SetIsBoost(false);
         if (MainCamera is { } cam) cam.motionBlur = false;
 
-        m_fBootSpeed = CRunInfo.GetBoostSpeed();
-        if (!(m_fBootSpeed > m_fMaxSpeed + 1)) m_fBootSpeed = m_fMaxSpeed + 1;
+        Run.SetUpBoostSpeed(CRunInfo.GetBoostSpeed());
 
         SetNeedle(0);
         m_uiSpriteBoostOn.spriteName = BoostIconOff;
@@ -291,18 +250,11 @@ public sealed partial class CGamePlayManager : Component
     /// <summary>The first press of the accelerator on the ready screen starts the run.</summary>
     public void GameStart()
     {
-        CRunInfo.StartRun(m_nPlayCharacter);
+        CRunInfo.StartRun(Run.m_nPlayCharacter);
         Scenes?.ChangeScene(CSystemConfig.STATE.PLAY, 0);
         m_goBtnAccelerator.SetActive(false);
 
-        int cb = CUserInfo.GetCBIndex();
-        if (cb >= 1) m_fGoSpeed += Config.GetLvDampingValue();
-        if (cb >= 2) m_fMaxSpeed += Config.GetLvSpeedValue();
-        if (cb >= 5) m_nAgainCnt += 1;
-
-        if (CRunInfo.IsStartItem(0)) m_nAgainCnt += 1;
-        if (CRunInfo.IsStartItem(1)) m_fMaxSpeed += 3 * Config.GetLvSpeedValue();
-        if (CRunInfo.IsStartItem(2)) m_fGoSpeed += 3 * Config.GetLvDampingValue();
+        Run.AddStartBonuses();
 
         int price = 0;
         for (int i = 0; i < CRunInfo.GetStartItemCount(); i++)
@@ -317,268 +269,11 @@ public sealed partial class CGamePlayManager : Component
         CReplayInfo.OnRunStarted(this, Mom);
         if (CReplayInfo.IsReplaying)
         {
-            SetLabel(m_uiLabelScore, m_nScore);
-            m_goBtnBreak.SetActive(m_nBreakCnt > 0);
-            SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
+            SetLabel(m_uiLabelScore, Run.m_nScore);
+            m_goBtnBreak.SetActive(Run.m_nBreakCnt > 0);
+            SetLabel(m_uiLabelBreakCnt, Run.m_nBreakCnt);
         }
-        Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
-    }
-
-    // ---- controls --------------------------------------------------------------------------
-
-    // Set while a replay feeds its presses in: the devices' presses are ignored during a replay.
-    bool m_bFeeding;
-
-    /// <summary>A replayed press, fed in at the point of the step where it was made.</summary>
-    public void ApplyReplayed(ReplayAction a, ReplaySite site)
-    {
-        m_bFeeding = true;
-        try
-        {
-            switch (a)
-            {
-                case ReplayAction.PressAccelerator: OnPressAccelerator(site); break;
-                case ReplayAction.ReleaseAccelerator: OnUpAccelerator(site); break;
-                case ReplayAction.PressBrake: OnPressBreak(site); break;
-            }
-        }
-        finally { m_bFeeding = false; }
-    }
-
-    bool IgnoredInReplay => CReplayInfo.IsReplaying && !m_bFeeding;
-
-    /// <param name="site">Where in the step the press came from, for the run's record.</param>
-    public void OnPressAccelerator(ReplaySite site = ReplaySite.Input)
-    {
-        if (IgnoredInReplay) return;
-        int level = CUserInfo.GetGameLevel();
-        switch (CSystemConfig.stateGame)
-        {
-            case CSystemConfig.STATE.READY:
-                CReplayInfo.BeginRecord();
-                CReplayInfo.Note(ReplayAction.PressAccelerator, site);
-                GameStart();
-                if (!GameLevel.IsPlayMode(level)) return;
-                break;
-            case CSystemConfig.STATE.PLAY:
-                CReplayInfo.Note(ReplayAction.PressAccelerator, site);
-                if (!GameLevel.IsPlayMode(level) || m_bBreak) return;
-                if (m_bWaitAgain) PlayAgain();
-                break;
-            default:
-                return;
-        }
-        nState = 1;
-        m_cPlayerManager?.PlayRunAni();
-    }
-
-    public void OnUpAccelerator(ReplaySite site = ReplaySite.Input)
-    {
-        if (IgnoredInReplay) return;
-        if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
-        CReplayInfo.Note(ReplayAction.ReleaseAccelerator, site);
-        if (m_bBreak) { m_bBreak = false; return; }
-        nState = 3;
-    }
-
-    public void OnPressBreak(ReplaySite site = ReplaySite.Input)
-    {
-        if (IgnoredInReplay) return;
-        if (m_nBreakCnt <= 0) return;
-        CReplayInfo.Note(ReplayAction.PressBrake, site);
-        if (!m_bBreak) m_nBreakCnt -= 1;
-        nState = 0;
-        m_fAcceleration = 0;
-        m_bBreak = true;
-        StopFootSteps();
-        SetLabel(m_uiLabelBreakCnt, m_nBreakCnt);
-    }
-
-    public void PlayAgain()
-    {
-        m_bWaitAgain = false;
-        m_bBreak = false;
-        m_goBtnAccelerator.SetActive(false);
-        m_cPlayerManager?.NoralScale();
-    }
-
-    // ---- every frame -----------------------------------------------------------------------
-
-    public override void Update()
-    {
-        // Any lifted touch counts as letting go; so does a window that loses the focus.
-        if (CReplayInfo.IsReplaying) CReplayInfo.Feed(ReplaySite.Controller, this);
-        else if (Input.GetPointerUp() || Input.focusLost) OnUpAccelerator(ReplaySite.Controller);
-        StepCutins();
-        StepFootSteps();
-        if (CSystemConfig.stateGame == CSystemConfig.STATE.GAMEOVER) FollowWalkBack();
-        if (CSystemConfig.stateGame != CSystemConfig.STATE.PLAY) return;
-        float dt = Time.deltaTime;
-        int level = CUserInfo.GetGameLevel();
-        bool easyOrNormal = level is GameLevel.Easy or GameLevel.Normal, arcade = level == GameLevel.Arcade;
-
-        float g = nState is 1 or 2 ? dt * CRunInfo.GetBoostPower() : -dt * CRunInfo.GetBoostDelPower();
-        if (!CRunInfo.IsBoost()) CRunInfo.AddBoostGage(g);
-
-        if (nState == 0) { RecordStep(); return; }
-        if (nState == 3)
-        {
-            if (m_bIsFootStepProcess) StopFootSteps();
-            if (easyOrNormal)
-            {
-                // Floored at 0: one frame of negative speed stepped the runner back, and the
-                // score with it.
-                if (m_fAcceleration > 0) m_fAcceleration = MathF.Max(0, m_fAcceleration - dt * m_fGoSpeed);
-                else { nState = 0; m_fAcceleration = 0; }
-            }
-            else if (arcade)
-            {
-                m_fAcceleration = 0;
-                if (!CRunInfo.IsBoost()) nState = 0;
-            }
-            m_cPlayerManager?.PlayRunIdle();
-        }
-        if (nState == 1)
-        {
-            if (!m_bIsFootStepProcess) StartFootSteps();
-            if (CRunInfo.IsBoostStop())
-            {
-                m_cPlayerManager?.StopBright();
-                CRunInfo.SetIsBoostStop(false);
-            }
-            if (easyOrNormal)
-            {
-                if (m_fAcceleration < dt * m_fMaxSpeed) m_fAcceleration += dt * m_fGoSpeed;
-                else { m_fAcceleration = m_fMaxSpeed; nState = 2; }
-            }
-            else if (arcade) { nState = 2; m_fAcceleration = m_fMaxSpeed; }
-        }
-        if (CRunInfo.IsBoost()) m_fAcceleration = m_fBootSpeed;
-
-        float d = dt * m_fAcceleration;
-        m_cPlayerManager?.TranslatePosition(0, 0, d);
-        m_vecNowCameraPoz.Z += d;
-        m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
-        RecordStep();
-    }
-
-    /// <summary>After Mom's catch both turn and walk back towards the camera: left where the run
-    /// ended, it would lose them under the bottom of the picture within a third of a second and
-    /// show an empty road until the result comes. It keeps its place behind the runner instead,
-    /// up to <see cref="WalkBackFollow"/> units back.</summary>
-    void FollowWalkBack()
-    {
-        if (float.IsNaN(m_fCaughtCameraZ) || m_goPlayer is null) return;
-        m_vecNowCameraPoz.Z = m_fCaughtCameraZ + Math.Clamp(PlayerPosition.Z - m_fCaughtRunnerZ, -WalkBackFollow, 0);
-        m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
-    }
-
-    /// <summary>The run's record: the runner's distance for the ghost, and the world's state for the trace.</summary>
-    internal void RecordStep()
-    {
-        if (!CReplayInfo.IsRecording || Time.deltaTime <= 0) return;
-        float z = PlayerPosition.Z;
-        CReplayInfo.Sample(z);
-        CReplayInfo.Trace(z);
-        CReplayInfo.Trace(m_fAcceleration);
-        CReplayInfo.Trace(nState);
-        CReplayInfo.Trace(CRunInfo.GetBoostGage());
-        CReplayInfo.Trace(m_goMom.transform.localPosition.Z);
-        foreach (var coin in m_goCoin) CReplayInfo.Trace(coin?.transform.localPosition.Z ?? 0);
-        m_cStageManager.TraceTraffic();
-    }
-
-    /// <summary>Leaves a run without an end (a replay closed half-way): it stops where it is.</summary>
-    public void StopRun()
-    {
-        StopRunRoutines();
-        m_goBtnAccelerator.SetActive(false);
-        nState = 0;
-        m_fAcceleration = 0;
-        m_bBreak = m_bWaitAgain = false;
-    }
-
-    /// <summary>A watched replay reached its end; its player takes it from here.</summary>
-    public event Action? ReplayEnded;
-
-    public void CharactersMove()
-    {
-        m_cPlayerManager?.TranslatePosition(0, 0, 0.5f);
-        m_vecNowCameraPoz.Z += 0.5f;
-        m_goMainCamera.transform.localPosition = m_vecNowCameraPoz;
-    }
-
-    // ---- the end of a run ------------------------------------------------------------------
-
-    /// <summary>0 caught by Mom, 1 hit by a car.</summary>
-    public void GameOver(int nType)
-    {
-        CRunInfo.SetGameOverType(nType);
-        if (nType == 1)
-        {
-            if (m_bWaitAgain) return;
-            Sounds?.PlayGameOverByCar();
-            if (m_nAgainCnt > 0)
-            {
-                m_bWaitAgain = true;
-                if (nState is 1 or 2) m_bBreak = true;
-                nState = 0;
-                m_fAcceleration = 0;
-                m_nAgainCnt -= 1;
-                Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(m_nAgainCnt);
-                m_cPlayerManager?.StopAnimator();
-                CShownMarks.Of(gameObject.scene)?.Mark("life lost");
-                ShowWaitAgainTip();
-                return;
-            }
-            m_cPlayerManager?.StopAnimator();
-        }
-        else if (nType == 0)
-        {
-            Sounds?.PlayGameOverByMom();
-            if (CUserInfo.GetGameLevel() < GameLevel.Arcade && m_nPlayCharacter == AbilityCharacter.CaughtPoints) m_nScore = Saturating.Add(m_nScore, 500);
-            m_cPlayerManager?.PlayRunAni();
-        }
-        m_bBreak = false;
-        StopRunRoutines();
-        m_goBtnAccelerator.SetActive(false);
-        CReplayInfo.EndRun(nType, m_nDistance, m_nScore);
-        if (CReplayInfo.IsReplaying)
-        {
-            Log.Info($"replay ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
-            nState = 0;
-            m_fAcceleration = 0;
-            ReplayEnded?.Invoke();
-            return;
-        }
-        CRunInfo.SetScore(m_nScore);
-        if (nType == 0) { m_fCaughtCameraZ = m_vecNowCameraPoz.Z; m_fCaughtRunnerZ = PlayerPosition.Z; }
-        Log.Info($"run ended: {(nType == 0 ? "caught by Mom" : "hit by a car")}, distance {m_nDistance}, score {m_nScore}");
-        Scenes?.ChangeScene(CSystemConfig.STATE.GAMEOVER, 0);
-    }
-
-    /// <summary>Every routine of a run: boost, cut-ins, blinking and the immunity after a boost,
-    /// coin counters, footsteps. A run that ends stops them, so none reaches into the next.</summary>
-    void StopRunRoutines()
-    {
-        StopBoostAndCutins();
-        StopFootSteps();
-        StopCoinCounters();
-        SetLabel(m_uiLabelCoin, CSystemConfig.GetCoin());
-        CRunInfo.SetIsBoost(false);
-        CRunInfo.SetIsBoostStop(false);
-        m_cPlayerManager?.StopBright();
-        if (MainCamera is { } cam) cam.motionBlur = false;
-        SetNeedle(135);
-        m_uiSpriteBoostOn.spriteName = BoostIconOff;
-        BoostCutinSpeechAlpha(0);
-        m_goMomCutin.SetActive(false);
-    }
-
-    void StopCoinCounters()
-    {
-        StopCoroutine("AddCoinEffect");
-        StopCoroutine("UseCoinEffect");
+        Tagged<CUIInGameManager>(GameTags.UIInGame)?.UpdateUILife(Run.m_nAgainCnt);
     }
 
     public void AddCoin(int nCoin) => StartCoroutine("AddCoinEffect", AddCoinEffect(nCoin));
@@ -591,14 +286,14 @@ public sealed partial class CGamePlayManager : Component
         if (m_uiLabelLog != null) m_uiLabelLog.text = strLog;
     }
 
-    public int GetScore() => m_nScore;
-    public int GetDistance() => m_nDistance;
-    public float GetMaxSpeed() => m_fMaxSpeed;
-    public float GetGoSpeed() => m_fGoSpeed;
-    public float GetBoostSpeed() => m_fBootSpeed;
-    public int GetBonusScore() => m_nBonusScore;
-    public int GetPlayCharacterIdx() => m_nPlayCharacter;
-    public bool IsWaitAgain() => m_bWaitAgain;
+    public int GetScore() => Run.m_nScore;
+    public int GetDistance() => Run.m_nDistance;
+    public float GetMaxSpeed() => Run.m_fMaxSpeed;
+    public float GetGoSpeed() => Run.m_fGoSpeed;
+    public float GetBoostSpeed() => Run.m_fBootSpeed;
+    public int GetBonusScore() => Run.m_nBonusScore;
+    public int GetPlayCharacterIdx() => Run.m_nPlayCharacter;
+    public bool IsWaitAgain() => Run.m_bWaitAgain;
 
     /// <summary>Score, distance and coin figures change often: they go into the label's buffer.</summary>
     static void SetLabel(UILabel? l, int n) => l?.SetNumber(n);

@@ -8,9 +8,10 @@ namespace Runaway.Game;
 /// <summary>
 /// The result screen: the run's score and the best of its mode, a cartoon of how it ended, a
 /// tip, the free gift and then the video button with its cooldown, the play count with what
-/// hangs on it (interstitial, review request, achievements), and the newspaper page.
+/// hangs on it (interstitial, review request, achievements), and the newspaper page. The gift and
+/// the video are in CUIGameOverManager.Gift.cs, the newspaper in CUIGameOverManager.Newspaper.cs.
 /// </summary>
-public sealed class CUIGameOverManager : Component
+public sealed partial class CUIGameOverManager : Component
 {
     public UILabel m_uiScore = null!, m_uiBest = null!, m_uiCoin = null!;
     public GameObject m_goTipMain = null!;
@@ -63,8 +64,6 @@ public sealed class CUIGameOverManager : Component
     float m_fCountTime;
     int m_nCountFrom, m_nCountAdd, m_nCountShown = -1;
 
-    bool m_bSharing;
-    Vector3 m_vecLabelCoin, m_vecSpriteCoin;
 
     static string Digits(int n, string format) => n.ToString(format, CultureInfo.InvariantCulture);
     static string Text(string key) => CLanguageManager.GetLanguage(key);
@@ -361,193 +360,5 @@ public sealed class CUIGameOverManager : Component
         if (n == m_nCountShown) return;
         m_nCountShown = n;
         m_uiCoin.text = Digits(n, "0");
-    }
-
-    // ---- gift and video ----------------------------------------------------------------------
-
-    public void UpdateWatchAds()
-    {
-        if (CUserInfo.GetNextAdsTime() >= Clock.UtcNowTicks)
-        {
-            // One countdown is enough: every one of them would write the same caption.
-            StopCoroutine("RemainAdsTime");
-            StartCoroutine("RemainAdsTime", RemainAdsTime());
-            return;
-        }
-        string key;
-        int amount;
-        if (!CUserInfo.IsFreeGift())
-        {
-            key = "Btn_Ads_000";
-            amount = Config.GetAdsPrice(true);
-        }
-        else
-        {
-            key = "Btn_Ads_001";
-            amount = Config.GetAdsPrice(CUserInfo.GetResultAdsCnt() % 5 == 4);
-        }
-        if (m_goBtnAds.activeSelf)
-            m_uiLabelAds.text = Text(key) + Digits(amount, "0") + "\n" + Text("AdsCoinUnit");
-    }
-
-    IEnumerator RemainAdsTime()
-    {
-        while (true)
-        {
-            long remain = CUserInfo.GetNextAdsTime() - Clock.UtcNowTicks;
-            if (remain < 0)
-            {
-                UpdateWatchAds();
-                yield break;
-            }
-            long seconds = remain / TimeSpan.TicksPerSecond;
-            if (m_goBtnAds.activeSelf)
-                m_uiLabelAds.text = Text("Btn_Ads_002") + Digits((int)(seconds / 60 % 60), "00") + " : " + Digits((int)(seconds % 60), "00");
-            yield return m_waitSecond;
-        }
-    }
-
-    public void OnClickWatchAds()
-    {
-        if (CUserInfo.IsFreeGift())
-        {
-            if (Clock.UtcNowTicks < CUserInfo.GetNextAdsTime()) return;
-            Ads?.WatchVideoAds(CAdsManager.AdsTypeCoins);
-            return;
-        }
-        CUserInfo.SetFreeGift(true);
-        AddCoin(Config.GetAdsPrice(true));
-        CUserInfo.AddGameOverTipStep();
-        UpdateWatchAds();
-    }
-
-    public void AddCoin(int nCoin)
-    {
-        // A count-up still running finishes at once: its coins are already in the balance.
-        m_nCountFrom = CSystemConfig.GetCoin();
-        m_nCountAdd = nCoin;
-        m_fCountTime = 0;
-        m_bCounting = true;
-        CSystemConfig.AddCoin(nCoin);
-        var sounds = gameObject.scene.FindWithTag(GameTags.SoundsManager)?.GetComponent<CSoundsManager>();
-        sounds?.PlayFX(sounds.m_asManyCoins);
-        SetCoinLabel(m_nCountFrom);
-        if (CUserInfo.GetResultAdsCnt() > 0) CUserInfo.AddNextAdsTime();
-        UpdateWatchAds();
-    }
-
-    // ---- newspaper ---------------------------------------------------------------------------
-
-    public void OnClickShare(int nShareType)
-    {
-        // A second press while the page is up would only start the page over.
-        if (m_bSharing) return;
-        HideShareSaved();
-        m_goButtons.SetActive(false);
-        m_goMsg.SetActive(false);
-        m_goScores.SetActive(false);
-        HideGameOverCartoon();
-        m_goNewspaper.SetActive(true);
-        if (!m_bInitNewspaper) SetNewspaper();
-        m_bSharing = true;
-        m_vecLabelCoin = m_uiLabelCoin.transform.localPosition; m_uiLabelCoin.transform.localPosition = Parked;
-        m_vecSpriteCoin = m_uiSpriteCoin.transform.localPosition; m_uiSpriteCoin.transform.localPosition = Parked;
-        StartCoroutine("ShareDisplay", ShareDisplay());
-    }
-
-    IEnumerator ShareDisplay()
-    {
-        // The layer draws widget boxes upright, so the page is shown straight, not turned.
-        m_goNewspaper.transform.localPosition = new Vector3(20, 100, 0);
-        m_goNewspaper.transform.localScale = new Vector3(0.7f, 0.7f, 1);
-        yield return Wait.EndOfFrame;
-        // On the desktop the share is a picture of the page just drawn.
-        string? saved = SaveSharedPicture();
-        yield return m_waitShare;
-        EndShare();
-        m_goButtons.SetActive(true);
-        m_goMsg.SetActive(true);
-        m_goScores.SetActive(true);
-        ShowGameOverCartoon();
-        ShowShareSaved(saved);
-    }
-
-    /// <summary>The newspaper page as it stands while shared (layer units).</summary>
-    public static readonly RectF NewspaperLayerRect = new(20 - 210, 100 - 280, 420, 560);
-
-    string? SaveSharedPicture()
-    {
-        var pic = gameObject.scene.engine.CopyScreenLayer(NewspaperLayerRect);
-        if (pic is null) return null;
-        string name = "runaway-" + Clock.UtcNow.ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
-        return Platform.SavePicture(pic, name);
-    }
-
-    void ShowShareSaved(string? path)
-    {
-        if (m_goShareSaved is null) return;
-        m_goShareSaved.SetActive(true);
-        m_goBtnOpenPictures.SetActive(path != null);
-        m_uiLabelShareSaved.text = path is null ? Text("ShareSaveFailed")
-            : string.Format(CultureInfo.InvariantCulture, Text("SharePictureSaved"), BreakPath(Platform.PictureFolder));
-        CShownMarks.Of(gameObject.scene)?.Mark("share saved");
-    }
-
-    public void HideShareSaved() => m_goShareSaved.SetActive(false);
-
-    /// <summary>The pictures' folder in the file manager; where there is none to open it, its path to open by hand.</summary>
-    void OpenPictures()
-    {
-        if (!Platform.OpenPictureFolder()) CUIToastManager.CouldNotOpen(gameObject.scene, Platform.PictureFolder);
-    }
-
-    /// <summary>A long folder path broken after its separators, so it fits the notice.</summary>
-    public static string BreakPath(string path, int width = 34) => CUIToastManager.BreakAddress(path, width);
-
-    /// <summary>Puts the coin display back and takes the page away, also when the screen is
-    /// left or opened again while the page is up.</summary>
-    void EndShare()
-    {
-        StopCoroutine("ShareDisplay");
-        if (!m_bSharing) return;
-        m_bSharing = false;
-        m_uiLabelCoin.transform.localPosition = m_vecLabelCoin;
-        m_uiSpriteCoin.transform.localPosition = m_vecSpriteCoin;
-        m_goNewspaper.SetActive(false);
-    }
-
-    public override void OnDisable()
-    {
-        EndShare();
-        HideShareSaved();
-    }
-
-    public void SetNewspaper()
-    {
-        int c = m_nRunCharacter;
-        string nnnn = Digits(c, "0000");
-        m_uiTexCapture.picture = m_texFinish;
-        m_uiSpriteNewspaper.spriteName = "sprite_cutin_" + nnnn;
-        string name = Text("charactername_" + nnnn);
-        SetLine(0, CLanguageManager.Fill(Text("NewspaperHeadline"), name));
-        SetLine(1, Digits(m_nRunScore, "0") + Text("Newspaper_000"));
-        SetLine(2, Text("Newspaper_001"));
-        SetLine(3, Text("Newspaper_002") + name);
-        SetLine(4, Text("ModeTitle" + Digits(CUserInfo.GetGameLevel(), "00")));
-        m_uiSpriteNewspaperAds.spriteName = CLanguageManager.GetGameLanguage() == CLanguageManager.LANGUAGE_KOREAN ? "sprite_newspager_ads_kr" : "sprite_newspager_ads";
-        m_bInitNewspaper = true;
-    }
-
-    void SetLine(int i, string s)
-    {
-        if (m_uiLabelNewspager[i] is { } l) l.text = s;
-    }
-
-    /// <summary>The share reward, once per channel.</summary>
-    public void FinishShare(int nShareType)
-    {
-        if (nShareType is not (0 or 1) || CUserInfo.IsRewardPost(nShareType)) return;
-        CUserInfo.SetRewardPost(nShareType, true);
-        AddCoin(100);
     }
 }

@@ -90,6 +90,72 @@ public class FixedStepTests
         Assert.Equal(1, c.KeyDowns);
     }
 
+    /// <summary>Reads every edge a frame can carry, in the step's update.</summary>
+    sealed class EdgeProbe : Component
+    {
+        public readonly List<string> Seen = new();
+        public override void Update()
+        {
+            if (Input.GetPointerDown()) Seen.Add("pointer down");
+            if (Input.GetPointerUp()) Seen.Add("pointer up");
+            if (Input.GetKeyDown(Key.Space)) Seen.Add("key down");
+            if (Input.GetKeyUp(Key.Space)) Seen.Add("key up");
+            if (Input.GetPadDown(PadButton.X)) Seen.Add("pad down");
+            if (Input.GetPadUp(PadButton.X)) Seen.Add("pad up");
+            if (Input.backPressed) Seen.Add("back");
+            if (Input.focusLost) Seen.Add("focus lost");
+            if (Input.wheel != 0) Seen.Add("wheel " + Input.wheel);
+            if (Input.typedText.Length > 0) Seen.Add("typed " + Input.typedText);
+        }
+    }
+
+    /// <summary>On a display faster than the step, most frames run none: whatever happened in
+    /// them must reach the next step, once.</summary>
+    [Theory]
+    [InlineData("pointer down")]
+    [InlineData("pointer up")]
+    [InlineData("key down")]
+    [InlineData("key up")]
+    [InlineData("pad down")]
+    [InlineData("pad up")]
+    [InlineData("back")]
+    [InlineData("focus lost")]
+    [InlineData("wheel 2")]
+    [InlineData("typed ab")]
+    public void Every_edge_of_a_frame_too_short_for_a_step_reaches_the_next_step_once(string edge)
+    {
+        EdgeProbe p = null!;
+        using var w = new TestWorld(s => p = s.CreateObject("p").AddComponent<EdgeProbe>());
+        w.Engine.FixedStep = 1 / 60f;
+        w.Backend.FrameTime = 1 / 240f;
+        w.Step(); // the first frame always steps
+        w.Backend.Enqueue(s =>
+        {
+            switch (edge)
+            {
+                case "pointer down": s.PointerPressed = true; break;
+                case "pointer up": s.PointerReleased = true; break;
+                case "key down": s.KeyPressed[(int)Key.Space] = true; break;
+                case "key up": s.KeyReleased[(int)Key.Space] = true; break;
+                case "pad down": s.Pad.Pressed[(int)PadButton.X] = true; break;
+                case "pad up": s.Pad.Released[(int)PadButton.X] = true; break;
+                case "back": s.BackPressed = true; break;
+                case "focus lost": s.FocusLost = true; break;
+                case "wheel 2": s.Wheel = 1; break;
+                case "typed ab": s.TypedText.Append('a'); break;
+            }
+        });
+        // The wheel and the typed text of two short frames add up.
+        if (edge is "wheel 2") w.Backend.Enqueue(s => s.Wheel = 1);
+        if (edge is "typed ab") w.Backend.Enqueue(s => s.TypedText.Append('b'));
+        long steps = Time.gameSteps;
+        w.Step(2);
+        Assert.Equal(steps, Time.gameSteps); // neither frame held a step
+        Assert.Empty(p.Seen);
+        w.Step(4);
+        Assert.Equal(new[] { edge }, p.Seen);
+    }
+
     [Fact]
     public void Paused_steps_run_but_do_not_count_as_game_steps()
     {

@@ -73,6 +73,29 @@ public class FocusRingTests
         Assert.Equal(how == "reachable" ? "C" : "A", Focused()); // Tab goes round
     }
 
+    /// <summary>Buttons made in no particular order: the ring's list and Tab read them top row
+    /// first, left to right, and Shift+Tab goes back the same way round.</summary>
+    [Fact]
+    public void Tab_goes_round_in_reading_order_whatever_order_the_buttons_were_made_in()
+    {
+        using var w = new TestWorld(s =>
+        {
+            foreach (var (name, x, y) in new[] { ("D", 220f, -200f), ("B", 220f, 200f), ("C", -220f, -198f), ("A", -220f, 195f) })
+                Button(s, name, x).transform.localPosition = new Vector3(x, y, 0);
+        });
+        w.Step();
+        Assert.Equal("A B C D", string.Join(' ', UIFocus.Candidates().Select(b => b.gameObject.name)));
+        Press(w, Key.Tab);
+        Assert.Equal("A", Focused()); // the first key only shows the ring
+        var seen = new List<string?>();
+        for (int i = 0; i < 4; i++) { Press(w, Key.Tab); seen.Add(Focused()); }
+        Assert.Equal(new[] { "B", "C", "D", "A" }, seen);
+        w.Backend.KeyDown(Key.Shift);
+        Press(w, Key.Tab);
+        Assert.Equal("D", Focused());
+        w.Backend.KeyUp(Key.Shift);
+    }
+
     /// <summary>A small notice over a row of buttons: it covers none of their centres, yet the
     /// ring keeps to its buttons, leaves the one under it for the notice's when it opens, and
     /// comes back down when it closes. A deeper notice takes it from a shallower one.</summary>

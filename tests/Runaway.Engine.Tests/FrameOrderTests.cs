@@ -164,6 +164,29 @@ public class FrameOrderTests
         Assert.Equal(["c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"], Take());
         Assert.Null(scene.Find("P"));
         Assert.Null(scene.Find("C"));
+        // After the frame they are gone from the scene's lists, not only marked.
+        Assert.Empty(scene.objects);
+        Assert.Equal(0, scene.componentCount);
+    }
+
+    [Fact]
+    public void A_destroyed_child_leaves_its_living_parent_at_the_end_of_the_frame()
+    {
+        Record.Clear();
+        GameObject? parent = null, child = null; Scene? scene = null;
+        using var w = new TestWorld(s =>
+        {
+            scene = s;
+            parent = s.CreateObject("P");
+            child = s.CreateObject("C", parent.transform);
+            child.AddComponent(new Recorder { Id = "c" });
+        });
+        w.Step();
+        scene!.Destroy(child!);
+        Assert.Equal(1, parent!.transform.childCount); // it leaves after step 7, not at once
+        w.Step();
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.Equal([parent], scene.objects);
     }
 
     [Fact]

@@ -40,6 +40,36 @@ public class RoutineTests
         Assert.DoesNotContain("a2", log);
     }
 
+    sealed class Starter : Component
+    {
+        public readonly List<string> Log = new();
+        public bool StartNow;
+        IEnumerator Frames()
+        {
+            while (true) { Log.Add($"f{Time.frameCount}"); yield return null; }
+        }
+        public override void Update()
+        {
+            if (!StartNow) return;
+            StartNow = false;
+            Log.Add($"start f{Time.frameCount}");
+            StartCoroutine("Frames", Frames());
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_during_an_update_resumes_in_the_next_frame_not_in_the_same_one()
+    {
+        Starter? st = null;
+        using var w = new TestWorld(s => st = s.CreateObject("S").AddComponent<Starter>());
+        w.Step();
+        st!.StartNow = true;
+        w.Step();
+        long f = Time.frameCount;
+        w.Step(2);
+        Assert.Equal(new[] { $"start f{f}", $"f{f}", $"f{f + 1}", $"f{f + 2}" }, st.Log);
+    }
+
     static IEnumerator WaitThenMark(List<string> log, float seconds)
     {
         yield return new WaitForSeconds(seconds);

@@ -15,14 +15,15 @@ public class TriggerAndTransformTests
     [Fact]
     public void Trigger_contacts_are_reported_once_per_contact_with_the_other_tag_and_object()
     {
-        Contacts? runner = null; GameObject? car = null;
+        Contacts? runner = null, carSide = null; GameObject? car = null;
         using var w = new TestWorld(s =>
         {
-            var r = s.CreateObject("Runner");
+            var r = s.CreateObject("Runner", tag: "Player");
             runner = r.AddComponent<Contacts>();
             var t = r.AddComponent<BoxCollider>(); t.isTrigger = true;
             car = s.CreateObject("Car01", tag: "Car");
             car.AddComponent<BoxCollider>().size = new Vector3(2, 1, 1);
+            carSide = car.AddComponent<Contacts>(); // a plain box hears of the trigger too
             car.transform.localPosition = new Vector3(10, 0, 0);
         });
         w.Step();
@@ -33,9 +34,11 @@ public class TriggerAndTransformTests
         car.transform.localPosition = new Vector3(5, 0, 0);
         w.Step();
         Assert.Equal(new[] { "enter Car Car01", "exit Car" }, runner.Seen);
+        Assert.Equal(new[] { "enter Player Runner", "exit Player" }, carSide!.Seen);
         car.transform.localPosition = Vector3.Zero;
         w.Step();
         Assert.Equal(3, runner.Seen.Count);
+        Assert.Equal(3, carSide.Seen.Count);
     }
 
     [Fact]

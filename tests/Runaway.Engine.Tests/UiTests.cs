@@ -131,6 +131,84 @@ public class UiTests
         Assert.Equal(1, low.Clicks);
     }
 
+    /// <summary>A disabled button takes no press, and one disabled while held lets go without a click.
+    /// A covered button gets nothing from a tap on the disabled one above it.</summary>
+    [Theory]
+    [InlineData("at the press")]
+    [InlineData("while held")]
+    public void A_disabled_button_takes_no_press_and_gives_no_click(string when)
+    {
+        ClickCounter? low = null, top = null;
+        UIButton? button = null;
+        using var w = new TestWorld(s =>
+        {
+            Button(s, "Low", Vector3.Zero, 1, out low);
+            button = Button(s, "Top", Vector3.Zero, 2, out top).GetComponent<UIButton>();
+        });
+        w.Step();
+        if (when == "at the press") button!.isEnabled = false;
+        w.Backend.PointerDown(Vector2.Zero);
+        w.Step();
+        if (when == "while held") button!.isEnabled = false;
+        w.Backend.PointerUp(Vector2.Zero);
+        w.Step();
+        Assert.Equal(when == "at the press" ? (0, 0, 0) : (1, 1, 0), (top!.Presses, top.Releases, top.Clicks));
+        Assert.Equal((0, 0), (low!.Presses, low.Clicks));
+        Assert.False(button!.isPressed);
+    }
+
+    [Fact]
+    public void A_held_button_is_let_go_without_a_click_when_the_window_loses_focus()
+    {
+        ClickCounter? c = null;
+        UIButton? button = null;
+        using var w = new TestWorld(s => button = Button(s, "B", Vector3.Zero, 1, out c).GetComponent<UIButton>());
+        w.Step();
+        w.Backend.PointerDown(Vector2.Zero);
+        w.Step();
+        Assert.True(button!.isPressed);
+        w.Backend.LoseFocus();
+        w.Step();
+        Assert.Equal((1, 1), (c!.Presses, c.Releases));
+        Assert.False(button.isPressed);
+        w.Backend.PointerUp(Vector2.Zero); // the finger comes up over it later: still no click
+        w.Step();
+        Assert.Equal((1, 1, 0), (c.Presses, c.Releases, c.Clicks));
+    }
+
+    /// <summary>Draw and hit order: the nearest panel's depth first, then the widget's own depth,
+    /// then the order the widgets were made in. Each row is made in the order listed.</summary>
+    [Theory]
+    // name:panel depth:widget depth, ... ; the one drawn last takes the tap
+    [InlineData("A:0:2 B:0:1", "B A")]          // widget depth beats creation order
+    [InlineData("A:0:1 B:0:1", "A B")]          // equal depths: made later, drawn later
+    [InlineData("A:3:0 B:1:50", "B A")]         // a deeper panel beats any widget depth below it
+    [InlineData("A:0:-5 B:0:-20 C:0:7", "B A C")] // negative depths sort below zero
+    public void Widgets_are_drawn_and_hit_in_depth_order(string widgets, string drawn)
+    {
+        var counters = new Dictionary<string, ClickCounter>();
+        using var w = new TestWorld(s =>
+        {
+            foreach (var spec in widgets.Split(' '))
+            {
+                var f = spec.Split(':');
+                var panel = s.CreateObject("P" + f[0]);
+                panel.AddComponent<UIPanel>().depth = int.Parse(f[1]);
+                var b = Button(s, f[0], Vector3.Zero, int.Parse(f[2]), out var c);
+                b.transform.SetParent(panel.transform);
+                b.GetComponent<UIRectangle>()!.width = 200 + 10 * counters.Count; // tells the draw items apart
+                counters[f[0]] = c;
+            }
+        });
+        w.Step();
+        var names = counters.Keys.ToList();
+        Assert.Equal(drawn, string.Join(' ', w.Backend.LastUi.Select(u => names[(int)MathF.Round((u.Rect.W - 200) / 10)])));
+        w.Backend.Tap(Vector2.Zero);
+        w.Step();
+        string top = drawn.Split(' ')[^1];
+        Assert.All(counters, kv => Assert.Equal(kv.Key == top ? 1 : 0, kv.Value.Clicks));
+    }
+
     [Fact]
     public void Panels_order_and_fade_their_widgets()
     {

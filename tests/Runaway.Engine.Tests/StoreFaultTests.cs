@@ -149,6 +149,31 @@ public sealed class StoreFaultTests : IDisposable
             Assert.Equal(("0", "0", "5"), (store.GetString("Sound"), store.GetString("Voice"), store.GetString("Coin")));
     }
 
+    /// <summary>Values that waited for the disk together (coins and what they bought) reach it
+    /// together: a write of the group that fails part-way leaves none of it on disk.</summary>
+    [Fact]
+    public void Pending_values_reach_the_disk_all_together_or_not_at_all()
+    {
+        var folder = new DataFolder(_dir);
+        using (var store = (SqlitePreferenceStore)folder.OpenStore())
+        {
+            store.SetString("Coin", "100");
+            Sql(folder.StorePath, "CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(IGNORE); END");
+            store.SetString("Coin", "40");
+            store.SetString("Hat", "1");
+            Assert.Equal(2, store.PendingCount);
+            // Now only the second of them fails: the first must not go out alone.
+            Sql(folder.StorePath, "DROP TRIGGER t", "CREATE TRIGGER t BEFORE INSERT ON prefs WHEN NEW.key = 'Hat' BEGIN SELECT RAISE(IGNORE); END");
+            store.SetString("Sound", "0");
+            Assert.Equal(3, store.PendingCount);
+            Assert.Equal("100", Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'Coin'"));
+            Assert.Equal("0", Scalar(folder.StorePath, "SELECT COUNT(*) FROM prefs WHERE key IN ('Hat', 'Sound')"));
+            Sql(folder.StorePath, "DROP TRIGGER t");
+        }
+        using (var store = folder.OpenStore())
+            Assert.Equal(("40", "1", "0"), (store.GetString("Coin"), store.GetString("Hat"), store.GetString("Sound")));
+    }
+
     static void Fill(string path)
     {
         using var f = new FileStream(path, FileMode.Create);

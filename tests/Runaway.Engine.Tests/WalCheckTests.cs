@@ -34,6 +34,8 @@ public sealed class WalCheckTests : IDisposable
         Assert.True((wal.Length - 32) / (PageSize(wal) + 24) >= 3);
         Assert.Null(WalCheck.Inspect(wal));
         Assert.Null(WalCheck.Inspect(wal.AsSpan(0, wal.Length - 100))); // a half-written last frame
+        Assert.Null(WalCheck.Inspect(wal.AsSpan(0, wal.Length - 10)));  // all but its last bytes
+        Assert.Null(WalCheck.Inspect(wal.AsSpan(0, 32)));               // the header, no frame yet
         Assert.Null(WalCheck.Inspect(ReadOnlySpan<byte>.Empty));
     }
 
@@ -49,7 +51,7 @@ public sealed class WalCheckTests : IDisposable
     [InlineData(1, 20, "frame 2 of")]           // its second
     [InlineData(1, 4, "frame 2 of")]            // the page count its checksum covers
     [InlineData(1, 124, "frame 2 of")]          // a byte of its page
-    [InlineData(1, 8, "its salt")]              // its salt, with frames of this cycle after it
+    [InlineData(1, 8, "frame 2 of|its salt")]   // its salt, with frames of this cycle after it
     public void One_damaged_word_of_the_journal_is_reported(int frame, int offset, string says)
     {
         var wal = Journal();
@@ -57,7 +59,23 @@ public sealed class WalCheckTests : IDisposable
         wal[at] ^= 0x01;
         var report = WalCheck.Inspect(wal);
         Assert.NotNull(report);
-        Assert.Contains(says, report);
+        foreach (var part in says.Split('|')) Assert.Contains(part, report);
+    }
+
+    /// <summary>The page size is read before the checksum: one SQLite cannot have written is named
+    /// as such, a possible one that is wrong fails the checksum.</summary>
+    [Theory]
+    [InlineData(256u, "page size")]
+    [InlineData(1000u, "page size")]
+    [InlineData(131072u, "page size")]
+    [InlineData(512u, "header checksum")]
+    [InlineData(65536u, "header checksum")]
+    [InlineData(1u, "header checksum")]   // how the log writes 65536
+    public void A_page_size_sqlite_cannot_write_is_named(uint pageSize, string says)
+    {
+        var wal = Journal();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(wal.AsSpan(8), pageSize);
+        Assert.Contains(says, WalCheck.Inspect(wal));
     }
 
     [Fact]
@@ -65,8 +83,9 @@ public sealed class WalCheckTests : IDisposable
     {
         var wal = Journal();
         int frameSize = PageSize(wal) + 24, frames = (wal.Length - 32) / frameSize;
-        // The last frame with another salt: left over from before a checkpoint, not damage.
+        // The last two frames with another first salt: left over from before a checkpoint, not damage.
         wal[32 + (frames - 1) * frameSize + 8] ^= 0x01;
+        wal[32 + (frames - 2) * frameSize + 8] ^= 0x01;
         Assert.Null(WalCheck.Inspect(wal));
     }
 

@@ -106,54 +106,65 @@ public class FixedStepTests
             if (Input.focusLost) Seen.Add("focus lost");
             if (Input.wheel != 0) Seen.Add("wheel " + Input.wheel);
             if (Input.typedText.Length > 0) Seen.Add("typed " + Input.typedText);
+            if (Input.State.QuitRequested) Seen.Add("quit");
         }
     }
 
-    /// <summary>On a display faster than the step, most frames run none: whatever happened in
-    /// them must reach the next step, once.</summary>
+    static readonly string[] Edges =
+        ["pointer down", "pointer up", "key down", "key up", "pad down", "pad up", "back", "focus lost", "quit", "wheel", "typed"];
+
+    /// <summary>Each edge, in two frames too short for a step (2 3), or in one of them and again
+    /// in the frame that steps (2 4).</summary>
+    public static TheoryData<string, string> EdgesInFrames()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var e in Edges) { d.Add(e, "2 3"); d.Add(e, "2 4"); }
+        return d;
+    }
+
+    static void Edge(InputState s, string edge)
+    {
+        switch (edge)
+        {
+            case "pointer down": s.PointerPressed = true; break;
+            case "pointer up": s.PointerReleased = true; break;
+            case "key down": s.KeyPressed[(int)Key.Space] = true; break;
+            case "key up": s.KeyReleased[(int)Key.Space] = true; break;
+            case "pad down": s.Pad.Pressed[(int)PadButton.X] = true; break;
+            case "pad up": s.Pad.Released[(int)PadButton.X] = true; break;
+            case "back": s.BackPressed = true; break;
+            case "focus lost": s.FocusLost = true; break;
+            case "quit": s.QuitRequested = true; break;
+            case "wheel": s.Wheel = 1; break;
+            case "typed": s.TypedText.Append('a'); break;
+        }
+    }
+
+    /// <summary>On a display faster than the step, most frames run none: what happened in them
+    /// reaches the next step, once, and is gone after it.</summary>
     [Theory]
-    [InlineData("pointer down")]
-    [InlineData("pointer up")]
-    [InlineData("key down")]
-    [InlineData("key up")]
-    [InlineData("pad down")]
-    [InlineData("pad up")]
-    [InlineData("back")]
-    [InlineData("focus lost")]
-    [InlineData("wheel 2")]
-    [InlineData("typed ab")]
-    public void Every_edge_of_a_frame_too_short_for_a_step_reaches_the_next_step_once(string edge)
+    [MemberData(nameof(EdgesInFrames))]
+    public void Every_edge_of_a_frame_too_short_for_a_step_reaches_the_next_step_once(string edge, string frames)
     {
         EdgeProbe p = null!;
         using var w = new TestWorld(s => p = s.CreateObject("p").AddComponent<EdgeProbe>());
         w.Engine.FixedStep = 1 / 60f;
-        w.Backend.FrameTime = 1 / 240f;
-        w.Step(); // the first frame always steps
-        w.Backend.Enqueue(s =>
-        {
-            switch (edge)
-            {
-                case "pointer down": s.PointerPressed = true; break;
-                case "pointer up": s.PointerReleased = true; break;
-                case "key down": s.KeyPressed[(int)Key.Space] = true; break;
-                case "key up": s.KeyReleased[(int)Key.Space] = true; break;
-                case "pad down": s.Pad.Pressed[(int)PadButton.X] = true; break;
-                case "pad up": s.Pad.Released[(int)PadButton.X] = true; break;
-                case "back": s.BackPressed = true; break;
-                case "focus lost": s.FocusLost = true; break;
-                case "wheel 2": s.Wheel = 1; break;
-                case "typed ab": s.TypedText.Append('a'); break;
-            }
-        });
-        // The wheel and the typed text of two short frames add up.
-        if (edge is "wheel 2") w.Backend.Enqueue(s => s.Wheel = 1);
-        if (edge is "typed ab") w.Backend.Enqueue(s => s.TypedText.Append('b'));
+        w.Backend.FrameTime = 1 / 180f;
+        w.Step(); // frame 1 always steps; 2 and 3 hold none, 4 steps
+        var at = frames.Split(' ').Select(int.Parse).ToHashSet();
+        for (int f = 2; f <= 4; f++)
+            if (at.Contains(f)) w.Backend.Enqueue(s => Edge(s, edge)); else w.Backend.Idle();
         long steps = Time.gameSteps;
         w.Step(2);
-        Assert.Equal(steps, Time.gameSteps); // neither frame held a step
+        Assert.Equal(steps, Time.gameSteps);
         Assert.Empty(p.Seen);
-        w.Step(4);
-        Assert.Equal(new[] { edge }, p.Seen);
+        w.Step();
+        Assert.Equal(steps + 1, Time.gameSteps);
+        string seen = edge switch { "wheel" => "wheel 2", "typed" => "typed aa", _ => edge };
+        Assert.Equal(new[] { seen }, p.Seen);
+        w.Step(9); // three more steps, each after two short frames
+        Assert.Equal(steps + 4, Time.gameSteps);
+        Assert.Equal(new[] { seen }, p.Seen);
     }
 
     [Fact]

@@ -170,6 +170,35 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void The_scene_keeps_each_component_once_and_lets_go_of_destroyed_widgets_and_boxes()
+    {
+        Record.Clear();
+        Scene? scene = null;
+        GameObject? old = null;
+        using var w = new TestWorld(s =>
+        {
+            scene = s;
+            old = s.CreateObject("A");
+            s.CreateObject("B", old.transform).AddComponent<UIRectangle>();
+            old.AddComponent<BoxCollider>();
+            old.AddComponent(new Recorder { Id = "a" });
+        });
+        w.Step(3);
+        Assert.Equal(3, scene!.componentCount);
+        Assert.NotNull(scene.FindComponent<Recorder>());
+        scene.Destroy(old!);
+        Assert.Null(scene.Find("A/B")); // marked at once, though still listed until the frame ends
+        var fresh = scene.CreateObject("A");
+        var freshChild = scene.CreateObject("B", fresh.transform);
+        Assert.Same(freshChild, scene.Find("A/B"));
+        w.Step();
+        Assert.Empty(scene.Widgets);
+        Assert.Empty(scene.activeColliders);
+        Assert.Equal(0, scene.componentCount);
+        Assert.Null(scene.FindComponent<Recorder>());
+    }
+
+    [Fact]
     public void A_destroyed_child_leaves_its_living_parent_at_the_end_of_the_frame()
     {
         Record.Clear();

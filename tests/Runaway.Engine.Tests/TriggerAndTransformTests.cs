@@ -41,6 +41,36 @@ public class TriggerAndTransformTests
         Assert.Equal(3, carSide.Seen.Count);
     }
 
+    /// <summary>Boxes that touch on a face are in contact; a component switched off hears nothing.</summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    public void Boxes_touching_on_a_face_meet_and_a_switched_off_component_hears_nothing(float x, float y, float z)
+    {
+        Contacts? heard = null, off = null;
+        using var w = new TestWorld(s =>
+        {
+            var r = s.CreateObject("Runner");
+            heard = r.AddComponent<Contacts>();
+            off = r.AddComponent<Contacts>();
+            r.AddComponent<BoxCollider>().isTrigger = true;
+            var box = s.CreateObject("Box", tag: "Car");
+            box.AddComponent<BoxCollider>();
+            box.transform.localPosition = new Vector3(x, y, z) * 1.01f;
+        });
+        off!.enabled = false;
+        w.Step();
+        Assert.Empty(heard!.Seen);
+        w.Scene.Find("Box")!.transform.localPosition = new Vector3(x, y, z); // unit boxes one apart: faces touch
+        w.Step();
+        Assert.Equal(new[] { "enter Car Box" }, heard.Seen);
+        Assert.Empty(off.Seen);
+    }
+
     [Fact]
     public void Rotated_boxes_are_bounded_in_world_axes()
     {

@@ -181,9 +181,13 @@ public sealed class StoreFaultTests : IDisposable
         using (var store = folder.OpenStore())
         {
             Assert.Equal(0, store.Count);
+            Sql(folder.StorePath, "CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(IGNORE); END");
             store.SetString("Coin", "6");
+            Sql(folder.StorePath, "DROP TRIGGER t");
         }
-        Assert.Single(_log, l => l.Contains("closing with")); // a clean close says nothing
+        Assert.Single(_log, l => l.Contains("closing with")); // it went out at close, and the close says nothing
+        using (var store = folder.OpenStore())
+            Assert.Equal("6", store.GetString("Coin"));
     }
 
     /// <summary>Values that waited for the disk together (coins and what they bought) reach it

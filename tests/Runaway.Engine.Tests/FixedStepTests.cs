@@ -167,6 +167,48 @@ public class FixedStepTests
         Assert.Equal(new[] { seen }, p.Seen);
     }
 
+    sealed class SceneSwitcher : Component
+    {
+        public bool Switch;
+        public override void Update() { if (Switch) { Switch = false; gameObject.scene.engine.LoadScene("Next"); } }
+    }
+
+    /// <summary>Input reaches each step through the dispatch event, the host says when it is stepping,
+    /// the pad's B is the back key (with Escape too), and a scene asked for in a step replaces the
+    /// current one after it: the frame's remaining steps are dropped.</summary>
+    [Fact]
+    public void Each_step_dispatches_input_and_a_new_scene_waits_for_the_next_frame()
+    {
+        Counter? next = null;
+        SceneSwitcher? sw = null;
+        bool? stepping = null;
+        using var w = new TestWorld(s => sw = s.CreateObject("sw").AddComponent<SceneSwitcher>());
+        w.Engine.RegisterScene("Next", s => next = s.CreateObject("n").AddComponent<Counter>());
+        w.Engine.FixedStep = 1 / 60f;
+        w.Backend.FrameTime = 1 / 20f;
+        int dispatched = 0;
+        w.Engine.InputDispatched += () => { dispatched++; stepping = w.Engine.IsStepping; };
+        w.Step();
+        Assert.Equal(3, dispatched);
+        Assert.True(stepping);
+        Assert.False(w.Engine.IsStepping);
+
+        var backs = new List<bool>();
+        w.Engine.InputDispatched += () => backs.Add(Input.backPressed);
+        w.Backend.PadDown(PadButton.B);
+        w.Step();
+        w.Backend.Enqueue(s => { s.BackPressed = true; s.Pad.Pressed[(int)PadButton.B] = true; });
+        w.Step();
+        Assert.Equal([true, false, false, true, false, false], backs);
+
+        sw!.Switch = true;
+        w.Step();
+        Assert.NotNull(next);
+        Assert.Equal(0, next!.Updates); // built at once, stepped from the next frame
+        w.Step();
+        Assert.Equal(3, next.Updates);
+    }
+
     [Fact]
     public void Paused_steps_run_but_do_not_count_as_game_steps()
     {

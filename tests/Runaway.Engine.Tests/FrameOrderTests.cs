@@ -199,6 +199,18 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Closing_the_host_destroys_the_scene()
+    {
+        Record.Clear();
+        var w = new TestWorld(s => s.CreateObject("A").AddComponent(new Recorder { Id = "a" }));
+        w.Step();
+        Take();
+        w.Dispose();
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], Take());
+        Assert.Null(w.Engine.Scene);
+    }
+
+    [Fact]
     public void A_destroyed_child_leaves_its_living_parent_at_the_end_of_the_frame()
     {
         Record.Clear();

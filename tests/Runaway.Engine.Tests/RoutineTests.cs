@@ -114,9 +114,12 @@ public class RoutineTests
         var other = w.Scene.CreateObject("Other").AddComponent<Host>();
         var log = new List<string>();
         IEnumerator Outer() { yield return Steps(log, "n", 10); log.Add("outer"); }
-        h.StartCoroutine("Outer", Outer());
+        var outer = h.StartCoroutine("Outer", Outer());
+        h.StartCoroutine("Long", Steps(new List<string>(), "l", 3));
         w.Step();
-        h.StopCoroutine("Outer");
+        Assert.True(h.IsRoutineRunning("Long"));
+        Assert.False(other.IsRoutineRunning("Long"));
+        outer.Stop(); // through its handle: the nested one has no name of its own to be stopped by
         h.StartCoroutine("Fresh", Steps(log, "f", 10));
         Assert.True(h.IsRoutineRunning("Fresh"));
         Assert.False(other.IsRoutineRunning("Fresh"));

@@ -229,6 +229,7 @@ public class UiTests
     [InlineData(0, 101, 0, false)]
     [InlineData(0, -100, 50, true)]
     [InlineData(0, 0, -51, false)]
+    [InlineData(0, 0, -50, true)]
     [InlineData(20, 119, 0, true)]
     [InlineData(20, 121, 0, false)]
     [InlineData(20, -119, 0, true)]
@@ -283,6 +284,39 @@ public class UiTests
         });
         w.Step();
         Assert.Equal(ordered ? 1 : 0, UiCollector.HitCount);
+    }
+
+    /// <summary>A widget that takes no taps (a label, a picture) lets them through to the button under it.</summary>
+    [Fact]
+    public void A_tap_goes_through_a_widget_that_takes_none_to_the_button_under_it()
+    {
+        ClickCounter? c = null;
+        using var w = new TestWorld(s =>
+        {
+            Button(s, "B", Vector3.Zero, 1, out c);
+            var label = s.CreateObject("Label");
+            var r = label.AddComponent<UIRectangle>(); r.width = 300; r.height = 300; r.depth = 5;
+        });
+        w.Step();
+        w.Backend.Tap(Vector2.Zero);
+        w.Step();
+        Assert.Equal(1, c!.Clicks);
+    }
+
+    /// <summary>Many widgets of one depth keep the order they were made in, drawn and hit.</summary>
+    [Fact]
+    public void Widgets_of_equal_depth_keep_their_making_order_however_many()
+    {
+        using var w = new TestWorld(s =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var r = s.CreateObject("W" + i).AddComponent<UIRectangle>();
+                r.width = 100 + i; r.height = 50;
+            }
+        });
+        w.Step();
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => 100f + i), w.Backend.LastUi.Select(u => u.Rect.W));
     }
 
     /// <summary>What the layer draws of one button, and whether a tap at its centre reaches it.</summary>

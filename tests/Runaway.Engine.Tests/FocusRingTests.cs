@@ -197,6 +197,58 @@ public class FocusRingTests
         Assert.Equal(seen, string.Join(' ', probe!.Seen));
     }
 
+    /// <summary>While the keys belong to something else the ring hides and takes none; a key the
+    /// screen keeps for itself neither moves nor presses. Shown again, the ring comes back on the
+    /// button it was on and says so.</summary>
+    [Fact]
+    public void The_ring_leaves_keys_to_a_run_and_to_kept_keys_and_comes_back_where_it_was()
+    {
+        KeyProbe? probe = null;
+        using var w = new TestWorld(s =>
+        {
+            probe = s.CreateObject("Probe").AddComponent<KeyProbe>();
+            Button(s, "A", -220); Button(s, "B", 0); Button(s, "C", 220);
+        });
+        var moved = new List<string>();
+        UIFocus.moved += b => moved.Add(b.gameObject.name);
+        bool running = true;
+        UIFocus.suspendedWhen = () => running;
+        w.Step();
+        Press(w, Key.Tab);
+        Press(w, Key.Right);
+        Assert.False(UIFocus.visible);
+        Assert.Equal("Tab Right", string.Join(' ', probe!.Seen));
+        Assert.Empty(moved);
+
+        running = false;
+        UIFocus.keepsKey = k => k == Key.Space;
+        Press(w, Key.Right);                       // shows the ring on A
+        Press(w, Key.Right);
+        Assert.Equal("B", Focused());
+        Press(w, Key.Space);                       // the screen's, not the ring's
+        Assert.Equal(0, w.Scene.Find("B")!.GetComponent<ClickCounter>()!.Presses);
+        Assert.Equal("Tab Right Space", string.Join(' ', probe.Seen));
+
+        w.Backend.Tap(new Vector2(300, 500));      // the pointer hides it
+        w.Step();
+        Assert.False(UIFocus.visible);
+        Press(w, Key.Tab);
+        Assert.Equal("B", Focused());              // back where it was, not on the first
+        Assert.Equal(["A", "B", "B"], moved);
+    }
+
+    /// <summary>A corner button's ring is kept on the layer, so it shows all round.</summary>
+    [Fact]
+    public void A_corner_buttons_ring_stays_on_the_layer()
+    {
+        using var w = new TestWorld(s => Button(s, "Corner", -240).transform.localPosition = new Vector3(-240, 528, 0));
+        w.Step();
+        Press(w, Key.Tab);
+        var bars = w.Backend.LastUi.Skip(1).Select(i => i.Rect).ToList();
+        Assert.Equal(4, bars.Count);
+        Assert.Equal((-320f, 478f, -150f, 568f), (bars.Min(r => r.X), bars.Min(r => r.Y), bars.Max(r => r.X + r.W), bars.Max(r => r.Y + r.H)));
+    }
+
     /// <summary>Each key that presses holds the button while it is down and clicks when it comes up.</summary>
     [Theory]
     [InlineData("Enter")]

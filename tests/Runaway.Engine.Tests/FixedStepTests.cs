@@ -90,6 +90,125 @@ public class FixedStepTests
         Assert.Equal(1, c.KeyDowns);
     }
 
+    /// <summary>Reads every edge a frame can carry, in the step's update.</summary>
+    sealed class EdgeProbe : Component
+    {
+        public readonly List<string> Seen = new();
+        public override void Update()
+        {
+            if (Input.GetPointerDown()) Seen.Add("pointer down");
+            if (Input.GetPointerUp()) Seen.Add("pointer up");
+            if (Input.GetKeyDown(Key.Space)) Seen.Add("key down");
+            if (Input.GetKeyUp(Key.Space)) Seen.Add("key up");
+            if (Input.GetPadDown(PadButton.X)) Seen.Add("pad down");
+            if (Input.GetPadUp(PadButton.X)) Seen.Add("pad up");
+            if (Input.backPressed) Seen.Add("back");
+            if (Input.focusLost) Seen.Add("focus lost");
+            if (Input.wheel != 0) Seen.Add("wheel " + Input.wheel);
+            if (Input.typedText.Length > 0) Seen.Add("typed " + Input.typedText);
+            if (Input.State.QuitRequested) Seen.Add("quit");
+        }
+    }
+
+    static readonly string[] Edges =
+        ["pointer down", "pointer up", "key down", "key up", "pad down", "pad up", "back", "focus lost", "quit", "wheel", "typed"];
+
+    /// <summary>Each edge, in two frames too short for a step (2 3), or in one of them and again
+    /// in the frame that steps (2 4).</summary>
+    public static TheoryData<string, string> EdgesInFrames()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var e in Edges) { d.Add(e, "2 3"); d.Add(e, "2 4"); }
+        return d;
+    }
+
+    static void Edge(InputState s, string edge)
+    {
+        switch (edge)
+        {
+            case "pointer down": s.PointerPressed = true; break;
+            case "pointer up": s.PointerReleased = true; break;
+            case "key down": s.KeyPressed[(int)Key.Space] = true; break;
+            case "key up": s.KeyReleased[(int)Key.Space] = true; break;
+            case "pad down": s.Pad.Pressed[(int)PadButton.X] = true; break;
+            case "pad up": s.Pad.Released[(int)PadButton.X] = true; break;
+            case "back": s.BackPressed = true; break;
+            case "focus lost": s.FocusLost = true; break;
+            case "quit": s.QuitRequested = true; break;
+            case "wheel": s.Wheel = 1; break;
+            case "typed": s.TypedText.Append('a'); break;
+        }
+    }
+
+    /// <summary>On a display faster than the step, most frames run none: what happened in them
+    /// reaches the next step, once, and is gone after it.</summary>
+    [Theory]
+    [MemberData(nameof(EdgesInFrames))]
+    public void Every_edge_of_a_frame_too_short_for_a_step_reaches_the_next_step_once(string edge, string frames)
+    {
+        EdgeProbe p = null!;
+        using var w = new TestWorld(s => p = s.CreateObject("p").AddComponent<EdgeProbe>());
+        w.Engine.FixedStep = 1 / 60f;
+        w.Backend.FrameTime = 1 / 180f;
+        w.Step(); // frame 1 always steps; 2 and 3 hold none, 4 steps
+        var at = frames.Split(' ').Select(int.Parse).ToHashSet();
+        for (int f = 2; f <= 4; f++)
+            if (at.Contains(f)) w.Backend.Enqueue(s => Edge(s, edge)); else w.Backend.Idle();
+        long steps = Time.gameSteps;
+        w.Step(2);
+        Assert.Equal(steps, Time.gameSteps);
+        Assert.Empty(p.Seen);
+        w.Step();
+        Assert.Equal(steps + 1, Time.gameSteps);
+        string seen = edge switch { "wheel" => "wheel 2", "typed" => "typed aa", _ => edge };
+        Assert.Equal(new[] { seen }, p.Seen);
+        w.Step(9); // three more steps, each after two short frames
+        Assert.Equal(steps + 4, Time.gameSteps);
+        Assert.Equal(new[] { seen }, p.Seen);
+    }
+
+    sealed class SceneSwitcher : Component
+    {
+        public bool Switch;
+        public override void Update() { if (Switch) { Switch = false; gameObject.scene.engine.LoadScene("Next"); } }
+    }
+
+    /// <summary>Input reaches each step through the dispatch event, the host says when it is stepping,
+    /// the pad's B is the back key (with Escape too), and a scene asked for in a step replaces the
+    /// current one after it: the frame's remaining steps are dropped.</summary>
+    [Fact]
+    public void Each_step_dispatches_input_and_a_new_scene_waits_for_the_next_frame()
+    {
+        Counter? next = null;
+        SceneSwitcher? sw = null;
+        bool? stepping = null;
+        using var w = new TestWorld(s => sw = s.CreateObject("sw").AddComponent<SceneSwitcher>());
+        w.Engine.RegisterScene("Next", s => next = s.CreateObject("n").AddComponent<Counter>());
+        w.Engine.FixedStep = 1 / 60f;
+        w.Backend.FrameTime = 1 / 20f;
+        int dispatched = 0;
+        w.Engine.InputDispatched += () => { dispatched++; stepping = w.Engine.IsStepping; };
+        w.Step();
+        Assert.Equal(3, dispatched);
+        Assert.True(stepping);
+        Assert.False(w.Engine.IsStepping);
+
+        var backs = new List<bool>();
+        w.Engine.InputDispatched += () => backs.Add(Input.backPressed);
+        w.Backend.PadDown(PadButton.B);
+        w.Step();
+        w.Backend.Enqueue(s => { s.BackPressed = true; s.Pad.Pressed[(int)PadButton.B] = true; });
+        w.Step();
+        Assert.Equal([true, false, false, true, false, false], backs);
+
+        sw!.Switch = true;
+        w.Step();
+        Assert.NotNull(next);
+        Assert.Equal(0, next!.Updates); // built at once, stepped from the next frame
+        w.Step();
+        Assert.Equal(3, next.Updates);
+    }
+
     [Fact]
     public void Paused_steps_run_but_do_not_count_as_game_steps()
     {

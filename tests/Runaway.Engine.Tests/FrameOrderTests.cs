@@ -164,6 +164,70 @@ public class FrameOrderTests
         Assert.Equal(["c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"], Take());
         Assert.Null(scene.Find("P"));
         Assert.Null(scene.Find("C"));
+        // After the frame they are gone from the scene's lists, not only marked.
+        Assert.Empty(scene.objects);
+        Assert.Equal(0, scene.componentCount);
+    }
+
+    [Fact]
+    public void The_scene_keeps_each_component_once_and_lets_go_of_destroyed_widgets_and_boxes()
+    {
+        Record.Clear();
+        Scene? scene = null;
+        GameObject? old = null;
+        using var w = new TestWorld(s =>
+        {
+            scene = s;
+            old = s.CreateObject("A");
+            s.CreateObject("B", old.transform).AddComponent<UIRectangle>();
+            old.AddComponent<BoxCollider>();
+            old.AddComponent(new Recorder { Id = "a" });
+        });
+        w.Step(3);
+        Assert.Equal(3, scene!.componentCount);
+        Assert.NotNull(scene.FindComponent<Recorder>());
+        scene.Destroy(old!);
+        Assert.Null(scene.Find("A/B")); // marked at once, though still listed until the frame ends
+        var fresh = scene.CreateObject("A");
+        var freshChild = scene.CreateObject("B", fresh.transform);
+        Assert.Same(freshChild, scene.Find("A/B"));
+        w.Step();
+        Assert.Empty(scene.Widgets);
+        Assert.Empty(scene.activeColliders);
+        Assert.Equal(0, scene.componentCount);
+        Assert.Null(scene.FindComponent<Recorder>());
+    }
+
+    [Fact]
+    public void Closing_the_host_destroys_the_scene()
+    {
+        Record.Clear();
+        var w = new TestWorld(s => s.CreateObject("A").AddComponent(new Recorder { Id = "a" }));
+        w.Step();
+        Take();
+        w.Dispose();
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], Take());
+        Assert.Null(w.Engine.Scene);
+    }
+
+    [Fact]
+    public void A_destroyed_child_leaves_its_living_parent_at_the_end_of_the_frame()
+    {
+        Record.Clear();
+        GameObject? parent = null, child = null; Scene? scene = null;
+        using var w = new TestWorld(s =>
+        {
+            scene = s;
+            parent = s.CreateObject("P");
+            child = s.CreateObject("C", parent.transform);
+            child.AddComponent(new Recorder { Id = "c" });
+        });
+        w.Step();
+        scene!.Destroy(child!);
+        Assert.Equal(1, parent!.transform.childCount); // it leaves after step 7, not at once
+        w.Step();
+        Assert.Equal(0, parent.transform.childCount);
+        Assert.Equal([parent], scene.objects);
     }
 
     [Fact]

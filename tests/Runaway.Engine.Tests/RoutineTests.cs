@@ -40,6 +40,97 @@ public class RoutineTests
         Assert.DoesNotContain("a2", log);
     }
 
+    sealed class Starter : Component
+    {
+        public readonly List<string> Log = new();
+        public bool StartNow;
+        IEnumerator Frames()
+        {
+            while (true) { Log.Add($"f{Time.frameCount}"); yield return null; }
+        }
+        public override void Update()
+        {
+            if (!StartNow) return;
+            StartNow = false;
+            Log.Add($"start f{Time.frameCount}");
+            StartCoroutine("Frames", Frames());
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_during_an_update_resumes_in_the_next_frame_not_in_the_same_one()
+    {
+        Starter? st = null;
+        using var w = new TestWorld(s => st = s.CreateObject("S").AddComponent<Starter>());
+        w.Step();
+        st!.StartNow = true;
+        w.Step();
+        long f = Time.frameCount;
+        w.Step(2);
+        Assert.Equal(new[] { $"start f{f}", $"f{f}", $"f{f + 1}", $"f{f + 2}" }, st.Log);
+    }
+
+    /// <summary>Every wait but the end of the frame ends in step 5, before the frame is drawn.</summary>
+    [Theory]
+    [InlineData("next frame")]
+    [InlineData("seconds")]
+    [InlineData("real seconds")]
+    [InlineData("condition")]
+    [InlineData("routine")]
+    public void Waits_end_before_the_end_of_the_frame(string wait)
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        var log = new List<string>();
+        IEnumerator EndOfFrames() { while (true) { yield return Wait.EndOfFrame; log.Add($"eof{Time.frameCount}"); } }
+        IEnumerator Short() { yield return null; }
+        bool go = false;
+        IEnumerator Waiter()
+        {
+            yield return wait switch
+            {
+                "next frame" => null,
+                "seconds" => new WaitForSeconds(0.01f),
+                "real seconds" => new WaitForSecondsRealtime(0.01f),
+                "condition" => new WaitUntil(() => go),
+                _ => h.StartCoroutine(Short()),
+            };
+            log.Add($"done{Time.frameCount}");
+        }
+        h.StartCoroutine("Eof", EndOfFrames());
+        h.StartCoroutine("Waiter", Waiter());
+        go = true;
+        w.Step(3);
+        int done = log.FindIndex(l => l.StartsWith("done"));
+        Assert.True(done >= 0, string.Join(" ", log));
+        Assert.Equal("eof" + log[done][4..], log[done + 1]); // its own frame's end comes after it
+    }
+
+    [Fact]
+    public void Stopping_a_routine_stops_the_one_it_waits_on_and_one_just_started_never_resumes()
+    {
+        var (w, h) = Make();
+        using var _ = w;
+        var other = w.Scene.CreateObject("Other").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator Outer() { yield return Steps(log, "n", 10); log.Add("outer"); }
+        var outer = h.StartCoroutine("Outer", Outer());
+        h.StartCoroutine("Long", Steps(new List<string>(), "l", 3));
+        w.Step();
+        Assert.True(h.IsRoutineRunning("Long"));
+        Assert.False(other.IsRoutineRunning("Long"));
+        outer.Stop(); // through its handle: the nested one has no name of its own to be stopped by
+        h.StartCoroutine("Fresh", Steps(log, "f", 10));
+        Assert.True(h.IsRoutineRunning("Fresh"));
+        Assert.False(other.IsRoutineRunning("Fresh"));
+        Assert.False(h.IsRoutineRunning("Missing"));
+        h.StopCoroutine("Fresh"); // stopped before its first walk
+        Assert.False(h.IsRoutineRunning("Fresh"));
+        w.Step(3);
+        Assert.Equal(["n0", "n1", "f0"], log);
+        Assert.Equal(0, w.Scene.Routines.Count); // finished and stopped ones leave the lists
+    }
+
     static IEnumerator WaitThenMark(List<string> log, float seconds)
     {
         yield return new WaitForSeconds(seconds);

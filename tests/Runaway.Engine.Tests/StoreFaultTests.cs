@@ -64,7 +64,7 @@ public sealed class StoreFaultTests : IDisposable
 
     public static TheoryData<string> Damage => new()
     {
-        "a folder", "a named pipe", "an empty file", "another table", "a changed column", "a trigger that swallows writes",
+        "a folder", "a named pipe", "an empty file", "a few bytes", "another table", "a changed column", "a trigger that swallows writes",
     };
 
     static void Make(string what, string db)
@@ -74,6 +74,7 @@ public sealed class StoreFaultTests : IDisposable
             case "a folder": Directory.CreateDirectory(Path.Combine(db, "inside")); break;
             case "a named pipe": Assert.True(Run("mkfifo", db)); break;
             case "an empty file": File.WriteAllBytes(db, []); break;
+            case "a few bytes": File.WriteAllBytes(db, "SQLite"u8.ToArray()); break; // shorter than the header
             case "another table": Sql(db, "CREATE TABLE other (x)"); break;
             case "a changed column": Sql(db, "CREATE TABLE prefs (key TEXT PRIMARY KEY, value BLOB)"); break;
             case "a trigger that swallows writes": Sql(db, StoreTable, "CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(IGNORE); END"); break;
@@ -118,10 +119,15 @@ public sealed class StoreFaultTests : IDisposable
             store.SetString("big", "small again");
             store.SetString("huge", new string('B', SqlitePreferenceStore.MaxValueLength + 1));
             Assert.Equal("", store.GetString("huge"));
+            store.SetString("small", new string('B', SqlitePreferenceStore.MaxValueLength + 1));
+            Assert.Equal("ok", store.GetString("small")); // a refused set leaves the value it would replace
+            store.SetString("edge", new string('C', SqlitePreferenceStore.MaxValueLength));
+            Assert.Equal(SqlitePreferenceStore.MaxValueLength, store.GetString("edge").Length);
         }
         Assert.Contains(_log, l => l.Contains("is damage"));
         Assert.Contains(_log, l => l.Contains("is refused"));
         Assert.Equal("small again", Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'big'"));
+        Assert.Equal("ok", Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'small'"));
     }
 
     [Fact]
@@ -147,6 +153,66 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Contains(_log, l => l.Contains("writing again"));
         using (var store = folder.OpenStore())
             Assert.Equal(("0", "0", "5"), (store.GetString("Sound"), store.GetString("Voice"), store.GetString("Coin")));
+    }
+
+    [Fact]
+    public void While_writes_fail_a_value_set_back_to_what_the_disk_holds_waits_for_nothing_and_closing_says_what_is_lost()
+    {
+        var folder = new DataFolder(_dir);
+        using (var store = (SqlitePreferenceStore)folder.OpenStore())
+        {
+            store.SetString("Sound", "1");
+            store.SetString("Voice", "1");
+            Sql(folder.StorePath, "CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(IGNORE); END");
+            store.SetString("Sound", "0");
+            Assert.Single(_log, l => l.Contains("write failed")); // said at the first failure, once
+            Assert.Contains("cannot be written", store.SavingOff);
+            store.SetString("Voice", "0");
+            store.SetString("Sound", "1");
+            Assert.Equal(1, store.PendingCount);
+            Assert.Single(_log, l => l.Contains("write failed"));
+            store.DeleteAll(); // an erased profile keeps nothing that was waiting
+            Assert.Equal(("", ""), (store.GetString("Sound"), store.GetString("Voice")));
+            store.SetString("Coin", "5");
+            Assert.DoesNotContain(_log, l => l.Contains("closing with"));
+        }
+        Assert.Single(_log, l => l.Contains("closing with 1 value"));
+        Sql(folder.StorePath, "DROP TRIGGER t");
+        using (var store = folder.OpenStore())
+        {
+            Assert.Equal(0, store.Count);
+            Sql(folder.StorePath, "CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(IGNORE); END");
+            store.SetString("Coin", "6");
+            Sql(folder.StorePath, "DROP TRIGGER t");
+        }
+        Assert.Single(_log, l => l.Contains("closing with")); // it went out at close, and the close says nothing
+        using (var store = folder.OpenStore())
+            Assert.Equal("6", store.GetString("Coin"));
+    }
+
+    /// <summary>Values that waited for the disk together (coins and what they bought) reach it
+    /// together: a write of the group that fails part-way leaves none of it on disk.</summary>
+    [Fact]
+    public void Pending_values_reach_the_disk_all_together_or_not_at_all()
+    {
+        var folder = new DataFolder(_dir);
+        using (var store = (SqlitePreferenceStore)folder.OpenStore())
+        {
+            store.SetString("Coin", "100");
+            Sql(folder.StorePath, "CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(IGNORE); END");
+            store.SetString("Coin", "40");
+            store.SetString("Hat", "1");
+            Assert.Equal(2, store.PendingCount);
+            // Now only the second of them fails: the first must not go out alone.
+            Sql(folder.StorePath, "DROP TRIGGER t", "CREATE TRIGGER t BEFORE INSERT ON prefs WHEN NEW.key = 'Hat' BEGIN SELECT RAISE(IGNORE); END");
+            store.SetString("Sound", "0");
+            Assert.Equal(3, store.PendingCount);
+            Assert.Equal("100", Scalar(folder.StorePath, "SELECT value FROM prefs WHERE key = 'Coin'"));
+            Assert.Equal("0", Scalar(folder.StorePath, "SELECT COUNT(*) FROM prefs WHERE key IN ('Hat', 'Sound')"));
+            Sql(folder.StorePath, "DROP TRIGGER t");
+        }
+        using (var store = folder.OpenStore())
+            Assert.Equal(("40", "1", "0"), (store.GetString("Coin"), store.GetString("Hat"), store.GetString("Sound")));
     }
 
     static void Fill(string path)
@@ -261,8 +327,17 @@ public sealed class StoreFaultTests : IDisposable
             Assert.True(sqlite.IsReadOnly);
             Assert.NotNull(store.SavingOff);
             Assert.Equal(("120", "1"), (store.GetString("Coin"), store.GetString("GameLevel")));
+            Assert.Contains("read-only", store.SavingOff);
             store.SetString("Coin", "130");
             Assert.Equal("130", store.GetString("Coin"));
+            Assert.Equal(1, sqlite.PendingCount);
+            store.SetString("GameLevel", "1"); // what it holds already: nothing to wait for
+            store.SetString("Coin", "120");
+            Assert.Equal(0, sqlite.PendingCount);
+            store.SetString("Coin", "140");
+            store.Dispose();
+            store.Dispose();
+            Assert.Single(_log, l => l.Contains("closing with 1 value"));
         }
         finally { Run("chattr", "-i", _dir); }
         Assert.Empty(Directory.GetFileSystemEntries(_dir, "prefs.db.corrupt-*"));

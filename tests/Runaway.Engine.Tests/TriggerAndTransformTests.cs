@@ -15,14 +15,15 @@ public class TriggerAndTransformTests
     [Fact]
     public void Trigger_contacts_are_reported_once_per_contact_with_the_other_tag_and_object()
     {
-        Contacts? runner = null; GameObject? car = null;
+        Contacts? runner = null, carSide = null; GameObject? car = null;
         using var w = new TestWorld(s =>
         {
-            var r = s.CreateObject("Runner");
+            var r = s.CreateObject("Runner", tag: "Player");
             runner = r.AddComponent<Contacts>();
             var t = r.AddComponent<BoxCollider>(); t.isTrigger = true;
             car = s.CreateObject("Car01", tag: "Car");
             car.AddComponent<BoxCollider>().size = new Vector3(2, 1, 1);
+            carSide = car.AddComponent<Contacts>(); // a plain box hears of the trigger too
             car.transform.localPosition = new Vector3(10, 0, 0);
         });
         w.Step();
@@ -33,9 +34,41 @@ public class TriggerAndTransformTests
         car.transform.localPosition = new Vector3(5, 0, 0);
         w.Step();
         Assert.Equal(new[] { "enter Car Car01", "exit Car" }, runner.Seen);
+        Assert.Equal(new[] { "enter Player Runner", "exit Player" }, carSide!.Seen);
         car.transform.localPosition = Vector3.Zero;
         w.Step();
         Assert.Equal(3, runner.Seen.Count);
+        Assert.Equal(3, carSide.Seen.Count);
+    }
+
+    /// <summary>Boxes that touch on a face are in contact; a component switched off hears nothing.</summary>
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    public void Boxes_touching_on_a_face_meet_and_a_switched_off_component_hears_nothing(float x, float y, float z)
+    {
+        Contacts? heard = null, off = null;
+        using var w = new TestWorld(s =>
+        {
+            var r = s.CreateObject("Runner");
+            heard = r.AddComponent<Contacts>();
+            off = r.AddComponent<Contacts>();
+            r.AddComponent<BoxCollider>().isTrigger = true;
+            var box = s.CreateObject("Box", tag: "Car");
+            box.AddComponent<BoxCollider>();
+            box.transform.localPosition = new Vector3(x, y, z) * 1.01f;
+        });
+        off!.enabled = false;
+        w.Step();
+        Assert.Empty(heard!.Seen);
+        w.Scene.Find("Box")!.transform.localPosition = new Vector3(x, y, z); // unit boxes one apart: faces touch
+        w.Step();
+        Assert.Equal(new[] { "enter Car Box" }, heard.Seen);
+        Assert.Empty(off.Seen);
     }
 
     [Fact]

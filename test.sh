@@ -60,14 +60,15 @@ visual_count=$(grep -c '^    Runaway\.Visual\.Tests\.' "$logs/visual-list.txt" |
 mapfile -t in_process < <(grep -l 'Collection(InProcessWindowsFirst.Name)' tests/Runaway.Visual.Tests/*.cs \
   | xargs sed -n 's/^public \(sealed \)\?class \([A-Za-z0-9_]*\).*/\2/p' | sort -u)
 shared_filter=""
-for c in "${in_process[@]}"; do shared_filter+="${shared_filter:+|}FullyQualifiedName~Runaway.Visual.Tests.$c."; done
+declare -A shared=()
+for c in "${in_process[@]}"; do shared[$c]=1; shared_filter+="${shared_filter:+|}FullyQualifiedName~Runaway.Visual.Tests.$c."; done
 [ -n "$shared_filter" ] && add "Visual.in-process-window" "$visual" "$shared_filter"
 for p in Game Services Balance Engine Backend; do
   add "$p" "tests/Runaway.$p.Tests/$bin/Runaway.$p.Tests.dll" ""
 done
 for m in "${visual_methods[@]}"; do
   class=${m%.*}; class=${class##*.}
-  printf '%s\n' "${in_process[@]}" | grep -qx "$class" && continue
+  [ -z "${shared[$class]:-}" ] || continue
   add "Visual.$class.${m##*.}" "$visual" "FullyQualifiedName=$m"
 done
 
@@ -117,9 +118,12 @@ for i in "${!names[@]}"; do
   echo "$name $secs" >> "$timings.new"
   [ "$rc" -eq 0 ] || failed+=("$name")
   # "Passed!  - Failed:     0, Passed:   894, Skipped:     0, Total:   894, ..."
+  p=0 f=0 t=0
   read -r p f t < <(sed -n 's/.*Failed: *\([0-9]*\), Passed: *\([0-9]*\),.*Total: *\([0-9]*\).*/\2 \1 \3/p' "$logs/$name.log" | head -n1) || true
-  passed=$((passed + ${p:-0})); failures=$((failures + ${f:-0}))
-  [ "${dlls[$i]}" = "$visual" ] && visual_run=$((visual_run + ${t:-0}))
+  # A shard that broke off before its summary counts as one failure.
+  [ "$rc" -eq 0 ] || [ "$f" -gt 0 ] || f=1
+  passed=$((passed + p)); failures=$((failures + f))
+  [ "${dlls[$i]}" != "$visual" ] || visual_run=$((visual_run + t))
 done
 mv "$timings.new" "$timings"
 

@@ -27,6 +27,11 @@ public static class Program
     public static bool AdvertsOff(string[] args, string? env) =>
         args.Contains("--no-ads") || env is "1" or "true" or "yes" or "on";
 
+    /// <summary>RUNAWAY_AD_VIDEO_SECONDS: the house video's length, for the window tests; anything
+    /// but a length of 1 to 60 seconds keeps the real one.</summary>
+    public static float? AdVideoSeconds(string? env) =>
+        float.TryParse(env, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s >= 1 && s <= 60 ? s : null;
+
     public static int Main(string[] args)
     {
         var mainEntered = DateTime.UtcNow;
@@ -67,6 +72,8 @@ public static class Program
         starter.Start();
         bool adsOff = AdvertsOff(args, Environment.GetEnvironmentVariable("RUNAWAY_NO_ADS")?.Trim().ToLowerInvariant());
         if (adsOff) Log.Info("adverts are turned off");
+        float? adVideo = AdVideoSeconds(Environment.GetEnvironmentVariable("RUNAWAY_AD_VIDEO_SECONDS"));
+        if (adVideo != null) Log.Info($"adverts: the house video lasts {adVideo:0.#} s");
         RaylibBackend backend;
         try
         {
@@ -109,7 +116,8 @@ public static class Program
         s_store = store;
         if (store.SavingOff != null) Log.Warn($"saving is off this session: {store.SavingOff}");
         // RUNAWAY_SERVICES_URL points the game at a service server other than the build's ("" for none).
-        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL"), ReplayFolder = Path.Combine(folder.Path, "replays") });
+        var engine = GameHost.Build(backend, store, new GameHostOptions { AdsOff = adsOff, ServicesUrl = Environment.GetEnvironmentVariable("RUNAWAY_SERVICES_URL"), ReplayFolder = Path.Combine(folder.Path, "replays"),
+            AdVideoSeconds = adVideo });
         Log.Info($"startup: game built after {SinceStart():0} ms");
         Log.Info($"data folder: {folder.Path}");
 

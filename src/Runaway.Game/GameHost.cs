@@ -18,6 +18,8 @@ public sealed class GameHostOptions
     public string? ReplayFolder;
     /// <summary>False when the backend outlives the game (see <see cref="EngineHost.OwnsBackend"/>).</summary>
     public bool OwnsBackend = true;
+    /// <summary>The house video's length in seconds in place of the scene's; null keeps it.</summary>
+    public float? AdVideoSeconds;
 }
 
 /// <summary>Builds the game on a backend: the desktop program and every test go through here.</summary>
@@ -99,6 +101,7 @@ public static class GameHost
         ResetStatics();
         if (options.RandomSeed is ulong seed) Rand.Seed(seed);
         AdServices.Set(options.Ads, options.AdsOff);
+        CHouseAdsManager.VideoSeconds = options.AdVideoSeconds;
         if (options.ReplayFolder != null) CReplayInfo.Files = new ReplayFiles(options.ReplayFolder);
         CSocialManager.s_strServicesUrl = options.ServicesUrl ?? BuildSettings.ServicesUrl;
         SecurityPlayerPrefs.Init(store);

@@ -19,6 +19,8 @@ public sealed class FaultServer : IDisposable
     public readonly List<string> Requests = new();
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string CouponUrl => $"http://127.0.0.1:{Port}{Runaway.Contracts.ServiceWire.CouponPath}";
+    /// <summary>The pause between two bytes of <see cref="Mode.Drip"/>'s 30-byte body.</summary>
+    public TimeSpan DripGap { get; init; } = TimeSpan.FromSeconds(1);
     /// <summary>Bytes of the huge body the client took before it hung up.</summary>
     public long Sent;
 
@@ -80,7 +82,7 @@ public sealed class FaultServer : IDisposable
                     break;
                 case Mode.Drip:
                     await Write("HTTP/1.1 200 OK\r\nContent-Length: 30\r\nConnection: close\r\n\r\n");
-                    for (int i = 0; i < 30; i++) { await s.WriteAsync(new byte[] { (byte)'1' }, _stop.Token); await Task.Delay(1000, _stop.Token); }
+                    for (int i = 0; i < 30; i++) { await s.WriteAsync(new byte[] { (byte)'1' }, _stop.Token); await Task.Delay(DripGap, _stop.Token); }
                     break;
                 case Mode.Huge:
                     // Ten megabytes with no length given up front, as a stream that never says how long.

@@ -435,14 +435,18 @@ public class CouponAnswerTests
     [MemberData(nameof(Answers))]
     public void Each_answer_shows_its_message_grants_only_on_1_never_holds_a_frame_and_is_logged(string what, FaultServer.Mode mode, string body, string message, bool granted)
     {
-        using var server = new FaultServer(mode, body);
+        // The drip keeps bytes coming well inside the time-out for longer than it: a time-out
+        // that restarts on every byte would never fire.
+        using var server = new FaultServer(mode, body) { DripGap = TimeSpan.FromMilliseconds(200) };
         using var s = new SocialGame();
         s.Social.strCouponWebServer = server.CouponUrl;
+        // The slow servers are met with a short time-out rather than the real 8 s.
+        if (mode is FaultServer.Mode.Silent or FaultServer.Mode.Drip) s.Social.CouponTimeout = TimeSpan.FromSeconds(1);
         int coins = CSystemConfig.GetCoin();
         var clock = Stopwatch.StartNew();
         s.Social.RequestCoupon("ABCDEFGHJKMN");
         s.WaitFor(() => s.Notice.gameObject.activeSelf, 15);
-        Assert.True(clock.Elapsed.TotalSeconds < 10, $"{what}: answered after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed < s.Social.CouponTimeout + TimeSpan.FromSeconds(3), $"{what}: answered after {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(s.LongestFrame.TotalMilliseconds < 250, $"{what}: a frame took {s.LongestFrame.TotalMilliseconds:0} ms");
         Assert.StartsWith(message, s.NoticeText);
         // The player reads Korean only; the English error text stays in the log.

@@ -69,11 +69,14 @@ public class AdsWindowTests
             (SaveKeys.GameLanguage, language), (SaveKeys.Sound, 0));
         try
         {
-            using (var game = new GameWindow(dir, ads: true))
+            // Half the real video: still long enough to be closed early after the check that it
+            // moves (up to 5 s), and watched to its end as surely as the real one.
+            using (var game = new GameWindow(dir, new Dictionary<string, string> { ["RUNAWAY_AD_VIDEO_SECONDS"] = "8" }, ads: true))
             {
                 game.WaitForWindow();
                 game.WaitForLog("shown: title buttons", 0, 20);
                 game.WaitForLog("shown: advert video loaded", 0, 15);
+                Assert.True(Logged(game, "adverts: the house video lasts 8 s"));
                 game.AndWait(() => game.Key("Return"), "shown: screen READY");
                 int run = game.LogMark();
                 game.HoldKey("space", 400);

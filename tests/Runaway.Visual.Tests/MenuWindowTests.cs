@@ -38,7 +38,7 @@ public class MenuWindowTests
             SecurityPlayerPrefs.SetInt(SaveKeys.PlayAppCnt, 1);
             prepare?.Invoke();
             Backend = SharedWindow.Backend;
-            Engine = GameHost.Build(Backend, _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false, AdsOff = true });
+            Engine = GameHost.Build(new SteadyFrames(Backend), _store, new GameHostOptions { RandomSeed = 7, OwnsBackend = false, AdsOff = true });
             for (int i = 0; i < 300 && Engine.Scene?.name != GameScenes.InGame; i++) Engine.Step();
             Step(10);
             // The world loads over the title's first frames; its buttons come when it is done.

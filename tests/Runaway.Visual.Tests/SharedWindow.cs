@@ -35,7 +35,9 @@ static class SharedWindow
                 throw new InvalidOperationException("visual tests need a display: run them under xvfb-run (see README)");
             if (s_backend is null)
             {
-                s_backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Audio = false, Resizable = false });
+                // No frame cap: the games on it step by SteadyFrames, not by the clock, so waiting
+                // for the next 60th of a second would only make the tests slow.
+                s_backend = new RaylibBackend(new RaylibBackendOptions { Title = Title, Audio = false, Resizable = false, TargetFps = 0, VSync = false });
                 // Found once, while the title is still ours and the window is the newest one mapped.
                 var ids = GameWindow.Run("xdotool", "search", "--onlyvisible", "--name", "^" + Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 s_windowId = ids[^1];
@@ -58,7 +60,7 @@ static class SharedWindow
     /// settled title of the main scene.</summary>
     public static EngineHost StartGame(IPreferenceStore store)
     {
-        var engine = GameHost.Build(Backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
+        var engine = GameHost.Build(new SteadyFrames(Backend), store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false, AdsOff = true });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         Assert.Equal(GameScenes.InGame, engine.Scene!.name);
         for (int i = 0; i < 30; i++) engine.Step();
@@ -87,6 +89,28 @@ static class SharedWindow
 
     /// <summary>The X window of <see cref="Backend"/>.</summary>
     public static string WindowId { get { _ = Backend; return s_windowId!; } }
+}
+
+/// <summary>The shared window with every frame one step long, however long it really took: a
+/// test that steps a number of frames sees the same game on a busy machine as on an idle one.</summary>
+sealed class SteadyFrames(IBackend window) : IBackend
+{
+    public float BeginFrame(InputState input) { window.BeginFrame(input); return GameHost.FixedStep; }
+    public void Render(DrawList list) => window.Render(list);
+    public void Present() => window.Present();
+    public bool DrawsNothing => window.DrawsNothing;
+    public bool CanMultisample => window.CanMultisample;
+    public bool Multisampled => window.Multisampled;
+    public bool ShouldClose => window.ShouldClose;
+    public int ScreenWidth => window.ScreenWidth;
+    public int ScreenHeight => window.ScreenHeight;
+    public float BottomStrip => window.BottomStrip;
+    public ITextMeasurer Text => window.Text;
+    public IAudioDevice Audio => window.Audio;
+    public IPlatformServices Platform => window.Platform;
+    public void PrepareFonts(string language, string text) => window.PrepareFonts(language, text);
+    // The window outlives every game built on it.
+    public void Dispose() { }
 }
 
 /// <summary>The tests that step a game in <see cref="SharedWindow"/> share one collection, run before

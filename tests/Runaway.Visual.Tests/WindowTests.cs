@@ -73,6 +73,8 @@ public class WindowTests
         Assert.InRange(shot.Height, Runaway.Engine.Raylib.NoticeWindow.Height, 2 * Runaway.Engine.Raylib.NoticeWindow.Height);
         Assert.True(shot.ColourCount() > 2, "the notice window is blank");
 
+        // A key closes it, as the notice says: the test need not wait out its seconds.
+        GameWindow.Run("xdotool", "key", "--window", notice, "space");
         Assert.True(second.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the second copy kept running");
         Assert.Equal(2, second.Process.ExitCode);
         second.WaitForLog("already running", 0, 5);

@@ -71,7 +71,7 @@ public class WordsWindowTests
         SecurityPlayerPrefs.SetInt(SaveKeys.GameLevel, 1);
         // Best runs on the local boards, so the leaderboard has rows under its caption.
         for (int b = 0; b < ServiceWire.BoardCount; b++) SecurityPlayerPrefs.SetString(SaveKeys.LocalBoard(b), "4321,2100,870");
-        using var engine = GameHost.Build(SharedWindow.Backend, store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false });
+        using var engine = GameHost.Build(new SteadyFrames(SharedWindow.Backend), store, new GameHostOptions { RethrowExceptions = true, RandomSeed = 7, OwnsBackend = false });
         for (int i = 0; i < 600 && engine.Scene?.name != GameScenes.InGame; i++) engine.Step();
         var scene = engine.Scene!;
         T Tagged<T>(string t) where T : class => scene.FindWithTag(t)!.GetComponent<T>()!;

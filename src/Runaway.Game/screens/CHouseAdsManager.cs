@@ -40,6 +40,9 @@ public sealed class CHouseAdsManager : Component
     public float m_fVideoLength = 16f;
     public float m_fInterCloseAfter = 3f;
     public float m_fBannerTurn = 8f;
+    /// <summary>Set by the host for every game it builds: a window test watches a short video to its
+    /// end rather than waiting out the real one.</summary>
+    internal static float? VideoSeconds;
 
     HouseAdService? m_service;
     public IAdService Service => m_service ??= new HouseAdService(this);
@@ -47,6 +50,7 @@ public sealed class CHouseAdsManager : Component
 
     public override void Awake()
     {
+        if (VideoSeconds is float seconds) m_fVideoLength = seconds;
         HouseAdArt.Start();
         m_goBanner!.SetActive(false);
         m_goInter!.SetActive(false);

@@ -51,7 +51,9 @@ public sealed class CSocialManager : Component
     /// <summary>Every coupon message, so that the font holds their glyphs.</summary>
     public const string AllCouponText = CouponFailPrefix + CouponUsedMessage + CouponRetryMessage + CouponCoinsMessage + CouponGrantedHead + "이가" + CouponGrantedTail
         + CouponNoServer + CouponCannotConnect + CouponTimedOut + CouponTooMany + CouponServerFault + CouponRefusedHead + ")0123456789" + CouponBadAnswer + CouponNetworkFault;
-    static readonly TimeSpan CouponTimeout = TimeSpan.FromSeconds(8);
+    /// <summary>How long a coupon request may take before the player is told the server did not
+    /// answer. A setting so that tests of a silent server need not wait out the real one.</summary>
+    public TimeSpan CouponTimeout { get; set; } = TimeSpan.FromSeconds(8);
     const int CouponAnswerLimit = 64;
 
     readonly LocalGamesService m_cLocal = new();

@@ -42,8 +42,6 @@ public class RunWindowTests
         {
             while (sw.Elapsed.TotalSeconds < seconds)
             {
-                // A boost ends with a dead stop that only a new press leaves: press again now and then.
-                if (sw.Elapsed.TotalSeconds - lastPress > 1.5) { game.Repress("space"); lastPress = sw.Elapsed.TotalSeconds; }
                 if (game.Logged("run ended", from)) return (Moment.Over, game.Capture(), before);
                 if (wanted == Moment.Boost && game.Logged("shown: boost", from)) return (Moment.Boost, game.Capture(), before);
                 if (game.Logged("shown: life lost", from))
@@ -52,6 +50,10 @@ public class RunWindowTests
                     from = game.LogMark();
                     game.Repress("space");
                 }
+                // A boost ends with a dead stop that only a new press leaves: press again now and then,
+                // right after looking, so a press never lands on a lost life the loop has not seen yet
+                // (it would run the waiting runner into the same car).
+                else if (sw.Elapsed.TotalSeconds - lastPress > 1.5) { game.Repress("space"); lastPress = sw.Elapsed.TotalSeconds; }
                 before = game.Capture();
             }
         }

@@ -102,13 +102,15 @@ public class RunWindowTests
             int still = game.LogMark();
             Shot? last = null;
             var sw = System.Diagnostics.Stopwatch.StartNew();
-            while (sw.Elapsed.TotalSeconds < 40)
+            // The game's own mark says when the result is up: a landmark's pale plaza can look like
+            // the result's score card to a colour test.
+            while (sw.Elapsed.TotalSeconds < 40 && !game.Logged("shown: result", still))
             {
                 var s = game.Capture();
-                if (Result(s)) break;
+                if (game.Logged("shown: result", still)) break;
                 last = s;
             }
-            Assert.NotNull(last);
+            if (last == null) lock (game.Output) Assert.Fail("the result came at once after the resume:\n" + game.Output);
             last!.Save(Shot("mom"));
             game.WaitForLog("shown: result", still);
             var result = game.CaptureWhen(Result, 5, "result");

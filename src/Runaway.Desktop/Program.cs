@@ -208,9 +208,21 @@ public static class Program
             Log.Warn($"not closed {SignalGraceMs} ms after {ctx.Signal}; closing the saved data and ending now");
             CloseSaves(TimeSpan.FromMilliseconds(150));
             Log.Info("closed");
-            Environment.Exit(0);
+            EndNow(0);
         }) { IsBackground = true, Name = "end" }.Start();
     }
+
+    /// <summary>Ends the process at once, the saves already closed. The frame loop may be half-way
+    /// through closing the window and the sound: an orderly exit would run the native libraries'
+    /// own shutdown beside it, and that can crash (a segmentation fault instead of a clean 0).</summary>
+    static void EndNow(int code)
+    {
+        if (OperatingSystem.IsWindows()) Environment.Exit(code);
+        ExitImmediately(code);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "_exit")]
+    static extern void ExitImmediately(int code);
 
     /// <summary>Writes out what the store still keeps and lets go of the folder, from any thread;
     /// a store busy on another thread for longer than <paramref name="wait"/> is left as it is

@@ -340,7 +340,15 @@ sealed class GameWindow : IDisposable
         if (!Process.HasExited) Run("kill", "-TERM", Process.Id.ToString(CultureInfo.InvariantCulture));
         if (!Process.WaitForExit(TimeSpan.FromSeconds(seconds))) { Process.Kill(entireProcessTree: true); throw new TimeoutException("the game did not end:\n" + Output); }
         // A process this test did not start itself (a relaunch) has no exit code to read.
-        return exitCodeKnown ? Process.ExitCode : 0;
+        int code = exitCodeKnown ? Process.ExitCode : 0;
+        // An end that was not clean keeps what the game wrote, for whoever reads the failure.
+        if (code != 0)
+        {
+            var logs = Path.Combine(RepoRoot, "artifacts", "test-logs");
+            Directory.CreateDirectory(logs);
+            lock (Output) File.WriteAllText(Path.Combine(logs, $"game-exit-{code}-{Process.Id.ToString(CultureInfo.InvariantCulture)}.log"), Output.ToString());
+        }
+        return code;
     }
 
     public void Dispose()

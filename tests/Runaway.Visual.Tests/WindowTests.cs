@@ -74,7 +74,9 @@ public class WindowTests
         Assert.True(shot.ColourCount() > 2, "the notice window is blank");
 
         // A key closes it, as the notice says: the test need not wait out its seconds.
-        GameWindow.Run("xdotool", "key", "--window", notice, "space");
+        // On a busy machine its own seconds may run out first and the window is gone: it ends all the same.
+        try { GameWindow.Run("xdotool", "key", "--window", notice, "space"); }
+        catch (InvalidOperationException) when (second.Process.WaitForExit(TimeSpan.FromSeconds(10))) { }
         Assert.True(second.Process.WaitForExit(TimeSpan.FromSeconds(20)), "the second copy kept running");
         Assert.Equal(2, second.Process.ExitCode);
         second.WaitForLog("already running", 0, 5);

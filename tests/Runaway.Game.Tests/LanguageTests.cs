@@ -37,7 +37,7 @@ public class LanguageTests
         "BtnStart", "ReadyTitle", "PauseTitle", "ScoreTitle", "BestTitle", "NewBest", "BtnRetry", "OptionOn", "OptionOff",
         "QualityNormal", "QualityLow", "AdsCoinUnit", "CreditText", "SharePictureSaved", "ShareOpenFolder", "ShareSaveFailed", "BtnOk", "CouponEmpty",
         // the games service's screens
-        "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal", "ServiceLocalAchievements",
+        "ServiceBoardSponsor", "ServiceTop", "ServiceAround", "ServiceYou", "ServiceLocked", "ServiceUnlocked", "ServiceLocal", "ServiceLocalAchievements", "ServiceLocalVideos",
         .. Range("ServiceAchievement", 0, 9, 2), .. Range("ServiceAchievementInfo", 0, 9, 2),
         "SaveOffMark", "SaveOffNotice",
         // replays and the ghost
@@ -59,7 +59,7 @@ public class LanguageTests
     public void Each_text_set_holds_exactly_the_key_list_with_a_text_for_each(string language)
     {
         var set = TextSet.Load(language);
-        Assert.Equal(271 + AdsKeys.Length, Keys.Distinct().Count());
+        Assert.Equal(272 + AdsKeys.Length, Keys.Distinct().Count());
         foreach (var key in Keys)
             Assert.True(set.TryGetValue(key, out var text) && text.Trim().Length > 0, $"{language}: no text for \"{key}\"");
         foreach (var key in set.Keys)

@@ -41,6 +41,13 @@ public class LocalServiceTests
         Assert.Equal(1, s.Screen.Board);
         Assert.Equal(("1", "1,200"), (s.Screen.RowText(0)!.Value.rank, s.Screen.RowText(0)!.Value.score));
         Assert.Equal([ServiceAchievements.Easy1000, 4], Unlocked(s));
+        // The footer tells what each local board holds: runs, or the videos counted.
+        string Note() => s.G.Object(CUILeaderboardManager.ObjectPath + "/Note").GetComponent<UILabel>()!.text;
+        Assert.Equal(CLanguageManager.GetLanguage("ServiceLocal"), Note());
+        while (s.Screen.Board != 2) s.Screen.OnClickPage(1);
+        Assert.Equal(CLanguageManager.GetLanguage("ServiceLocalVideos"), Note());
+        s.Screen.OnClickPage(1);
+        Assert.Equal(CLanguageManager.GetLanguage("ServiceLocal"), Note());
     }
 
     [Fact]

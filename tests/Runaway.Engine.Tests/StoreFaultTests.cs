@@ -303,9 +303,10 @@ public sealed class StoreFaultTests : IDisposable
                 Assert.InRange(sw.Elapsed.TotalSeconds, 0, 0.5);
                 Assert.Equal(("2", "9"), (store.GetString("Coin"), store.GetString("Sound")));
             }
-            // Let go: the next write after the pause takes everything kept.
-            Thread.Sleep(1100);
+            // Let go: the first write once the second is over takes everything kept.
+            var wait = Stopwatch.StartNew();
             store.SetString("Voice", "0");
+            while (store.SavingOff != null && wait.Elapsed.TotalSeconds < 5) { Thread.Sleep(20); store.SetString("Voice", "0"); }
             Assert.Null(store.SavingOff);
             Assert.Equal(0, store.PendingCount);
         }

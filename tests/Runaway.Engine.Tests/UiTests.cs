@@ -387,9 +387,9 @@ public class UiTests
         var counters = new Dictionary<string, ClickCounter>();
         using var w = new TestWorld(s =>
         {
-            foreach (var spec in widgets.Split(' '))
+            foreach (var entry in widgets.Split(' '))
             {
-                var f = spec.Split(':');
+                var f = entry.Split(':');
                 var panel = s.CreateObject("P" + f[0]);
                 panel.AddComponent<UIPanel>().depth = int.Parse(f[1]);
                 var b = Button(s, f[0], Vector3.Zero, int.Parse(f[2]), out var c);

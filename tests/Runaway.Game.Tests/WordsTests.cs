@@ -93,7 +93,7 @@ public class WordsTests
 
     // Literal captions of the scene that stand in every language: the coupon field's
     // placeholder and the language choice, which names English in English.
-    static readonly string[] AllowedSceneLatin = ["XXXX", "English", .. AllowedLatin];
+    static readonly string[] AllowedSceneLatin = [.. CUIPopupNoticeManager.CouponPlaceholder.Split('-').Distinct(), "English", .. AllowedLatin];
 
     [Theory]
     [InlineData(CLanguageManager.LANGUAGE_KOREAN)]

@@ -81,9 +81,12 @@ public class WordsWindowTests
         var gpm = Tagged<CGamePlayManager>(GameTags.GamePlay);
         string Label(string path) => scene.Find(path)!.GetComponent<UILabel>()!.text;
         void Step(int n) { for (int i = 0; i < n; i++) engine.Step(); }
-        bool StepUntil(Func<bool> done, int frames = 900)
+        // Steps the game until it shows what is wanted; the deadline is real time, since answers
+        // such as the coupon server's arrive from another thread.
+        bool StepUntil(Func<bool> done, double seconds = 15)
         {
-            for (int i = 0; i < frames && !done(); i++) { engine.Step(); if (!done()) Thread.Sleep(1); }
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!done() && sw.Elapsed.TotalSeconds < seconds) engine.Step();
             return done();
         }
         Shot Take(string name, int frames = 40) => SharedWindow.Take(engine, frames, $"words-{name}-{tag}.png");
@@ -176,7 +179,7 @@ public class WordsWindowTests
             using var server = response is null ? null : new OneAnswer(response);
             social.strCouponWebServer = server?.Url ?? $"http://127.0.0.1:{ServiceServer.ClosedPort()}{ServiceWire.CouponPath}";
             social.RequestCoupon("RUN1MOM2KID3");
-            Assert.True(StepUntil(() => notice.activeSelf && Msg().Contains(message, StringComparison.Ordinal), 1200), $"{what}: \"{Msg()}\"");
+            Assert.True(StepUntil(() => notice.activeSelf && Msg().Contains(message, StringComparison.Ordinal), 20), $"{what}: \"{Msg()}\"");
             Take("coupon-" + what);
             Assert.DoesNotMatch("[A-Za-z]", Msg());
             popups.OnClickNotice();

@@ -166,7 +166,7 @@ public class FocusRingTests
 
     sealed class PagedScreen : Component, IUIPagedScreen
     {
-        public PageTurner Pages { get; } = new("test");
+        public PageTurner Pages { get; } = new("test", _ => { });
     }
 
     /// <summary>A key the ring uses is taken from the frame: the screen under it does not also act

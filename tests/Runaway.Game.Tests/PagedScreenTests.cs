@@ -108,10 +108,10 @@ public class PagedScreenTests
         Log.AddSink(lines.Add);
         try
         {
-            var pages = new PageTurner("test screen");
+            PageTurner? pages = null;
             int turns = 0;
-            void Turn(int step) { turns++; pages.Turn(step, Turn); }
-            pages.Turn(1, Turn);
+            pages = new PageTurner("test screen", step => { turns++; pages!.Turn(step); });
+            pages.Turn(1);
             Assert.Equal(1, turns);
             Assert.Equal(1, pages.Refused);
             Assert.Contains(lines, l => l.Contains("test screen") && l.Contains("refused"));

@@ -8,15 +8,22 @@ namespace Runaway.Engine;
 public sealed class PageTurner
 {
     readonly string _screen;
+    readonly Action<int> _turn;
     bool _turning;
 
-    public PageTurner(string screen) => _screen = screen;
+    /// <param name="turn">Turns the page one way, by the sign it is given; held here so that
+    /// looking at the keys every frame makes no garbage.</param>
+    public PageTurner(string screen, Action<int> turn)
+    {
+        _screen = screen;
+        _turn = turn;
+    }
 
     /// <summary>Turns refused because another turn was still running. 0 on a sound screen.</summary>
     public int Refused { get; private set; }
 
-    /// <summary>Runs <paramref name="turn"/> with the sign of <paramref name="step"/>; nothing for 0.</summary>
-    public void Turn(int step, Action<int> turn)
+    /// <summary>Turns by the sign of <paramref name="step"/>; nothing for 0.</summary>
+    public void Turn(int step)
     {
         if (step == 0) return;
         if (_turning)
@@ -26,10 +33,10 @@ public sealed class PageTurner
             return;
         }
         _turning = true;
-        try { turn(Math.Sign(step)); }
+        try { _turn(Math.Sign(step)); }
         finally { _turning = false; }
     }
 
     /// <summary>The turn that the keys, the d-pad or the wheel ask for this frame.</summary>
-    public void TurnByInput(Action<int> turn) => Turn(Input.GetPageStep(), turn);
+    public void TurnByInput() => Turn(Input.GetPageStep());
 }

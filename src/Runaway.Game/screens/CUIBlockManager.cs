@@ -56,7 +56,7 @@ public sealed class CUIBlockManager : Component, IUIPagedScreen
         }
 
         var a = ButtonActions.Of(gameObject.scene);
-        a.Register(ButtonAction.BlockPage, this, sub => Pages.Turn(sub != 0 ? 1 : -1, Turn));
+        a.Register(ButtonAction.BlockPage, this, sub => Pages.Turn(sub != 0 ? 1 : -1));
         a.Register(ButtonAction.BlockUpgrade, this, OnClickUpgrade);
     }
 
@@ -183,14 +183,16 @@ public sealed class CUIBlockManager : Component, IUIPagedScreen
         toast.Show(CLanguageManager.GetLanguage("ToastNeedSnacks"), missing[..n]);
     }
 
-    public PageTurner Pages { get; } = new("block popup");
+    public PageTurner Pages { get; }
+
+    public CUIBlockManager() => Pages = new("block popup", Turn);
 
     public override void Update()
     {
         // Not under the help notice, which opens over this popup.
         var notice = gameObject.scene.FindWithTag(GameTags.GameEngine)?.GetComponent<CPopupManager>()?.m_goPopupNotice;
         if (notice is { activeSelf: true } || CSystemConfig.stateGame == CSystemConfig.STATE.PLAY) return;
-        Pages.TurnByInput(Turn);
+        Pages.TurnByInput();
     }
 
     void Turn(int step)

@@ -45,7 +45,7 @@ public sealed class CUICollectorManager : Component, IUIPagedScreen
         CUIBlockManager.Need(m_uiSpriteCharacterBG, Slots, nameof(m_uiSpriteCharacterBG));
         m_uiSpriteBG.alpha = 0.7f;
         var a = ButtonActions.Of(gameObject.scene);
-        a.Register(ButtonAction.CollectorPage, this, sub => Pages.Turn(sub != 0 ? 1 : -1, Turn));
+        a.Register(ButtonAction.CollectorPage, this, sub => Pages.Turn(sub != 0 ? 1 : -1));
         a.Register(ButtonAction.CollectorPick, this, OnClickCharacter);
         a.Register(ButtonAction.CollectorHide, this, _ => OnClickHide());
     }
@@ -53,10 +53,12 @@ public sealed class CUICollectorManager : Component, IUIPagedScreen
     public override void Update()
     {
         if (_closing || CSystemConfig.stateGame == CSystemConfig.STATE.PLAY) return;
-        Pages.TurnByInput(Turn);
+        Pages.TurnByInput();
     }
 
-    public PageTurner Pages { get; } = new("collection popup");
+    public PageTurner Pages { get; }
+
+    public CUICollectorManager() => Pages = new("collection popup", Turn);
 
     void Turn(int step)
     {

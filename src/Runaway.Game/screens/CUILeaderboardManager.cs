@@ -110,9 +110,11 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
 
     int PageCount => m_bAchievements ? (ServiceWire.AchievementCount + m_uiSpriteAchRow.Length - 1) / Math.Max(1, m_uiSpriteAchRow.Length) : BoardOrder.Length;
 
-    public PageTurner Pages { get; } = new("service screen");
+    public PageTurner Pages { get; }
 
-    public void OnClickPage(int step) => Pages.Turn(step, TurnPage);
+    public CUILeaderboardManager() => Pages = new("service screen", TurnPage);
+
+    public void OnClickPage(int step) => Pages.Turn(step);
 
     void TurnPage(int step)
     {
@@ -127,7 +129,7 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
     public override void Update()
     {
         DeliverAnswer();
-        Pages.TurnByInput(TurnPage);
+        Pages.TurnByInput();
     }
 
     void DeliverAnswer()

@@ -142,7 +142,7 @@ public sealed partial class CUIUpgradeManager : Component, IUIPagedScreen
         UpdateCoin();
         // The wheel and the paging keys turn pages while this popup is the one in front.
         if (!IsInFront()) return;
-        Pages.TurnByInput(TurnPage);
+        Pages.TurnByInput();
     }
 
     // Rewritten only when the balance changes, so an idle popup makes no new text.
@@ -274,10 +274,12 @@ public sealed partial class CUIUpgradeManager : Component, IUIPagedScreen
 
     static readonly int[] s_options = [CharacterOption.SafeZone, CharacterOption.Revives, CharacterOption.Brakes];
 
-    public PageTurner Pages { get; } = new("upgrade popup");
+    public PageTurner Pages { get; }
 
-    public void OnClickBackPage() => Pages.Turn(-1, TurnPage);
-    public void OnClickNextPage() => Pages.Turn(+1, TurnPage);
+    public CUIUpgradeManager() => Pages = new("upgrade popup", TurnPage);
+
+    public void OnClickBackPage() => Pages.Turn(-1);
+    public void OnClickNextPage() => Pages.Turn(+1);
 
     void TurnPage(int step)
     {

@@ -50,7 +50,6 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
     Task? m_pending;
     Action? m_onAnswer;
     AchievementUnlock[]? m_arrUnlocked;
-    bool m_bLocal;
 
     public bool IsShowing => gameObject.activeSelf;
     public bool IsAchievements => m_bAchievements;
@@ -105,7 +104,6 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
         m_goBtnToBoard.SetActive(achievements);
         // The local service says where its records live, in words that fit the screen open.
         m_uiLabelNote.text = service is LocalGamesService ? CLanguageManager.GetLanguage(achievements ? "ServiceLocalAchievements" : "ServiceLocal") : "";
-        m_bLocal = service is LocalGamesService;
     }
 
     int PageCount => m_bAchievements ? (ServiceWire.AchievementCount + m_uiSpriteAchRow.Length - 1) / Math.Max(1, m_uiSpriteAchRow.Length) : BoardOrder.Length;
@@ -160,7 +158,7 @@ public sealed class CUILeaderboardManager : Component, IUIPagedScreen
         int board = Board;
         m_uiLabelCaption.text = BoardName(board);
         // The local video board holds a count, not runs: its footer says so.
-        if (m_bLocal) m_uiLabelNote.text = CLanguageManager.GetLanguage(board == 2 ? "ServiceLocalVideos" : "ServiceLocal");
+        if (m_service is LocalGamesService) m_uiLabelNote.text = CLanguageManager.GetLanguage(board == 2 ? "ServiceLocalVideos" : "ServiceLocal");
         m_uiLabelPage.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + BoardOrder.Length.ToString(CultureInfo.InvariantCulture);
         m_uiLabelTopCaption.text = CLanguageManager.GetLanguage("ServiceTop");
         m_uiLabelAroundCaption.text = "";
